@@ -1,0 +1,82 @@
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The scene calls the virtual hooks in its frame order:
+/// physics steps (<see cref="FixedUpdate"/>, then contact and trigger reports), then <see cref="Update"/>,
+/// then <see cref="LateUpdate"/>. <see cref="Awake"/> runs once, the first time the object is active in the
+/// hierarchy; <see cref="Start"/> runs once before the first <see cref="Update"/>.
+/// </summary>
+public abstract class Component
+{
+    private bool enabledSelf = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool destroyed;
+    internal bool enabledCallbackDone;
+
+    /// <summary>The object this component belongs to.</summary>
+    public SceneObject gameObject { get; internal set; } = null!;
+
+    /// <summary>Shortcut kept so formulas read naturally: position, rotation and scale live on the object.</summary>
+    public SceneObject transform => gameObject;
+
+    public string name => gameObject.name;
+
+    public string tag => gameObject.tag;
+
+    /// <summary>Whether this component takes part in the frame (its object must also be active in the hierarchy).</summary>
+    public bool enabled
+    {
+        get => enabledSelf;
+        set
+        {
+            if (enabledSelf == value)
+            {
+                return;
+            }
+            enabledSelf = value;
+            gameObject?.RefreshComponentEnabled(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => enabledSelf && gameObject != null && gameObject.activeInHierarchy && !destroyed;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Called after every physics step for each contact this object's colliders are part of while touching.</summary>
+    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
+
+    /// <summary>Called once when another collider starts overlapping a sensor of this object (or this object enters a sensor).</summary>
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+
+    /// <summary>
+    /// Makes the copy of this component for a copied template. The default is a field-by-field copy; components
+    /// holding engine resources or mutable collections override <see cref="OnCloned"/> to give the copy its own.
+    /// </summary>
+    internal Component CloneFor(SceneObject owner)
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.gameObject = owner;
+        copy.awoken = false;
+        copy.started = false;
+        copy.destroyed = false;
+        copy.enabledCallbackDone = false;
+        copy.OnCloned(this);
+        return copy;
+    }
+
+    /// <summary>Fix-up after a field-by-field copy: <paramref name="original"/> is the template's component.</summary>
+    protected virtual void OnCloned(Component original) { }
+}

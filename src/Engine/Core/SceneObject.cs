@@ -1,0 +1,571 @@
+namespace Engine;
+
+/// <summary>
+/// A node of the scene: name, tag, layer, activation, ordered children, a 2D transform (position with depth,
+/// rotation about z in degrees, uniform scale) and components. Objects made with <see cref="CreateTemplate"/>
+/// live outside any scene and receive no callbacks until copied with <see cref="Instantiate"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = new();
+    private readonly List<Component> components = new();
+    private SceneObject? parent;
+    private bool selfActive = true;
+    private bool hierarchyActive;
+    private Vector3 localPosition;
+    private float localRotation;
+    private float localScale = 1f;
+    private Func<SceneObject>? factory;
+
+    public string name;
+    public string tag = "Untagged";
+
+    /// <summary>Physics layer index (see <see cref="PhysicsLayers"/>); children do not inherit it.</summary>
+    public int layer;
+
+    /// <summary>Creates an object at the root of the active scene.</summary>
+    public SceneObject(string name = "SceneObject")
+        : this(name, Scene.Active)
+    {
+    }
+
+    /// <summary>Creates an object as the last child of <paramref name="parent"/>.</summary>
+    public SceneObject(string name, SceneObject parent)
+        : this(name, parent.Scene)
+    {
+        SetParent(parent);
+    }
+
+    private SceneObject(string name, Scene? scene)
+    {
+        this.name = name;
+        Scene = scene;
+        if (scene != null)
+        {
+            scene.AddRoot(this);
+            hierarchyActive = true;
+        }
+    }
+
+    /// <summary>The scene this object lives in, or null for a template.</summary>
+    public Scene? Scene { get; private set; }
+
+    public bool IsTemplate => Scene == null;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Set when an object is a template that builds its copies with a factory instead of copying itself.</summary>
+    public bool HasFactory => factory != null;
+
+    /// <summary>A template that is copied by calling <paramref name="build"/> (the built object is reparented).</summary>
+    public static SceneObject CreateTemplate(string name, Func<SceneObject> build)
+    {
+        var template = new SceneObject(name, (Scene?)null) { factory = build };
+        return template;
+    }
+
+    /// <summary>A template that is copied member by member (its components are copied with their field values).</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, (Scene?)null);
+
+    public SceneObject gameObject => this;
+
+    public SceneObject? Parent => parent;
+
+    /// <summary>Own activation flag.</summary>
+    public bool activeSelf => selfActive;
+
+    /// <summary>Active itself and all of its parents (and in a scene).</summary>
+    public bool activeInHierarchy => hierarchyActive;
+
+    public int childCount => children.Count;
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public SceneObject GetChild(int index) => children[index];
+
+    public SceneObject? Find(string childName)
+    {
+        foreach (var child in children)
+        {
+            if (child.name == childName)
+            {
+                return child;
+            }
+        }
+        return null;
+    }
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? Scene?.RootIndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null)
+        {
+            return;
+        }
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Mathf.Clamp(index, 0, list.Count), this);
+        parent.NotifyChildrenChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Raised after the child list changed (added, removed or reordered); the UI glue mirrors it.</summary>
+    public event Action<SceneObject>? ChildrenChanged;
+
+    private void NotifyChildrenChanged() => ChildrenChanged?.Invoke(this);
+
+    /// <summary>Moves this object under <paramref name="newParent"/> (null: the scene root), keeping its local transform.</summary>
+    public void SetParent(SceneObject? newParent)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+        if (newParent != null && (newParent == this || newParent.IsDescendantOf(this)))
+        {
+            throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
+        }
+        var oldParent = parent;
+        if (oldParent != null)
+        {
+            oldParent.children.Remove(this);
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+        }
+        parent = newParent;
+        if (newParent != null)
+        {
+            if (newParent.Scene != Scene)
+            {
+                MoveToScene(newParent.Scene);
+            }
+            newParent.children.Add(this);
+        }
+        else
+        {
+            Scene?.AddRoot(this);
+        }
+        oldParent?.NotifyChildrenChanged();
+        newParent?.NotifyChildrenChanged();
+        RefreshHierarchyActive();
+    }
+
+    private bool IsDescendantOf(SceneObject other)
+    {
+        for (var p = parent; p != null; p = p.parent)
+        {
+            if (p == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void MoveToScene(Scene? scene)
+    {
+        if (Scene != null)
+        {
+            foreach (var c in components)
+            {
+                Scene.Unregister(c);
+            }
+        }
+        Scene = scene;
+        if (scene != null)
+        {
+            foreach (var c in components)
+            {
+                scene.Register(c);
+            }
+        }
+        foreach (var child in children)
+        {
+            child.MoveToScene(scene);
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (selfActive == value)
+        {
+            return;
+        }
+        selfActive = value;
+        RefreshHierarchyActive();
+    }
+
+    private void RefreshHierarchyActive()
+    {
+        bool shouldBe = Scene != null && !IsDestroyed && selfActive && (parent == null || parent.hierarchyActive);
+        if (shouldBe == hierarchyActive)
+        {
+            return;
+        }
+        hierarchyActive = shouldBe;
+        if (shouldBe)
+        {
+            foreach (var c in components.ToArray())
+            {
+                Activate(c);
+            }
+        }
+        else
+        {
+            foreach (var c in components.ToArray())
+            {
+                Deactivate(c);
+            }
+        }
+        foreach (var child in children.ToArray())
+        {
+            child.RefreshHierarchyActive();
+        }
+        ActiveChanged?.Invoke(this);
+    }
+
+    /// <summary>Raised when <see cref="activeInHierarchy"/> changes.</summary>
+    public event Action<SceneObject>? ActiveChanged;
+
+    private static void Activate(Component c)
+    {
+        if (c.destroyed)
+        {
+            return;
+        }
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.Awake();
+        }
+        if (c.enabled && !c.enabledCallbackDone && c.gameObject.activeInHierarchy)
+        {
+            c.enabledCallbackDone = true;
+            c.OnEnable();
+        }
+    }
+
+    private static void Deactivate(Component c)
+    {
+        if (c.enabledCallbackDone)
+        {
+            c.enabledCallbackDone = false;
+            c.OnDisable();
+        }
+    }
+
+    internal void RefreshComponentEnabled(Component c)
+    {
+        if (!activeInHierarchy)
+        {
+            return;
+        }
+        if (c.enabled)
+        {
+            Activate(c);
+        }
+        else
+        {
+            Deactivate(c);
+        }
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches an already constructed component (fields set by the caller before its Awake).</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.gameObject != null)
+        {
+            throw new InvalidOperationException("A component belongs to one object only.");
+        }
+        component.gameObject = this;
+        components.Add(component);
+        Scene?.Register(component);
+        if (activeInHierarchy)
+        {
+            Activate(component);
+        }
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.destroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+        {
+            if (c is T t && !c.destroyed)
+            {
+                list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>This object's component of type T, else the first found depth-first among its descendants.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    // ---- transform ----
+
+    /// <summary>Position relative to the parent (in the parent's rotated and scaled frame).</summary>
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            TransformChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Rotation about z in degrees relative to the parent.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            TransformChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Uniform scale relative to the parent.</summary>
+    public float LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            TransformChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised when this object's own position, rotation or scale is set (not when a parent moves).</summary>
+    public event Action<SceneObject>? TransformChanged;
+
+    /// <summary>World position (x, y) and depth (z).</summary>
+    public Vector3 position
+    {
+        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float rotation
+    {
+        get => parent == null ? localRotation : parent.rotation + localRotation;
+        set => LocalRotation = parent == null ? value : value - parent.rotation;
+    }
+
+    /// <summary>World uniform scale.</summary>
+    public float scale
+    {
+        get => parent == null ? localScale : parent.scale * localScale;
+        set
+        {
+            float ps = parent?.scale ?? 1f;
+            LocalScale = ps != 0f ? value / ps : value;
+        }
+    }
+
+    /// <summary>The object's local x axis in world space.</summary>
+    public Vector2 right
+    {
+        get
+        {
+            float r = rotation * Mathf.Deg2Rad;
+            return new Vector2(MathF.Cos(r), MathF.Sin(r));
+        }
+    }
+
+    /// <summary>The object's local y axis in world space.</summary>
+    public Vector2 up
+    {
+        get
+        {
+            float r = rotation * Mathf.Deg2Rad;
+            return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        float s = scale;
+        float r = rotation * Mathf.Deg2Rad;
+        float cos = MathF.Cos(r), sin = MathF.Sin(r);
+        var p = position;
+        return new Vector3(
+            p.x + (local.x * cos - local.y * sin) * s,
+            p.y + (local.x * sin + local.y * cos) * s,
+            p.z + local.z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        float s = scale;
+        float r = -rotation * Mathf.Deg2Rad;
+        float cos = MathF.Cos(r), sin = MathF.Sin(r);
+        var p = position;
+        float dx = world.x - p.x, dy = world.y - p.y;
+        float inv = s != 0f ? 1f / s : 0f;
+        return new Vector3((dx * cos - dy * sin) * inv, (dx * sin + dy * cos) * inv, world.z - p.z);
+    }
+
+    // ---- copying and destruction ----
+
+    /// <summary>Copies a template (or any object) as the last child of <paramref name="parent"/>, or at the scene root when null.</summary>
+    public static SceneObject Instantiate(SceneObject template, SceneObject? parent)
+    {
+        SceneObject copy;
+        if (template.factory != null)
+        {
+            copy = template.factory();
+            if (parent != null)
+            {
+                copy.SetParent(parent);
+            }
+            return copy;
+        }
+        var scene = parent?.Scene ?? Scene.Active;
+        copy = template.CloneDetached();
+        copy.hierarchyActive = false;
+        if (parent != null)
+        {
+            copy.MoveToScene(parent.Scene);
+            copy.parent = parent;
+            parent.children.Add(copy);
+            parent.NotifyChildrenChanged();
+        }
+        else
+        {
+            copy.MoveToScene(scene);
+            scene?.AddRoot(copy);
+        }
+        copy.RefreshHierarchyActive();
+        return copy;
+    }
+
+    public static SceneObject Instantiate(SceneObject template) => Instantiate(template, null);
+
+    private SceneObject CloneDetached()
+    {
+        var copy = new SceneObject(name, (Scene?)null)
+        {
+            tag = tag,
+            layer = layer,
+            selfActive = selfActive,
+            localPosition = localPosition,
+            localRotation = localRotation,
+            localScale = localScale,
+        };
+        foreach (var c in components)
+        {
+            if (!c.destroyed)
+            {
+                copy.components.Add(c.CloneFor(copy));
+            }
+        }
+        foreach (var child in children)
+        {
+            var childCopy = child.CloneDetached();
+            childCopy.parent = copy;
+            copy.children.Add(childCopy);
+        }
+        return copy;
+    }
+
+    /// <summary>Destroys the object at the end of the current frame (immediately for objects outside a scene).</summary>
+    public static void Destroy(SceneObject obj)
+    {
+        if (obj.Scene == null)
+        {
+            obj.DestroyNow();
+            return;
+        }
+        obj.Scene.QueueDestroy(obj);
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        foreach (var child in children.ToArray())
+        {
+            child.DestroyNow();
+        }
+        if (activeInHierarchy)
+        {
+            foreach (var c in components)
+            {
+                Deactivate(c);
+            }
+        }
+        foreach (var c in components)
+        {
+            if (c.awoken)
+            {
+                c.OnDestroy();
+            }
+            c.destroyed = true;
+            Scene?.Unregister(c);
+        }
+        IsDestroyed = true;
+        hierarchyActive = false;
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            parent.NotifyChildrenChanged();
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+        }
+        parent = null;
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,1 @@
+namespace Cellarium; internal static class Program { private static void Main() { } }
