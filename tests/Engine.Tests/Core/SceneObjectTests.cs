@@ -1,0 +1,199 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class SceneObjectTests
+{
+    private sealed class Recorder : Component
+    {
+        public static readonly List<string> Calls = new();
+        public string label = "";
+
+        protected internal override void Awake() => Calls.Add(label + ".Awake");
+        protected internal override void OnEnable() => Calls.Add(label + ".OnEnable");
+        protected internal override void OnDisable() => Calls.Add(label + ".OnDisable");
+        protected internal override void Start() => Calls.Add(label + ".Start");
+        protected internal override void Update() => Calls.Add(label + ".Update");
+        protected internal override void LateUpdate() => Calls.Add(label + ".LateUpdate");
+        protected internal override void FixedUpdate() => Calls.Add(label + ".FixedUpdate");
+        protected internal override void OnDestroy() => Calls.Add(label + ".OnDestroy");
+    }
+
+    private sealed class Counter : Component
+    {
+        public List<int> values = new();
+
+        protected override void OnCloned(Component original) => values = new List<int>(values);
+    }
+
+    public SceneObjectTests()
+    {
+        Scene.CreateActive();
+        Time.Reset();
+        Recorder.Calls.Clear();
+    }
+
+    [Fact]
+    public void FrameRunsHooksInEngineOrder()
+    {
+        var obj = new SceneObject("a");
+        obj.AddComponent(new Recorder { label = "a" });
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        Scene.Active.RunFrame(0.05f); // two physics steps of 0.02 s, 0.01 s carried over
+        Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        Scene.Active.RunFrame(0.01f); // the carried 0.01 s completes a step
+        Assert.Equal(new[] { "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void ScriptModeRunsNoPhysicsSteps()
+    {
+        var obj = new SceneObject("a");
+        obj.AddComponent(new Recorder { label = "a" });
+        Scene.Active.Physics.simulationMode = SimulationMode2D.Script;
+        Recorder.Calls.Clear();
+        Scene.Active.RunFrame(0.1f);
+        Assert.DoesNotContain("a.FixedUpdate", Recorder.Calls);
+        Assert.Contains("a.Update", Recorder.Calls);
+    }
+
+    [Fact]
+    public void InactiveObjectsAwakeOnFirstActivationAndSkipFrames()
+    {
+        var parent = new SceneObject("p");
+        parent.SetActive(false);
+        var child = new SceneObject("c", parent);
+        child.AddComponent(new Recorder { label = "c" });
+        Scene.Active.RunFrame(0.005f);
+        Assert.Empty(Recorder.Calls);
+        Assert.False(child.activeInHierarchy);
+        Assert.True(child.activeSelf);
+
+        parent.SetActive(true);
+        Scene.Active.RunFrame(0.005f);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate" }, Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.OnDisable", "c.OnEnable" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void ChildrenKeepOrderAndAreFoundByName()
+    {
+        var root = new SceneObject("root");
+        var a = new SceneObject("a", root);
+        var b = new SceneObject("b", root);
+        var c = new SceneObject("c", root);
+        int changes = 0;
+        root.ChildrenChanged += _ => changes++;
+
+        c.SetSiblingIndex(0);
+        Assert.Equal(new[] { "c", "a", "b" }, root.Children.Select(x => x.name));
+        Assert.Equal(2, b.GetSiblingIndex());
+        Assert.Same(a, root.Find("a"));
+        Assert.Null(root.Find("missing"));
+
+        b.SetParent(null);
+        Assert.Equal(2, root.childCount);
+        Assert.Equal(2, changes);
+        Assert.Throws<InvalidOperationException>(() => root.SetParent(a));
+    }
+
+    [Fact]
+    public void TransformComposesWithParent()
+    {
+        var parent = new SceneObject("p") { };
+        parent.position = new Vector3(10f, 0f, 0f);
+        parent.rotation = 90f;
+        parent.scale = 2f;
+        var child = new SceneObject("c", parent);
+        child.LocalPosition = new Vector3(1f, 0f, 0f);
+        child.LocalScale = 1.5f;
+
+        Assert.True(child.position == new Vector3(10f, 2f, 0f), child.position.ToString());
+        Assert.Equal(3f, child.scale, 4);
+        Assert.Equal(90f, child.rotation, 4);
+
+        child.position = new Vector3(8f, 0f, 1f);
+        Assert.True(child.LocalPosition == new Vector3(0f, 1f, 1f), child.LocalPosition.ToString());
+    }
+
+    [Fact]
+    public void InstantiateCopiesTemplateWithOwnComponents()
+    {
+        var template = SceneObject.CreateTemplate("cell");
+        template.tag = "Cell";
+        var counter = (Counter)template.AddComponent(new Counter());
+        counter.values.Add(1);
+        new SceneObject("part", template);
+
+        var parent = new SceneObject("pool");
+        var copy = SceneObject.Instantiate(template, parent);
+        var copied = copy.GetComponent<Counter>()!;
+        copied.values.Add(2);
+
+        Assert.Same(parent, copy.Parent);
+        Assert.Equal("Cell", copy.tag);
+        Assert.True(copy.activeInHierarchy);
+        Assert.NotNull(copy.Find("part"));
+        Assert.Equal(new[] { 1 }, counter.values);
+        Assert.Equal(new[] { 1, 2 }, copied.values);
+        Assert.True(template.IsTemplate);
+    }
+
+    [Fact]
+    public void FactoryTemplateBuildsEachCopy()
+    {
+        int built = 0;
+        var template = SceneObject.CreateTemplate("food", () =>
+        {
+            built++;
+            var o = new SceneObject("food");
+            o.AddComponent(new Recorder { label = "f" });
+            return o;
+        });
+        var parent = new SceneObject("pool");
+        var first = SceneObject.Instantiate(template, parent);
+        var second = SceneObject.Instantiate(template, parent);
+        Assert.Equal(2, built);
+        Assert.NotSame(first, second);
+        Assert.Equal(2, parent.childCount);
+        Assert.DoesNotContain(Scene.Active.Roots, r => r.name == "food");
+    }
+
+    [Fact]
+    public void DestroyIsDeferredToTheEndOfTheFrame()
+    {
+        var parent = new SceneObject("p");
+        var obj = new SceneObject("a", parent);
+        obj.AddComponent(new Recorder { label = "a" });
+        Scene.Active.RunFrame(0.005f);
+        Recorder.Calls.Clear();
+
+        SceneObject.Destroy(obj);
+        Assert.Equal(1, parent.childCount);
+        Scene.Active.RunFrame(0.005f);
+        Assert.Equal(new[] { "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, Recorder.Calls);
+        Assert.Equal(0, parent.childCount);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void DisabledComponentSkipsFramesButKeepsItsObjectActive()
+    {
+        var obj = new SceneObject("a");
+        var rec = (Recorder)obj.AddComponent(new Recorder { label = "a" });
+        Scene.Active.RunFrame(0.005f);
+        Recorder.Calls.Clear();
+        rec.enabled = false;
+        Scene.Active.RunFrame(0.005f);
+        Assert.Equal(new[] { "a.OnDisable" }, Recorder.Calls);
+        Assert.True(obj.activeInHierarchy);
+    }
+}
