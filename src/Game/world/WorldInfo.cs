@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text;
+using System.Xml.Serialization;
+using Engine;
+
+namespace Cellarium.World;
+
+/// <summary>
+/// Describes one world: name, size, mode, options, elapsed world time, last save moment, saved camera and
+/// where it is saved. A value record: copies are independent.
+/// </summary>
+public struct WorldInfo
+{
+    /// <summary>The game mode of a world; worlds created here are sandboxes.</summary>
+    public enum WorldType
+    {
+        SandBox = 0,
+        Survival = 1,
+    }
+
+    /// <summary>World time in seconds; one per second tick.</summary>
+    public int time;
+
+    public string name;
+
+    /// <summary>Width and height in world units (worlds are created square).</summary>
+    public Vector2Int size;
+
+    /// <summary>The program version that created the world.</summary>
+    public string level;
+
+    /// <summary>Local date and time of the last save, in 100 ns ticks since year 1.</summary>
+    public long datatime;
+
+    public bool sun;
+
+    public WorldType wordType;
+
+    public Vector2 CameraPosition;
+
+    public string imagePath;
+
+    public float CameraSize;
+
+    public bool SunLock;
+
+    /// <summary>When true, cells of this world do not mutate.</summary>
+    public bool MutationLock;
+
+    /// <summary>The save folder of this world; empty until its first save.</summary>
+    [XmlIgnore]
+    public string path;
+
+    /// <summary>True for a world that has never been saved.</summary>
+    [XmlIgnore]
+    public bool createNew;
+
+    /// <summary>The description the start menu shows for a save, one item per line.</summary>
+    public override readonly string ToString()
+    {
+        var text = new StringBuilder();
+        text.Append(string.IsNullOrEmpty(name) ? "未命名" : name).Append('\n');
+        string mode = wordType switch
+        {
+            WorldType.SandBox => "沙盒",
+            WorldType.Survival => "生存",
+            _ => "未知",
+        };
+        text.Append("模式:").Append(mode).Append('\n');
+        text.Append("最后游玩时间：\n")
+            .Append(new DateTime(datatime, DateTimeKind.Local).ToString("yyyy年MM月dd日 HH:mm:ss", CultureInfo.InvariantCulture))
+            .Append('\n');
+        text.Append(string.Format(CultureInfo.InvariantCulture, "游玩时间：{0}:{1:00}", time / 60, time % 60)).Append('\n');
+        text.Append(string.Format(CultureInfo.InvariantCulture, "大小：{0}", size.x)).Append('\n');
+        return text.ToString();
+    }
+}

@@ -1,0 +1,30 @@
+using Cellarium.World;
+using Engine;
+
+namespace Game.Tests.World;
+
+public sealed class WorldInfoTests
+{
+    [Fact]
+    public void DescriptionListsNameModeDatePlayTimeAndSize()
+    {
+        var info = new WorldInfo
+        {
+            name = "",
+            time = 3725,
+            size = new Vector2Int(12, 12),
+            datatime = 0,
+            wordType = WorldInfo.WorldType.SandBox,
+        };
+        Assert.Equal("未命名\n模式:沙盒\n最后游玩时间：\n0001年01月01日 00:00:00\n游玩时间：62:05\n大小：12\n", info.ToString());
+    }
+
+    [Theory]
+    [InlineData(WorldInfo.WorldType.Survival, "模式:生存")]
+    [InlineData((WorldInfo.WorldType)7, "模式:未知")]
+    public void ModeLineNamesTheMode(WorldInfo.WorldType type, string line)
+    {
+        var info = new WorldInfo { name = "盘", wordType = type };
+        Assert.Equal(line, info.ToString().Split('\n')[1]);
+    }
+}
