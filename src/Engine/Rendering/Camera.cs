@@ -6,12 +6,35 @@ namespace Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>The camera drawing the world (the first enabled one).</summary>
-    public static Camera? main { get; private set; }
+    // Weak, so scenes that are dropped (every test makes new ones) are not kept alive by their cameras.
+    private static readonly List<WeakReference<Camera>> Enabled = new();
 
+    /// <summary>
+    /// The camera drawing the world: the first enabled camera of the active scene (cameras of scenes that are no
+    /// longer active, such as earlier test scenes, never count).
+    /// </summary>
+    public static Camera? main => MainOf(Scene.Active);
+
+    /// <summary>The first enabled camera of <paramref name="scene"/>, or null.</summary>
+    public static Camera? MainOf(Scene scene)
+    {
+        for (int i = 0; i < Enabled.Count; i++)
+        {
+            if (Enabled[i].TryGetTarget(out var camera) && camera.gameObject.Scene == scene)
+            {
+                return camera;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Half the visible height in world units; the visible width follows the screen's aspect.</summary>
     public float orthographicSize = 5f;
 
+    /// <summary>The colour the screen is cleared to before the world is drawn.</summary>
     public Color backgroundColor = new(0.05f, 0.06f, 0.08f, 1f);
+
+    public bool orthographic => true;
 
     public int pixelWidth => Screen.width;
 
@@ -24,15 +47,13 @@ public sealed class Camera : Component
 
     protected internal override void OnEnable()
     {
-        main ??= this;
+        Enabled.RemoveAll(static w => !w.TryGetTarget(out _));
+        Enabled.Add(new WeakReference<Camera>(this));
     }
 
     protected internal override void OnDisable()
     {
-        if (main == this)
-        {
-            main = null;
-        }
+        Enabled.RemoveAll(w => !w.TryGetTarget(out var c) || c == this);
     }
 
     /// <summary>A screen point (pixels, bottom-left origin; z kept as depth) in world units.</summary>

@@ -1,0 +1,432 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Text;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Myra;
+using Myra.Graphics2D.UI;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Engine;
+
+/// <summary>
+/// The window: runs one scene at the target frame rate, in the engine's frame order (input, scene frame), then draws
+/// it (background colour, the scene, the UI on top). The start-up callback builds the game's scene once the graphics
+/// device exists. Tests may give a <see cref="Script"/> that runs frame by frame, replaces the sampled input with
+/// <see cref="ScriptedInput"/>, takes screenshots and ends the run by finishing.
+/// </summary>
+public sealed class GameHost : Game
+{
+    private static readonly XnaColor DefaultBackground = new(13, 15, 20);
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly FrameDriver driver;
+    private readonly Action<GameHost>? onStart;
+    private readonly StringBuilder typed = new();
+    private readonly Stopwatch frameClock = new();
+    private readonly List<(string? file, Action<Texture2D>? done)> screenshotRequests = new();
+    private Desktop? desktop;
+    private SceneRenderer? sceneRenderer;
+    private XnaColor[] backBuffer = Array.Empty<XnaColor>();
+    private int lastWheel;
+    private int lastHorizontalWheel;
+    private string typedThisFrame = string.Empty;
+    private float uiWheel;
+
+    /// <param name="onStart">Builds the scene; runs once, after the graphics device and the UI exist.</param>
+    /// <param name="scene">The scene to run; a fresh active scene when null.</param>
+    public GameHost(Action<GameHost>? onStart = null, Scene? scene = null, int width = 1280, int height = 720)
+    {
+        this.onStart = onStart;
+        Application.isHeadless = false;
+        driver = new FrameDriver(scene ?? Scene.CreateActive());
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            PreferMultiSampling = false,
+        };
+        // One update per drawn frame, paced by the host, so UI input (handled while drawing) sees every frame's input.
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.TextInput += OnTextInput;
+        Application.QuitRequested += OnQuitRequested;
+        Screen.width = width;
+        Screen.height = height;
+    }
+
+    public Scene Scene => driver.Scene;
+
+    /// <summary>The UI desktop (exists from start-up on).</summary>
+    public Desktop Desktop => desktop ?? throw new InvalidOperationException("The UI exists once the host has started.");
+
+    public string title
+    {
+        get => Window.Title;
+        set => Window.Title = value;
+    }
+
+    /// <summary>When set, every frame lasts exactly this many seconds of scene time (tests); else the measured time.</summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>While set, every frame uses this input instead of the window's (mouse, keys, wheel, touches, text).</summary>
+    public InputState? ScriptedInput
+    {
+        get => driver.ScriptedInput;
+        set => driver.ScriptedInput = value;
+    }
+
+    /// <summary>
+    /// A routine run one step per frame before the frame's input is read; it yields null for one frame, an int for
+    /// frames, a float for seconds of scene time or a Func&lt;bool&gt; to wait for. The window closes when it ends.
+    /// </summary>
+    public Func<GameHost, IEnumerator>? Script { get; set; }
+
+    /// <summary>An exception thrown by the script or a frame while a script runs; the run then stops.</summary>
+    public Exception? Failure { get; private set; }
+
+    public int framesRun => driver.FramesRun;
+
+    /// <summary>The last screenshot taken, as a CPU texture (pixel (0, 0) at the bottom-left, like screen points).</summary>
+    public Texture2D? LastScreenshot { get; private set; }
+
+    /// <summary>Reads back the frame drawn next (scene and UI) and saves it as a PNG when a file is given.</summary>
+    public void RequestScreenshot(string? file = null, Action<Texture2D>? done = null) => screenshotRequests.Add((file, done));
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Application.isHeadless = false;
+        Application.deviceType = DeviceType.Desktop;
+        ApplyFrameRate();
+        UpdateScreenSize();
+        sceneRenderer = new SceneRenderer(GraphicsDevice);
+        StartUI();
+        onStart?.Invoke(this);
+        if (Script != null)
+        {
+            driver.SetScript(Script(this));
+        }
+        frameClock.Restart();
+    }
+
+    private void StartUI()
+    {
+        MyraEnvironment.Game = this;
+        UIFonts.ReloadForNewDevice();
+        ForgetUIDeviceState();
+        UITheme.ApplyFonts(Myra.Graphics2D.UI.Styles.Stylesheet.Current, UIFonts.GetFont);
+        FontStashSharp.RichText.RichTextDefaults.FontResolver = RichText.ResolveFont;
+        desktop = new Desktop
+        {
+            Root = UIRoot.For(Scene),
+            HasExternalTextInput = true,
+            // The scene shows through wherever no widget is.
+            Background = null,
+        };
+        UIRoot.desktop = desktop;
+        MyraEnvironment.MouseInfoGetter = MouseForUI;
+        MyraEnvironment.DownKeysGetter = KeysForUI;
+        Input.PointerOverUI = UIRoot.IsPointerOverUI;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (Failure != null)
+        {
+            return;
+        }
+        ApplyFrameRate();
+        float dt = FixedFrameTime ?? FrameDuration();
+        UpdateScreenSize();
+        try
+        {
+            driver.Frame(SampleInput, dt);
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return;
+        }
+        typedThisFrame = driver.LastInput.typed;
+        if (driver.ScriptFinished)
+        {
+            Exit();
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        try
+        {
+            if (Camera.main != null && sceneRenderer != null)
+            {
+                // Clears to the camera's background colour, then draws the scene.
+                sceneRenderer.Draw(Scene);
+            }
+            else
+            {
+                GraphicsDevice.Clear(DefaultBackground);
+            }
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return;
+        }
+        if (desktop != null)
+        {
+            foreach (char c in typedThisFrame)
+            {
+                desktop.OnChar(c);
+            }
+            typedThisFrame = string.Empty;
+            try
+            {
+                desktop.Render();
+            }
+            catch (Exception e)
+            {
+                Fail(e);
+                return;
+            }
+        }
+        if (screenshotRequests.Count > 0)
+        {
+            TakeScreenshots();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Application.QuitRequested -= OnQuitRequested;
+            Window.TextInput -= OnTextInput;
+            if (UIRoot.desktop == desktop)
+            {
+                UIRoot.desktop = null;
+                Input.PointerOverUI = static _ => false;
+                MyraEnvironment.MouseInfoGetter = MyraEnvironment.DefaultMouseInfoGetter;
+                MyraEnvironment.DownKeysGetter = MyraEnvironment.DefaultDownKeysGetter;
+            }
+            // The panel outlives the desktop (it belongs to the scene); free it for a later host.
+            desktop?.Widgets.Clear();
+            sceneRenderer?.Dispose();
+            ReleaseGLContext();
+            Application.isHeadless = true;
+        }
+        base.Dispose(disposing);
+    }
+
+    /// <summary>
+    /// Myra keeps one rasterizer state for all its drawing, bound to the first device that used it; a later host in
+    /// the same process (tests) has a new device, so the state is dropped and made again.
+    /// </summary>
+    private static void ForgetUIDeviceState()
+    {
+        var field = typeof(Myra.Graphics2D.RenderContext).GetField("_uiRasterizerState", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+        if (field?.GetValue(null) is IDisposable state)
+        {
+            state.Dispose();
+            field.SetValue(null, null);
+        }
+    }
+
+    /// <summary>
+    /// MonoGame only queues a disposed GL context for deletion, and the queue is emptied by the next window's frames,
+    /// after this window's display connection is gone: the next host in the same process (tests) then crashes. So the
+    /// device is released here and the queue emptied while the window still exists.
+    /// </summary>
+    private void ReleaseGLContext()
+    {
+        graphics.Dispose();
+        var flush = typeof(GraphicsDevice).GetMethod("DisposeContexts", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+        flush?.Invoke(null, null);
+    }
+
+    /// <summary>
+    /// Under a test script an error ends the run (the test reads <see cref="Failure"/>). A player's game logs it and
+    /// keeps running; the same error repeating every frame is logged once.
+    /// </summary>
+    private void Fail(Exception e)
+    {
+        string text = e.ToString();
+        if (text != lastError)
+        {
+            lastError = text;
+            Log.Exception(e);
+        }
+        if (Script != null)
+        {
+            Failure = e;
+            Exit();
+        }
+    }
+
+    private string? lastError;
+
+    private void OnQuitRequested() => Exit();
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (!char.IsControl(e.Character))
+        {
+            typed.Append(e.Character);
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Math.Max(1, Application.targetFrameRate);
+        var target = TimeSpan.FromSeconds(1.0 / fps);
+        if (TargetElapsedTime != target)
+        {
+            TargetElapsedTime = target;
+        }
+    }
+
+    /// <summary>Waits out the rest of the frame at the target rate and returns the frame's length in seconds.</summary>
+    private float FrameDuration()
+    {
+        double target = TargetElapsedTime.TotalSeconds;
+        double elapsed = frameClock.Elapsed.TotalSeconds;
+        if (elapsed < target)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(target - elapsed));
+            elapsed = frameClock.Elapsed.TotalSeconds;
+        }
+        frameClock.Restart();
+        // A stall (window dragged, debugger) counts as a short frame rather than a jump of the world.
+        return (float)Math.Min(elapsed, 0.1);
+    }
+
+    private void UpdateScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Screen.width = Math.Max(1, pp.BackBufferWidth);
+        Screen.height = Math.Max(1, pp.BackBufferHeight);
+    }
+
+    private InputState SampleInput()
+    {
+        var state = new InputState();
+        var mouse = Mouse.GetState();
+        state.mousePosition = new Vector2(mouse.X, Screen.height - mouse.Y);
+        if (IsActive)
+        {
+            state.buttonsHeld[0] = mouse.LeftButton == ButtonState.Pressed;
+            state.buttonsHeld[1] = mouse.RightButton == ButtonState.Pressed;
+            state.buttonsHeld[2] = mouse.MiddleButton == ButtonState.Pressed;
+        }
+        // The platform counts 120 per wheel notch; the engine counts 1.
+        state.mouseScrollDelta = new Vector2((mouse.HorizontalScrollWheelValue - lastHorizontalWheel) / 120f, (mouse.ScrollWheelValue - lastWheel) / 120f);
+        lastWheel = mouse.ScrollWheelValue;
+        lastHorizontalWheel = mouse.HorizontalScrollWheelValue;
+
+        foreach (var key in Keyboard.GetState().GetPressedKeys())
+        {
+            if (KeyMap.TryGetCode(key, out var code))
+            {
+                state.keysHeld.Add(code);
+            }
+        }
+        SampleTouches(state);
+        state.typed = typed.ToString();
+        typed.Clear();
+        return state;
+    }
+
+    private static void SampleTouches(InputState state)
+    {
+        if (!TouchPanel.GetCapabilities().IsConnected)
+        {
+            return;
+        }
+        foreach (var t in TouchPanel.GetState())
+        {
+            var position = new Vector2(t.Position.X, Screen.height - t.Position.Y);
+            var delta = Vector2.zero;
+            if (t.TryGetPreviousLocation(out var previous) && previous.State != TouchLocationState.Invalid)
+            {
+                delta = new Vector2(t.Position.X - previous.Position.X, previous.Position.Y - t.Position.Y);
+            }
+            var phase = t.State switch
+            {
+                TouchLocationState.Pressed => TouchPhase.Began,
+                TouchLocationState.Moved => delta.sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary,
+                TouchLocationState.Released => TouchPhase.Ended,
+                _ => TouchPhase.Canceled,
+            };
+            state.touches.Add(new Touch { fingerId = t.Id, position = position, deltaPosition = delta, phase = phase });
+        }
+    }
+
+    /// <summary>The UI reads the same input as the scene (scripted input included), in its own top-left pixels.</summary>
+    private MouseInfo MouseForUI()
+    {
+        var s = driver.LastInput;
+        var p = UIRoot.ScreenToUI(s.mousePosition);
+        return new MouseInfo
+        {
+            Position = p,
+            IsLeftButtonDown = s.buttonsHeld[0],
+            IsRightButtonDown = s.buttonsHeld[1],
+            IsMiddleButtonDown = s.buttonsHeld[2],
+            Wheel = uiWheel += s.mouseScrollDelta.y * 120f,
+        };
+    }
+
+    private void KeysForUI(bool[] keys)
+    {
+        Array.Clear(keys);
+        foreach (var code in driver.LastInput.keysHeld)
+        {
+            if (KeyMap.TryGetKey(code, out var key) && (int)key < keys.Length)
+            {
+                keys[(int)key] = true;
+            }
+        }
+    }
+
+    private void TakeScreenshots()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (backBuffer.Length != w * h)
+        {
+            backBuffer = new XnaColor[w * h];
+        }
+        GraphicsDevice.GetBackBufferData(backBuffer);
+        // The back buffer's rows run top-down; the texture's bottom-up.
+        var pixels = new Color32[w * h];
+        for (int row = 0; row < h; row++)
+        {
+            int from = row * w, to = (h - 1 - row) * w;
+            for (int x = 0; x < w; x++)
+            {
+                var c = backBuffer[from + x];
+                pixels[to + x] = new Color32(c.R, c.G, c.B, 255);
+            }
+        }
+        var shot = new Texture2D(w, h) { name = "screenshot" };
+        shot.SetPixels32(pixels);
+        LastScreenshot = shot;
+        var requests = screenshotRequests.ToArray();
+        screenshotRequests.Clear();
+        foreach (var (file, done) in requests)
+        {
+            if (file != null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+                File.WriteAllBytes(file, shot.EncodeToPNG());
+            }
+            done?.Invoke(shot);
+        }
+    }
+}

@@ -1,0 +1,142 @@
+namespace Engine;
+
+/// <summary>
+/// Triangles in the object's local frame: vertex positions, texture coordinates, optional vertex colours and a
+/// triangle index list. Assigning an array copies it (into the existing storage when the length is unchanged, so a
+/// mesh reshaped every physics step does not allocate); reading a property returns a copy. Drawing reads the
+/// storage directly through the span accessors.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] vertexData = Array.Empty<Vector3>();
+    private Vector2[] uvData = Array.Empty<Vector2>();
+    private Color[] colorData = Array.Empty<Color>();
+    private int[] triangleData = Array.Empty<int>();
+    private int maxIndex = -1;
+
+    public Mesh()
+    {
+    }
+
+    public Mesh(string name)
+    {
+        this.name = name;
+    }
+
+    public string name = "";
+
+    /// <summary>The local box that visibility tests use; set it directly or with <see cref="RecalculateBounds"/>.</summary>
+    public Bounds bounds;
+
+    public int vertexCount => vertexData.Length;
+
+    public Vector3[] vertices
+    {
+        get => (Vector3[])vertexData.Clone();
+        set => CopyInto(ref vertexData, value);
+    }
+
+    /// <summary>Texture coordinates, one per vertex; (0, 0) is the bottom-left of the texture.</summary>
+    public Vector2[] uv
+    {
+        get => (Vector2[])uvData.Clone();
+        set => CopyInto(ref uvData, value);
+    }
+
+    /// <summary>Vertex colours, one per vertex (multiplied with the pass tint); empty means white.</summary>
+    public Color[] colors
+    {
+        get => (Color[])colorData.Clone();
+        set => CopyInto(ref colorData, value);
+    }
+
+    /// <summary>Three vertex indices per triangle; every index must name an existing vertex.</summary>
+    public int[] triangles
+    {
+        get => (int[])triangleData.Clone();
+        set => SetTriangles((ReadOnlySpan<int>)(value ?? Array.Empty<int>()));
+    }
+
+    public void SetVertices(ReadOnlySpan<Vector3> values) => CopyInto(ref vertexData, values);
+
+    public void SetUVs(ReadOnlySpan<Vector2> values) => CopyInto(ref uvData, values);
+
+    public void SetColors(ReadOnlySpan<Color> values) => CopyInto(ref colorData, values);
+
+    public void SetTriangles(ReadOnlySpan<int> values)
+    {
+        if (values.Length % 3 != 0)
+        {
+            throw new ArgumentException($"Mesh '{name}': {values.Length} triangle indices is not a multiple of 3.");
+        }
+        int max = -1;
+        foreach (int i in values)
+        {
+            if (i < 0 || i >= vertexData.Length)
+            {
+                throw new ArgumentException($"Mesh '{name}': triangle index {i} is outside its {vertexData.Length} vertices.");
+            }
+            if (i > max)
+            {
+                max = i;
+            }
+        }
+        CopyInto(ref triangleData, values);
+        maxIndex = max;
+    }
+
+    /// <summary>Removes all vertices and triangles.</summary>
+    public void Clear()
+    {
+        vertexData = Array.Empty<Vector3>();
+        uvData = Array.Empty<Vector2>();
+        colorData = Array.Empty<Color>();
+        triangleData = Array.Empty<int>();
+        maxIndex = -1;
+        bounds = default;
+    }
+
+    /// <summary>Sets <see cref="bounds"/> to the box around all vertices (an empty box at the origin for no vertices).</summary>
+    public void RecalculateBounds()
+    {
+        if (vertexData.Length == 0)
+        {
+            bounds = default;
+            return;
+        }
+        var min = vertexData[0];
+        var max = min;
+        foreach (var v in vertexData)
+        {
+            min = new Vector3(MathF.Min(min.x, v.x), MathF.Min(min.y, v.y), MathF.Min(min.z, v.z));
+            max = new Vector3(MathF.Max(max.x, v.x), MathF.Max(max.y, v.y), MathF.Max(max.z, v.z));
+        }
+        bounds = new Bounds((min + max) * 0.5f, max - min);
+    }
+
+    internal ReadOnlySpan<Vector3> VertexSpan => vertexData;
+
+    /// <summary>Texture coordinates, or empty when they do not match the vertex count.</summary>
+    internal ReadOnlySpan<Vector2> UvSpan => uvData.Length == vertexData.Length ? uvData : ReadOnlySpan<Vector2>.Empty;
+
+    /// <summary>Vertex colours, or empty when they do not match the vertex count.</summary>
+    internal ReadOnlySpan<Color> ColorSpan => colorData.Length == vertexData.Length ? colorData : ReadOnlySpan<Color>.Empty;
+
+    internal ReadOnlySpan<int> TriangleSpan => triangleData;
+
+    /// <summary>False when vertices were shrunk below what the triangles name; such a mesh is not drawn.</summary>
+    internal bool IsDrawable => triangleData.Length > 0 && maxIndex < vertexData.Length;
+
+    private static void CopyInto<T>(ref T[] storage, ReadOnlySpan<T> values)
+    {
+        if (storage.Length != values.Length)
+        {
+            storage = values.Length == 0 ? Array.Empty<T>() : new T[values.Length];
+        }
+        values.CopyTo(storage);
+    }
+
+    private static void CopyInto<T>(ref T[] storage, T[]? values) => CopyInto(ref storage, (ReadOnlySpan<T>)(values ?? Array.Empty<T>()));
+
+    public override string ToString() => $"Mesh '{name}' ({vertexData.Length} vertices, {triangleData.Length / 3} triangles)";
+}

@@ -1,0 +1,59 @@
+using Microsoft.Xna.Framework.Graphics;
+using Xna = Microsoft.Xna.Framework;
+
+namespace Engine;
+
+/// <summary>
+/// Draws a scene through its main camera; the window host calls <see cref="Draw"/> once per frame before the user
+/// interface. Clears to the camera's background colour, then draws every visible renderer in draw order with an
+/// orthographic projection in world units (y up), no face culling, alpha or additive blending and point or linear
+/// sampling per texture.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly BatchDrawContext context;
+    private readonly RenderQueue queue = new();
+
+    public SceneRenderer(GraphicsDevice device)
+    {
+        this.device = device;
+        context = new BatchDrawContext(device);
+    }
+
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public int LastRendererCount { get; private set; }
+
+    /// <summary>GPU draw calls of the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Draws <paramref name="scene"/> as <paramref name="camera"/> (default: the scene's first enabled camera) sees it.</summary>
+    public void Draw(Scene scene, Camera? camera = null)
+    {
+        // Screen conversions and the projection must agree with the surface actually drawn on.
+        var pp = device.PresentationParameters;
+        if (pp.BackBufferWidth > 0 && pp.BackBufferHeight > 0)
+        {
+            Screen.width = pp.BackBufferWidth;
+            Screen.height = pp.BackBufferHeight;
+        }
+        camera ??= Camera.MainOf(scene);
+        if (camera == null || !camera.isActiveAndEnabled)
+        {
+            device.Clear(Xna.Color.Black);
+            LastRendererCount = 0;
+            LastDrawCalls = 0;
+            return;
+        }
+        var bg = camera.backgroundColor;
+        device.Clear(new Xna.Color(bg.r, bg.g, bg.b, bg.a));
+        queue.Collect(scene, camera);
+        context.Begin(camera);
+        queue.Execute(context);
+        context.End();
+        LastRendererCount = queue.Count;
+        LastDrawCalls = context.DrawCalls;
+    }
+
+    public void Dispose() => context.Dispose();
+}

@@ -1,0 +1,55 @@
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D.UI;
+
+namespace Engine;
+
+/// <summary>
+/// Where the widgets of a scene hang: one full-screen panel per scene, shown by the window host's Myra desktop.
+/// Scene objects with a <see cref="UIElement"/> whose parent has none put their widget here. Also converts between
+/// the UI's pixels (origin top-left, y down) and the engine's screen pixels (origin bottom-left, y up).
+/// </summary>
+public static class UIRoot
+{
+    private static readonly ConditionalWeakTable<Scene, Panel> Panels = new();
+
+    /// <summary>The desktop drawing the UI; null when headless.</summary>
+    public static Desktop? desktop { get; internal set; }
+
+    /// <summary>The root panel of the scene's UI.</summary>
+    public static Panel For(Scene scene) => Panels.GetValue(scene, static _ => new Panel());
+
+    /// <summary>A UI point (top-left origin) in engine screen pixels (bottom-left origin).</summary>
+    public static Vector2 UIToScreen(Point ui) => new(ui.X, Screen.height - ui.Y);
+
+    /// <summary>An engine screen point (bottom-left origin) in UI pixels (top-left origin).</summary>
+    public static Point ScreenToUI(Vector2 screen) => new((int)MathF.Floor(screen.x), (int)MathF.Floor(Screen.height - screen.y));
+
+    /// <summary>Whether an engine screen point lies over a widget that takes input (false without a desktop).</summary>
+    public static bool IsScreenPointOverUI(Vector2 screen) => desktop != null && desktop.IsPointOverGUI(ScreenToUI(screen));
+
+    /// <summary>Whether a widget (a text box) has the keyboard, so typed keys should not also steer the game.</summary>
+    public static bool IsKeyboardFocused => desktop?.FocusedKeyboardWidget != null;
+
+    /// <summary>The pointer-over-UI test the input facade asks: -1 is the mouse, any other id a finger.</summary>
+    internal static bool IsPointerOverUI(int pointerId)
+    {
+        if (desktop == null)
+        {
+            return false;
+        }
+        if (pointerId < 0)
+        {
+            return IsScreenPointOverUI(Input.mousePosition);
+        }
+        for (int i = 0; i < Input.touchCount; i++)
+        {
+            var touch = Input.GetTouch(i);
+            if (touch.fingerId == pointerId)
+            {
+                return IsScreenPointOverUI(touch.position);
+            }
+        }
+        return false;
+    }
+}
