@@ -1,31 +1,463 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine;
 
-/// <summary>The scene's 2D physics world over Aether: zero gravity, fixed steps driven by the scene.</summary>
+/// <summary>
+/// The scene's 2D physics world over Aether: zero gravity (a dish seen from above), fixed steps driven by the
+/// scene, contact and trigger reports after each step, and overlap queries. Steps, reports and queries reuse their
+/// buffers, so a running world allocates nothing per step once its buffers have grown.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Velocity iterations by default; fewer make a crowded step cheaper and contacts softer.</summary>
+    public const int DefaultVelocityIterations = 6;
+
+    /// <summary>Position iterations by default.</summary>
+    public const int DefaultPositionIterations = 2;
+
     private readonly Scene scene;
+    private readonly List<Rigidbody2D> bodies = new();
+    private readonly List<Collider2D> colliders = new();
+    private readonly List<ContactReport> contactReports = new();
+    private readonly List<TriggerReport> triggerReports = new();
+    private readonly List<Collider2D> scratch = new();
+    private readonly List<Collider2D> areaColliders = new();
+    private readonly Dictionary<(Collider2D, Collider2D), int> triggerOverlaps = new();
+    private readonly Collision2D reportA = new();
+    private readonly Collision2D reportB = new();
+    private readonly QueryReportFixtureDelegate queryCallback;
+    private SolverIterations iterations;
+    private int filterVersion;
+    private int queryStamp;
+
+    private Vector2 queryCenter;
+    private float queryRadius;
+    private bool queryIsPoint;
+    private bool queryFirstOnly;
+    private int queryMask;
+    private List<Collider2D>? queryResults;
 
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
-        World = new AetherWorld(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
+        World = new AetherWorld(AVector2.Zero);
+        World.ContactManager.BeginContact = OnBeginContact;
+        World.ContactManager.EndContact = OnEndContact;
+        World.ContactManager.PreSolve = OnPreSolve;
+        queryCallback = OnQueryFixture;
+        iterations = new SolverIterations
+        {
+            VelocityIterations = DefaultVelocityIterations,
+            PositionIterations = DefaultPositionIterations,
+            TOIVelocityIterations = DefaultVelocityIterations,
+            TOIPositionIterations = 20,
+            AutoClearForces = true,
+        };
+        filterVersion = PhysicsLayers.Version;
     }
 
     internal AetherWorld World { get; }
 
+    /// <summary>The scene this world belongs to.</summary>
+    public Scene Scene => scene;
+
+    /// <summary>Automatic: the scene steps every fixed time step. Script: nothing moves until <see cref="Simulate"/>.</summary>
     public SimulationMode2D simulationMode { get; set; } = SimulationMode2D.Automatic;
 
-    /// <summary>Advances the world by one step.</summary>
-    public void Step(float dt)
+    /// <summary>Solver velocity iterations per step (at least 1): the main lever on a crowded step's cost.</summary>
+    public int velocityIterations
     {
-        World.Step(dt);
+        get => iterations.VelocityIterations;
+        set
+        {
+            iterations.VelocityIterations = Math.Max(1, value);
+            iterations.TOIVelocityIterations = iterations.VelocityIterations;
+        }
     }
 
-    /// <summary>Reports contacts (collision stay) and trigger entries of the last step to the components.</summary>
+    /// <summary>Solver position iterations per step (at least 1).</summary>
+    public int positionIterations
+    {
+        get => iterations.PositionIterations;
+        set => iterations.PositionIterations = Math.Max(1, value);
+    }
+
+    /// <summary>Bodies currently simulated (active rigidbodies).</summary>
+    public int bodyCount => bodies.Count;
+
+    /// <summary>Contacts the broad phase holds (touching or not).</summary>
+    public int contactCount => World.ContactCount;
+
+    /// <summary>Advances the world by one step and writes the moved bodies back to their objects.</summary>
+    public void Step(float dt)
+    {
+        RefreshFilters();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].PrepareStep(dt);
+        }
+        triggerReports.Clear();
+        World.Step(dt, ref iterations);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].WriteBack();
+        }
+    }
+
+    /// <summary>One step and its reports, outside the scene's automatic stepping. False for a step that is not positive.</summary>
+    public bool Simulate(float dt)
+    {
+        if (!(dt > 0f))
+        {
+            return false;
+        }
+        Step(dt);
+        DispatchReports();
+        return true;
+    }
+
+    /// <summary>
+    /// Reports the last step: trigger enters that began in it, then collision-stay for every touching pair of
+    /// solid colliders, to the components of both objects.
+    /// </summary>
     internal void DispatchReports()
     {
-        _ = scene;
+        contactReports.Clear();
+        var head = World.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled)
+            {
+                continue;
+            }
+            var fa = c.FixtureA;
+            var fb = c.FixtureB;
+            if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b || a.isTrigger || b.isTrigger)
+            {
+                continue;
+            }
+            c.GetWorldManifold(out var normal, out var points);
+            contactReports.Add(new ContactReport(
+                a, b, c.Manifold.PointCount,
+                PhysicsConvert.ToEngine(points[0]), PhysicsConvert.ToEngine(points[1]), PhysicsConvert.ToEngine(normal)));
+        }
+
+        // Handlers may switch objects off; every report checks that both colliders are still in the world.
+        for (int i = 0; i < triggerReports.Count; i++)
+        {
+            var t = triggerReports[i];
+            if (t.a.IsInWorld && t.b.IsInWorld)
+            {
+                SendTrigger(t.a.gameObject, t.b);
+            }
+            if (t.a.IsInWorld && t.b.IsInWorld)
+            {
+                SendTrigger(t.b.gameObject, t.a);
+            }
+        }
+        triggerReports.Clear();
+
+        for (int i = 0; i < contactReports.Count; i++)
+        {
+            var r = contactReports[i];
+            if (r.a.IsInWorld && r.b.IsInWorld)
+            {
+                reportA.Set(r.b, r.a, r.count, r.p0, r.p1, -r.normal);
+                SendCollision(r.a.gameObject, reportA);
+            }
+            if (r.a.IsInWorld && r.b.IsInWorld)
+            {
+                reportB.Set(r.a, r.b, r.count, r.p0, r.p1, r.normal);
+                SendCollision(r.b.gameObject, reportB);
+            }
+        }
+        contactReports.Clear();
     }
+
+    private static void SendCollision(SceneObject obj, Collision2D report)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.isActiveAndEnabled)
+            {
+                c.OnCollisionStay2D(report);
+            }
+        }
+    }
+
+    private static void SendTrigger(SceneObject obj, Collider2D other)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.isActiveAndEnabled)
+            {
+                c.OnTriggerEnter2D(other);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Triggers are solid shapes to the physics library whose contacts are switched off before solving: their overlap
+    /// then comes from the ordinary contact manifold, which (unlike the library's sensor test) allocates nothing.
+    /// </summary>
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { isTrigger: true } || contact.FixtureB.Tag is Collider2D { isTrigger: true })
+        {
+            contact.Enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// A chain touches a shape through one contact per edge, so overlaps are counted per collider pair and only the
+    /// first contact of a pair reports a trigger enter.
+    /// </summary>
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b && (a.isTrigger || b.isTrigger))
+        {
+            var key = PairKey(a, b);
+            if (triggerOverlaps.TryGetValue(key, out int n))
+            {
+                triggerOverlaps[key] = n + 1;
+            }
+            else
+            {
+                triggerOverlaps[key] = 1;
+                triggerReports.Add(new TriggerReport(a, b));
+            }
+        }
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (triggerOverlaps.Count == 0 || contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
+        {
+            return;
+        }
+        var key = PairKey(a, b);
+        if (triggerOverlaps.TryGetValue(key, out int n))
+        {
+            if (n <= 1)
+            {
+                triggerOverlaps.Remove(key);
+            }
+            else
+            {
+                triggerOverlaps[key] = n - 1;
+            }
+        }
+    }
+
+    private static (Collider2D, Collider2D) PairKey(Collider2D a, Collider2D b) => a.physicsId < b.physicsId ? (a, b) : (b, a);
+
+    // ---- queries ----
+
+    /// <summary>Colliders whose shapes overlap the circle (triggers included), filtered by layer mask, into <paramref name="results"/> (cleared first).</summary>
+    public int OverlapCircle(Vector2 center, float radius, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers)
+        => Query(center, MathF.Max(0f, radius), false, false, layerMask, results);
+
+    /// <summary>Colliders whose shapes contain the point, into <paramref name="results"/> (cleared first).</summary>
+    public int OverlapPoint(Vector2 point, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers)
+        => Query(point, 0f, true, false, layerMask, results);
+
+    /// <summary>One collider containing the point, or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.AllLayers)
+    {
+        Query(point, 0f, true, true, layerMask, scratch);
+        var hit = scratch.Count > 0 ? scratch[0] : null;
+        scratch.Clear();
+        return hit;
+    }
+
+    /// <summary>One collider overlapping the circle, or null.</summary>
+    public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = PhysicsLayers.AllLayers)
+    {
+        Query(center, MathF.Max(0f, radius), false, true, layerMask, scratch);
+        var hit = scratch.Count > 0 ? scratch[0] : null;
+        scratch.Clear();
+        return hit;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with up to its length of overlapping colliders and returns how many.</summary>
+    public int OverlapCircleNonAlloc(Vector2 center, float radius, Collider2D[] results, int layerMask = PhysicsLayers.AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        Query(center, MathF.Max(0f, radius), false, false, layerMask, scratch);
+        int n = Math.Min(scratch.Count, results.Length);
+        scratch.CopyTo(0, results, 0, n);
+        scratch.Clear();
+        return n;
+    }
+
+    private int Query(Vector2 center, float radius, bool point, bool firstOnly, int mask, List<Collider2D> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (World.IsLocked)
+        {
+            throw new InvalidOperationException("Physics queries cannot run while the world is stepping.");
+        }
+        results.Clear();
+        queryStamp++;
+        queryCenter = center;
+        queryRadius = radius;
+        queryIsPoint = point;
+        queryFirstOnly = firstOnly;
+        queryMask = mask;
+        queryResults = results;
+        var aabb = new AABB(new AVector2(center.x - radius, center.y - radius), new AVector2(center.x + radius, center.y + radius));
+        try
+        {
+            World.QueryAABB(queryCallback, ref aabb);
+            // The broad phase only knows the edges of an area collider, not its inside.
+            for (int i = 0; i < areaColliders.Count && !(firstOnly && results.Count > 0); i++)
+            {
+                var col = areaColliders[i];
+                if (col.queryStamp != queryStamp && col.bounds.Intersects2D(new Bounds(center, new Vector3(2f * radius, 2f * radius, 0f))))
+                {
+                    TestCandidate(col);
+                }
+            }
+        }
+        finally
+        {
+            queryResults = null;
+        }
+        return results.Count;
+    }
+
+    private bool OnQueryFixture(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider2D col || col.queryStamp == queryStamp)
+        {
+            return true;
+        }
+        return !TestCandidate(col) || !queryFirstOnly;
+    }
+
+    /// <summary>Exact test of one candidate; a chain reports one proxy per edge, so the stamp tests each collider once.</summary>
+    private bool TestCandidate(Collider2D col)
+    {
+        col.queryStamp = queryStamp;
+        if (!PhysicsLayers.InMask(col.gameObject.layer, queryMask))
+        {
+            return false;
+        }
+        bool hit = queryIsPoint ? col.ContainsPoint(queryCenter) : col.OverlapsCircle(queryCenter, queryRadius);
+        if (hit)
+        {
+            queryResults!.Add(col);
+        }
+        return hit;
+    }
+
+    // ---- bookkeeping for bodies and colliders ----
+
+    internal Body CreateBody(object owner, RigidbodyType2D type)
+    {
+        var body = World.CreateBody(AVector2.Zero, 0f, Rigidbody2D.ToAether(type));
+        body.Tag = owner;
+        // Sweeps against static shapes are asked for by the moving body (see Rigidbody2D.PrepareStep).
+        body.IgnoreCCD = type == RigidbodyType2D.Static;
+        return body;
+    }
+
+    internal void RegisterBody(Rigidbody2D rb)
+    {
+        if (rb.worldIndex >= 0)
+        {
+            return;
+        }
+        rb.worldIndex = bodies.Count;
+        bodies.Add(rb);
+    }
+
+    internal void UnregisterBody(Rigidbody2D rb)
+    {
+        int i = rb.worldIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        int last = bodies.Count - 1;
+        bodies[i] = bodies[last];
+        bodies[i].worldIndex = i;
+        bodies.RemoveAt(last);
+        rb.worldIndex = -1;
+    }
+
+    internal void RegisterCollider(Collider2D col)
+    {
+        if (col.worldIndex < 0)
+        {
+            col.worldIndex = colliders.Count;
+            colliders.Add(col);
+            if (col.HasInteriorArea)
+            {
+                areaColliders.Add(col);
+            }
+        }
+        ApplyFilter(col);
+    }
+
+    internal void UnregisterCollider(Collider2D col)
+    {
+        int i = col.worldIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        int last = colliders.Count - 1;
+        colliders[i] = colliders[last];
+        colliders[i].worldIndex = i;
+        colliders.RemoveAt(last);
+        col.worldIndex = -1;
+        if (col.HasInteriorArea)
+        {
+            areaColliders.Remove(col);
+        }
+    }
+
+    /// <summary>Layer fields are plain fields, so a changed layer (or collision matrix) is picked up before each step.</summary>
+    private void RefreshFilters()
+    {
+        bool all = filterVersion != PhysicsLayers.Version;
+        filterVersion = PhysicsLayers.Version;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var col = colliders[i];
+            if (all || col.appliedLayer != col.gameObject.layer)
+            {
+                ApplyFilter(col);
+            }
+        }
+    }
+
+    internal void ApplyFilter(Collider2D col)
+    {
+        int layer = col.gameObject.layer;
+        int row = (uint)layer < PhysicsLayers.MaxLayers ? layer : PhysicsLayers.Default;
+        var category = (Category)(1 << row);
+        var collidesWith = (Category)PhysicsLayers.GetLayerCollisionMask(row);
+        var fixtures = col.Fixtures;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            fixtures[i].CollisionCategories = category;
+            fixtures[i].CollidesWith = collidesWith;
+        }
+        col.appliedLayer = layer;
+    }
+
+    private readonly record struct ContactReport(Collider2D a, Collider2D b, int count, Vector2 p0, Vector2 p1, Vector2 normal);
+
+    private readonly record struct TriggerReport(Collider2D a, Collider2D b);
 }

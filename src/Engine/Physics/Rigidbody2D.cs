@@ -1,0 +1,398 @@
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Engine;
+
+/// <summary>
+/// A physics body for its object. The body exists from the object's first activation; deactivating the object
+/// takes it (and its colliders) out of the world, reactivating puts it back at the object's current position,
+/// at rest. Setting the object's position or rotation teleports the body; after every physics step the body
+/// writes its position and rotation back to the object (depth is kept).
+/// <para>
+/// Defaults, chosen for cells swimming in a dish seen from above (no gravity): <see cref="drag"/> 0.3,
+/// <see cref="angularDrag"/> 0.05, colliders' friction <see cref="Collider2D.DefaultFriction"/> and no bounce.
+/// A swimmer pushing every frame with force = speed cap x mass x 10 x activity (0..4) x frame time gains about
+/// 0.2 x activity x its cap per second; against drag 0.3 a swimmer of activity 2 or more still passes its cap (where
+/// it stops pushing) and so holds it, while one that stops pushing loses half its speed in about 2.3 s and is
+/// practically at rest within 10 s.
+/// </para>
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    /// <summary>Smallest mass a dynamic body takes; a body of mass 0 could not be pushed meaningfully.</summary>
+    public const float MinMass = 1e-4f;
+
+    public const float DefaultDrag = 0.3f;
+    public const float DefaultAngularDrag = 0.05f;
+
+    private RigidbodyType2D bodyTypeValue = RigidbodyType2D.Dynamic;
+    private float massValue = 1f;
+    private Vector2 velocityValue;
+    private float angularVelocityValue;
+    private float dragValue = DefaultDrag;
+    private float angularDragValue = DefaultAngularDrag;
+    private bool freezeRotationValue;
+    private Body? body;
+    private PhysicsWorld? world;
+    private bool subscribed;
+    private bool writingBack;
+    private bool wasDeactivated;
+    private float sweepSize = float.MaxValue;
+    private Vector2 lastStepPosition;
+
+    /// <summary>A body moving more than this fraction of its smallest collider radius per step gets continuous collision.</summary>
+    private const float FastFraction = 0.25f;
+
+    internal int worldIndex = -1;
+
+    public RigidbodyType2D bodyType
+    {
+        get => bodyTypeValue;
+        set
+        {
+            if (bodyTypeValue == value)
+            {
+                return;
+            }
+            bodyTypeValue = value;
+            if (body != null)
+            {
+                body.BodyType = ToAether(value);
+                body.IgnoreCCD = value == RigidbodyType2D.Static;
+                ApplyMassData();
+            }
+        }
+    }
+
+    /// <summary>Set directly and kept as set: collider sizes and scale do not change it.</summary>
+    public float mass
+    {
+        get => massValue;
+        set
+        {
+            massValue = MathF.Max(value, MinMass);
+            ApplyMassData();
+        }
+    }
+
+    /// <summary>Linear velocity in world units per second.</summary>
+    public Vector2 velocity
+    {
+        get => body != null ? PhysicsConvert.ToEngine(body.LinearVelocity) : velocityValue;
+        set
+        {
+            velocityValue = value;
+            if (body != null && body.BodyType != BodyType.Static)
+            {
+                body.LinearVelocity = PhysicsConvert.ToAether(value);
+                body.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second (counter-clockwise positive).</summary>
+    public float angularVelocity
+    {
+        get => body != null ? body.AngularVelocity * Mathf.Rad2Deg : angularVelocityValue;
+        set
+        {
+            angularVelocityValue = value;
+            if (body != null && body.BodyType != BodyType.Static)
+            {
+                body.AngularVelocity = value * Mathf.Deg2Rad;
+                body.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>Linear damping: each step the velocity is divided by (1 + step x drag).</summary>
+    public float drag
+    {
+        get => dragValue;
+        set
+        {
+            dragValue = MathF.Max(0f, value);
+            if (body != null)
+            {
+                body.LinearDamping = dragValue;
+            }
+        }
+    }
+
+    /// <summary>Angular damping, applied like <see cref="drag"/>.</summary>
+    public float angularDrag
+    {
+        get => angularDragValue;
+        set
+        {
+            angularDragValue = MathF.Max(0f, value);
+            if (body != null)
+            {
+                body.AngularDamping = angularDragValue;
+            }
+        }
+    }
+
+    /// <summary>When set, contacts and forces never turn the body.</summary>
+    public bool freezeRotation
+    {
+        get => freezeRotationValue;
+        set
+        {
+            if (freezeRotationValue == value)
+            {
+                return;
+            }
+            freezeRotationValue = value;
+            if (body != null)
+            {
+                body.FixedRotation = value;
+                ApplyMassData();
+            }
+        }
+    }
+
+    /// <summary>The body's world position; setting it moves the object too.</summary>
+    public Vector2 position
+    {
+        get => body != null ? PhysicsConvert.ToEngine(body.Position) : (Vector2)gameObject.position;
+        set => gameObject.position = new Vector3(value.x, value.y, gameObject.position.z);
+    }
+
+    /// <summary>The body's rotation in degrees; setting it turns the object too.</summary>
+    public float rotation
+    {
+        get => body != null ? body.Rotation * Mathf.Rad2Deg : gameObject.rotation;
+        set => gameObject.rotation = value;
+    }
+
+    /// <summary>Whether the body currently takes part in the simulation (its object is active).</summary>
+    public bool simulated => body != null && body.Enabled;
+
+    /// <summary>Whether the solver let the body fall asleep (it wakes on contact, force or velocity).</summary>
+    public bool IsAwake() => body != null && body.Awake;
+
+    public void WakeUp()
+    {
+        if (body != null)
+        {
+            body.Awake = true;
+        }
+    }
+
+    /// <summary>A force acting over the next physics step, at the centre of mass; forces add up until that step.</summary>
+    public void AddForce(Vector2 force) => AddForce(force, ForceMode2D.Force);
+
+    public void AddForce(Vector2 force, ForceMode2D mode)
+    {
+        if (body == null || !body.Enabled || body.BodyType != BodyType.Dynamic)
+        {
+            return;
+        }
+        var f = PhysicsConvert.ToAether(force);
+        if (mode == ForceMode2D.Impulse)
+        {
+            body.ApplyLinearImpulse(ref f);
+        }
+        else
+        {
+            body.ApplyForce(ref f);
+        }
+    }
+
+    internal Body? Body => body;
+
+    protected internal override void OnEnable()
+    {
+        var b = EnsureBody();
+        if (wasDeactivated)
+        {
+            // A reused (pooled) body starts at rest wherever its object now is.
+            b.ResetDynamics();
+            velocityValue = Vector2.zero;
+            angularVelocityValue = 0f;
+        }
+        SyncBodyFromObject();
+        b.Enabled = true;
+        b.Awake = true;
+        world!.RegisterBody(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        world?.UnregisterBody(this);
+        if (body != null && body.World != null)
+        {
+            velocityValue = PhysicsConvert.ToEngine(body.LinearVelocity);
+            angularVelocityValue = body.AngularVelocity * Mathf.Rad2Deg;
+            body.Enabled = false;
+        }
+        wasDeactivated = true;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (body != null && body.World != null)
+        {
+            body.World.Remove(body);
+        }
+        body = null;
+        if (subscribed)
+        {
+            gameObject.TransformChanged -= OnTransformChanged;
+            subscribed = false;
+        }
+    }
+
+    protected override void OnCloned(Component original)
+    {
+        body = null;
+        world = null;
+        subscribed = false;
+        writingBack = false;
+        wasDeactivated = false;
+        worldIndex = -1;
+        if (original is Rigidbody2D source)
+        {
+            velocityValue = source.velocity;
+            angularVelocityValue = source.angularVelocity;
+        }
+    }
+
+    /// <summary>Creates the body on first use (a collider of the same object may ask before this component is enabled).</summary>
+    internal Body EnsureBody()
+    {
+        if (body != null)
+        {
+            return body;
+        }
+        world = gameObject.Scene!.Physics;
+        var p = gameObject.position;
+        var b = world.CreateBody(this, bodyTypeValue);
+        b.SetTransform(PhysicsConvert.ToAether(p), gameObject.rotation * Mathf.Deg2Rad);
+        b.LinearDamping = dragValue;
+        b.AngularDamping = angularDragValue;
+        b.FixedRotation = freezeRotationValue;
+        if (bodyTypeValue != RigidbodyType2D.Static)
+        {
+            b.LinearVelocity = PhysicsConvert.ToAether(velocityValue);
+            b.AngularVelocity = angularVelocityValue * Mathf.Deg2Rad;
+        }
+        b.Enabled = isActiveAndEnabled;
+        body = b;
+        if (!subscribed)
+        {
+            gameObject.TransformChanged += OnTransformChanged;
+            subscribed = true;
+        }
+        // Colliders that were static on their own before this body existed move onto it.
+        foreach (var c in gameObject.Components)
+        {
+            if (c is Collider2D col && col.Body != null && col.Body != b)
+            {
+                col.Attach();
+            }
+        }
+        ApplyMassData();
+        return b;
+    }
+
+    /// <summary>
+    /// Re-applies the set mass (the physics library recomputes mass from shapes whenever fixtures or the body type
+    /// change) and an inertia spread over the colliders' areas.
+    /// </summary>
+    internal void ApplyMassData()
+    {
+        if (body == null || body.World == null || body.BodyType != BodyType.Dynamic)
+        {
+            return;
+        }
+        body.Mass = massValue;
+        float area = 0f, moment = 0f, size = float.MaxValue;
+        foreach (var c in gameObject.Components)
+        {
+            if (c is Collider2D col && col.Body == body && !col.isTrigger)
+            {
+                area += col.MassArea;
+                moment += col.MassSecondMoment;
+                size = MathF.Min(size, col.SweepSize);
+            }
+        }
+        sweepSize = size;
+        if (!freezeRotationValue && area > 0f && moment > 0f)
+        {
+            body.Inertia = massValue * moment / area;
+        }
+    }
+
+    /// <summary>
+    /// Continuous collision is costly in a crowd pressed against the wall, and slow bodies cannot tunnel, so only a
+    /// body that is fast for its size (by its velocity or by how far it went last step) is swept this step.
+    /// </summary>
+    internal void PrepareStep(float dt)
+    {
+        var b = body!;
+        if (b.BodyType != BodyType.Dynamic)
+        {
+            return;
+        }
+        var p = PhysicsConvert.ToEngine(b.Position);
+        float travel = MathF.Max(b.LinearVelocity.Length() * dt, (p - lastStepPosition).magnitude);
+        b.IsBullet = travel > FastFraction * sweepSize;
+    }
+
+    /// <summary>Writes the body's pose back to the object after a step (not seen as a teleport).</summary>
+    internal void WriteBack()
+    {
+        var b = body!;
+        if (!b.Awake || b.BodyType == BodyType.Static)
+        {
+            return;
+        }
+        var p = b.Position;
+        lastStepPosition = PhysicsConvert.ToEngine(p);
+        var current = gameObject.position;
+        float degrees = b.Rotation * Mathf.Rad2Deg;
+        writingBack = true;
+        try
+        {
+            if (current.x != p.X || current.y != p.Y)
+            {
+                gameObject.position = new Vector3(p.X, p.Y, current.z);
+            }
+            if (!freezeRotationValue && gameObject.rotation != degrees)
+            {
+                gameObject.rotation = degrees;
+            }
+        }
+        finally
+        {
+            writingBack = false;
+        }
+    }
+
+    private void SyncBodyFromObject()
+    {
+        if (body == null)
+        {
+            return;
+        }
+        var p = gameObject.position;
+        body.SetTransform(PhysicsConvert.ToAether(p), gameObject.rotation * Mathf.Deg2Rad);
+    }
+
+    private void OnTransformChanged(SceneObject _)
+    {
+        if (writingBack || body == null || body.World == null || body.World.IsLocked)
+        {
+            return;
+        }
+        SyncBodyFromObject();
+    }
+
+    internal static BodyType ToAether(RigidbodyType2D type) => type switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+}

@@ -1,0 +1,109 @@
+namespace Engine.Tests.Physics;
+
+public sealed class ReportTests
+{
+    private sealed class Probe : Component
+    {
+        public static int step;
+        public readonly List<(int step, string other, string own, int count, Vector2 point, Vector2 normal, bool otherHasBody)> stays = new();
+        public readonly List<string> enters = new();
+
+        protected internal override void OnCollisionStay2D(Collision2D c)
+            => stays.Add((step, c.gameObject.name, c.otherCollider.gameObject.name, c.contactCount,
+                c.GetContact(0).point, c.GetContact(0).normal, c.rigidbody != null));
+
+        protected internal override void OnTriggerEnter2D(Collider2D other) => enters.Add(other.gameObject.name);
+    }
+
+    public ReportTests()
+    {
+        PhysicsKit.FreshScene();
+        Probe.step = 0;
+    }
+
+    private static void Step()
+    {
+        Probe.step++;
+        PhysicsKit.Steps(1);
+    }
+
+    [Fact]
+    public void TouchingBodiesReportTheirContactEveryStepFromBothSides()
+    {
+        var a = PhysicsKit.Ball("a", Vector2.zero);
+        var b = PhysicsKit.Ball("b", new Vector2(0.98f, 0f));
+        var pa = a.AddComponent<Probe>();
+        var pb = b.AddComponent<Probe>();
+        var ra = a.GetComponent<Rigidbody2D>()!;
+        var rb = b.GetComponent<Rigidbody2D>()!;
+
+        for (int i = 0; i < 10; i++)
+        {
+            ra.AddForce(new Vector2(5f, 0f)); // pressed together, so they keep touching
+            rb.AddForce(new Vector2(-5f, 0f));
+            Step();
+        }
+
+        Assert.Equal(Enumerable.Range(1, 10), pa.stays.Select(s => s.step));
+        Assert.Equal(Enumerable.Range(1, 10), pb.stays.Select(s => s.step));
+        var sa = pa.stays[^1];
+        var sb = pb.stays[^1];
+        Assert.Equal(("b", "a", 1, true), (sa.other, sa.own, sa.count, sa.otherHasBody));
+        Assert.Equal(("a", "b"), (sb.other, sb.own));
+        float mid = (a.position.x + b.position.x) / 2f;
+        Assert.Equal(mid, sa.point.x, 2);
+        Assert.Equal(0f, sa.point.y, 3);
+        Assert.Equal(-1f, sa.normal.x, 4); // each side's normal points from the other body towards itself
+        Assert.Equal(1f, sb.normal.x, 4);
+
+        b.position = new Vector3(3f, 0f, 0f);
+        Step();
+        Assert.Equal(10, pa.stays.Count);
+    }
+
+    [Fact]
+    public void BodyPressedOnTheWallGetsWallContacts()
+    {
+        var wall = PhysicsKit.Wall(10f);
+        var ball = PhysicsKit.Ball("ball", new Vector2(5f, 0.5f));
+        var probe = ball.AddComponent<Probe>();
+        var wallProbe = wall.gameObject.AddComponent<Probe>();
+        for (int i = 0; i < 5; i++)
+        {
+            ball.GetComponent<Rigidbody2D>()!.AddForce(new Vector2(0f, -10f));
+            Step();
+        }
+        Assert.Equal(5, probe.stays.Count);
+        Assert.All(probe.stays, s => Assert.Equal(("Wall", false), (s.other, s.otherHasBody)));
+        Assert.InRange(probe.stays[^1].point.y, 0f, 0.02f); // on the wall's edge (its skin is 0.01 thick)
+        Assert.Equal(1f, probe.stays[^1].normal.y, 3);
+        Assert.Equal(5, wallProbe.stays.Count);
+    }
+
+    [Fact]
+    public void SensorReportsTriggerEnterOncePerOverlapOnBothSides()
+    {
+        PhysicsKit.Wall(10f);
+        var shot = PhysicsKit.Ball("shot", new Vector2(2f, 5f), radius: 0.1f, trigger: true);
+        var cell = PhysicsKit.Ball("cell", new Vector2(5f, 5f));
+        var shotProbe = shot.AddComponent<Probe>();
+        var cellProbe = cell.AddComponent<Probe>();
+        var shotBody = shot.GetComponent<Rigidbody2D>()!;
+        shotBody.drag = 0f;
+        shotBody.velocity = new Vector2(5f, 0f);
+
+        for (int i = 0; i < 85; i++) // through the cell (several steps of overlap), then into the wall
+        {
+            Step();
+        }
+        Assert.Equal(new[] { "cell", "Wall" }, shotProbe.enters);
+        Assert.Equal(new[] { "shot" }, cellProbe.enters);
+        Assert.Empty(shotProbe.stays);
+        Assert.Empty(cellProbe.stays);
+        Assert.Equal(Vector2.zero, cell.GetComponent<Rigidbody2D>()!.velocity); // a sensor pushes nothing
+
+        shot.position = new Vector3(5f, 5f, 0f); // a new overlap begins
+        Step();
+        Assert.Equal(new[] { "shot", "shot" }, cellProbe.enters);
+    }
+}
