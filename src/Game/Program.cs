@@ -1,1 +1,54 @@
-namespace Cellarium; internal static class Program { private static void Main() { } }
+using Cellarium.App;
+using Engine;
+
+namespace Cellarium;
+
+internal static class Program
+{
+    public const string Title = "Cellarium";
+
+    private static int Main()
+    {
+        using var host = CreateHost();
+        host.Run();
+        if (host.Failure != null)
+        {
+            Log.Exception(host.Failure);
+            return 1;
+        }
+        return host.Scene.FindAll<GameScene>().Any(d => d.IsStarted) ? 0 : 1;
+    }
+
+    /// <summary>The game's window, which builds the main scene once the graphics device exists.</summary>
+    internal static GameHost CreateHost() => new(onStart: host =>
+    {
+        host.title = Title;
+        if (!BuildMainScene().IsStarted)
+        {
+            // The reason is already in the log; a game that could not start has nothing to show.
+            Application.Quit();
+        }
+    });
+
+    /// <summary>
+    /// The main scene: the camera and the scene driver with the views. World time starts stopped; the start menu
+    /// opens on the first frame.
+    /// </summary>
+    internal static GameScene BuildMainScene()
+    {
+        var cameraObject = new SceneObject("Main Camera");
+        cameraObject.position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.backgroundColor = new Color(0.05f, 0.06f, 0.08f, 1f);
+
+        var driver = new GameScene { views = CreateViews() };
+        new SceneObject("GameScene").AddComponent(driver);
+        return driver;
+    }
+
+    /// <summary>
+    /// Every view of the main scene, in the order their one-time Init runs. This is the one place the scene lists
+    /// its views: each is an object whose component class is named after its <see cref="ViewKey"/>.
+    /// </summary>
+    internal static BaseView[] CreateViews() => Array.Empty<BaseView>();
+}

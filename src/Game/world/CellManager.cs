@@ -1,9 +1,313 @@
+using System.Globalization;
+using Cellarium.App;
+using Cellarium.Biology;
+using Engine;
+
 namespace Cellarium.World;
 
-/// <summary>Owner of the world's cells and species; being built out, see the world folder.</summary>
-public class CellManager
+/// <summary>
+/// Owns the living world: the cells by key, the species by key, the queue of cells waiting to be born, the world
+/// descriptor, the lineage history and the mini-map. Advanced by the frame loop's <c>UpdateTime</c> (every frame)
+/// and <c>SecondTime</c> (every world second) events. The ticks live in CellManager.Tick.cs, the species registry
+/// in CellManager.Registry.cs, the mini-map in CellManager.MiniMap.cs and the calls into the cells' scene bodies
+/// in CellManager.Body.cs.
+/// </summary>
+public partial class CellManager
 {
+    /// <summary>Side of the square mini-map picture, in pixels.</summary>
+    public static int textureSize = 256;
+
+    /// <summary>The payload of the <c>AddCell</c> event: a new cell of species <see cref="config"/> at <see cref="pos"/>.</summary>
+    public struct AddCellData
+    {
+        public Vector2 pos;
+        public string config;
+
+        public AddCellData(Vector2 pos, string config)
+        {
+            this.pos = pos;
+            this.config = config;
+        }
+    }
+
+    /// <summary>Every cell of the world, alive or dead-but-not-yet-removed, by cell key.</summary>
+    private Dictionary<string, BaseCell> cells = new(StringComparer.Ordinal);
+    private Task? renderMaptask;
+    private WorldInfo worldInfo;
+    /// <summary>The birth queue: cells that enter <see cref="cells"/> at the end of the next frame tick.</summary>
+    private List<BaseCell> tempCell = new();
+    private Texture2D texture = NewMapTexture();
+    private float cellCountRate;
+    private Dictionary<string, CellDNA> genes = new(StringComparer.Ordinal);
+    /// <summary>Clock-seeded, so food scatter differs between runs.</summary>
+    private readonly System.Random random;
+    private HistoryDNA history;
+    /// <summary>Hundredths of a second not yet handed to the cells as action time.</summary>
+    private float deltaTimeLitle;
+
+    /// <summary>The UTC clock in 100 ns ticks; replaceable so that key stamps can be tested.</summary>
+    internal Func<long> utcTicks = static () => DateTime.UtcNow.Ticks;
+
+    public CellManager()
+    {
+        cellCountRate = 1f;
+        random = new System.Random();
+        history = new HistoryDNA();
+    }
+
+    public Texture2D MapImage => texture;
+
+    /// <summary>Cells ÷ the configured maximum cell count at the last second tick; 1 before the first.</summary>
+    public float CellCountRate => cellCountRate;
+
+    /// <summary>A copy of the current world's descriptor.</summary>
+    public WorldInfo WorldInfo => worldInfo;
+
+    public HistoryDNA History => history;
+
+    /// <summary>The cells by key, for the simulation's own readers (tests, the benchmark).</summary>
+    internal IReadOnlyDictionary<string, BaseCell> Cells => cells;
+
+    /// <summary>The birth queue as it stands.</summary>
+    internal IReadOnlyList<BaseCell> QueuedCells => tempCell;
+
+    private static MessageManager Bus => GameApp.Instance.MessageManager;
+
+    /// <summary>Once, from the application root: subscribe to the frame loop and the placing tools, start empty tables.</summary>
     public virtual void Init()
     {
+        MessageManager bus = Bus;
+        bus.AddEvent(MsgEvent.AddCell, AddCell);
+        // CONNECT-SAVE: SaveFile -> SaveFile is registered here, between AddCell and SecondTime, when the save
+        // folder is built (its listeners run in registration order: this one before the food and projectile files).
+        bus.AddEvent(MsgEvent.SecondTime, SecondUpdata);
+        bus.AddEvent(MsgEvent.UpdateTime, Updata);
+        genes = new Dictionary<string, CellDNA>(StringComparer.Ordinal);
+        cells = new Dictionary<string, BaseCell>(StringComparer.Ordinal);
+        tempCell = new List<BaseCell>();
+        texture = NewMapTexture();
+    }
+
+    private static Texture2D NewMapTexture()
+    {
+        var map = new Texture2D(textureSize, textureSize) { name = "MiniMap", filterMode = FilterMode.Point };
+        map.Fill(Color.white);
+        map.Apply();
+        return map;
+    }
+
+    /// <summary>
+    /// Begins a world. A new one starts at time 0 with no cells, the seven built-in species and an empty history.
+    /// </summary>
+    public void Start(WorldInfo info)
+    {
+        worldInfo = info;
+        BaseCell.Data.MutationLock = worldInfo.MutationLock;
+        if (!worldInfo.createNew)
+        {
+            // CONNECT-SAVE: ReadFile(worldInfo.path) loads the saved world here once the save folder is built.
+            Log.Error("[IO] 无法读取存档，尚不支持读取已保存的世界: " + worldInfo.path);
+            return;
+        }
+        worldInfo.time = 0;
+        cells.Clear();
+        tempCell.Clear();
+        tempCell = new List<BaseCell>();
+        SystemDNA.AddSystemDNA(genes);
+        Bus.PostEvent(MsgEvent.DNAArrayUpData, GetDNAList());
+        history = new HistoryDNA();
+    }
+
+    /// <summary>Listener of <c>AddCell</c>: the argument is a boxed <see cref="AddCellData"/>.</summary>
+    public void AddCell(object? arg)
+    {
+        var data = (AddCellData)arg!;
+        AddCell(data.config, data.pos);
+    }
+
+    /// <summary>Queues a full adult cell of the species at the position; the species must be registered.</summary>
+    public void AddCell(string configKey, Vector2 position)
+    {
+        CellDNA dna = genes.TryGetValue(configKey, out var found)
+            ? found
+            : throw new KeyNotFoundException("未知的DNAKey " + configKey);
+        tempCell.Add(new BaseCell { config = configKey, data = new BaseCell.Data(dna, position) });
+    }
+
+    /// <summary>Queues a ready cell: the child of a split or a bud.</summary>
+    public void AddCell(BaseCell baseCell) => tempCell.Add(baseCell);
+
+    /// <summary>
+    /// Moves the birth queue into the world: each cell gets a key (one time stamp for the whole pass), a scene body
+    /// and its creation call. Cells queued during the pass are born in the same pass.
+    /// </summary>
+    public void TempCell()
+    {
+        if (tempCell.Count == 0)
+        {
+            return;
+        }
+        string time = GetTime();
+        for (int index = 0; index < tempCell.Count; index++)
+        {
+            BaseCell cell = tempCell[index];
+            if (!genes.TryGetValue(cell.config, out CellDNA? dna))
+            {
+                Log.Error(string.Format("Temp细胞{0}无法创建，未知的DNAKey-{1}", cell, cell.config));
+                continue;
+            }
+            // A pass within 6.5536 ms of the previous one repeats the stamp: move the suffix up, at most by 8.
+            string key = CreateCellKey(time, cell.config, index);
+            for (int step = 1; step <= 8 && cells.ContainsKey(key); step++)
+            {
+                key = CreateCellKey(time, cell.config, index + step);
+            }
+            if (cells.ContainsKey(key))
+            {
+                Log.Error(string.Format("Temp细胞{0}无法创建，过多重复的CellKey-{1}", cell, key));
+                continue;
+            }
+            cells.Add(key, cell);
+            if (!HasBody(cell))
+            {
+                Bus.PostEvent(MsgEvent.AddCellObject, key);
+                dna.CellCreate(cell);
+            }
+            PostAudio("cellCreate", cell.data.pos, 1f);
+        }
+        tempCell.Clear();
+    }
+
+    public string CreateCellKey(string time, string dna, int index)
+        => string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", time, dna, index);
+
+    /// <summary>The UTC clock in units of 6.5536 ms (ticks shifted right by 16), upper-case hexadecimal, at least 6 digits.</summary>
+    public string GetTime() => GetTime(0);
+
+    /// <summary>The UTC clock shifted right by (<paramref name="offset"/> + 16) bits, modulo 64.</summary>
+    public string GetTime(int offset) => (utcTicks() >> ((offset + 16) & 63)).ToString("X6", CultureInfo.InvariantCulture);
+
+    /// <summary>The extra energy a dead cell releases: it is priced by its species' complexity.</summary>
+    private int DeathBonus(BaseCell cell)
+        => genes.TryGetValue(cell.config, out CellDNA? dna) ? cell.data.size * dna.complexity / 8 : cell.data.size * 2;
+
+    /// <summary>
+    /// Marks the cell dead and adds its death bonus to its energy; it is removed, and its energy turned into food,
+    /// in the next frame tick. A cell that is already dead keeps its energy: the bonus is paid once.
+    /// </summary>
+    public void KillCell(BaseCell cell)
+    {
+        if (!cell.survive)
+        {
+            return;
+        }
+        cell.survive = false;
+        cell.data.energy += DeathBonus(cell);
+    }
+
+    public void KillCell(string key)
+    {
+        if (cells.TryGetValue(key, out BaseCell? cell))
+        {
+            KillCell(cell);
+        }
+    }
+
+    /// <summary>
+    /// Kills an eaten cell: the eater takes its energy with the death bonus, and nothing is left for food. A cell
+    /// that was already dead gives what it holds (its bonus is already in it).
+    /// </summary>
+    public void KillCell(BaseCell cell, out int energy)
+    {
+        energy = cell.survive ? cell.data.energy + DeathBonus(cell) : cell.data.energy;
+        cell.survive = false;
+        cell.data.energy = 0;
+    }
+
+    public void KillCell(string key, out int energy)
+    {
+        energy = 0;
+        if (cells.TryGetValue(key, out BaseCell? cell))
+        {
+            KillCell(cell, out energy);
+        }
+    }
+
+    /// <summary>The energy a cell would release on death, with or without its species.</summary>
+    public int CalculateCellEnergy(BaseCell cell, CellDNA? cellDNA)
+        => cellDNA != null ? cell.data.energy + cell.data.size * cellDNA.complexity / 8 : cell.data.energy + cell.data.size * 2;
+
+    /// <summary>
+    /// A projectile hit the cell at <paramref name="pos"/> (relative to its centre): armour absorbs first, the rest
+    /// comes off the hit points, then the species reacts. The cell key must exist.
+    /// </summary>
+    public void Damaged(string cell, int damage, Vector2 pos)
+    {
+        BaseCell target = cells[cell];
+        MarkHurt(target, pos, 2f);
+        int rest = target.data.armo - damage;
+        if (rest >= 0)
+        {
+            target.data.armo = rest;
+        }
+        else
+        {
+            target.data.armo = 0;
+            target.data.hp += rest;
+        }
+        if (genes.TryGetValue(target.config, out CellDNA? dna))
+        {
+            dna.Damaged(target);
+        }
+    }
+
+    /// <summary>
+    /// A cell touches a food item holding <paramref name="energy"/>: it eats what it has room for. True when the
+    /// item was eaten whole; when the cell fills up, the item is set to the amount just taken (not the remainder).
+    /// </summary>
+    public bool EatFood(int foodId, int energy, string cellId)
+    {
+        BaseCell cell = cells[cellId];
+        int room = cell.data.energyMax - cell.data.energy;
+        if (room <= 0)
+        {
+            return false;
+        }
+        if (energy < room)
+        {
+            Bus.PostEvent(MsgEvent.RemoveFood, foodId);
+            cell.data.energy += energy;
+            return true;
+        }
+        PostFood(foodId, room, null);
+        cell.data.energy += room;
+        return false;
+    }
+
+    /// <summary>Scatters <paramref name="energy"/> as food in pieces of at most 20 within ±0.1 × size of the centre.</summary>
+    public void CreateFoods(int size, int energy, Vector2 center)
+    {
+        foodPieces.Clear();
+        ScatterFood(size, energy, center, random, foodPieces);
+        foreach (var (pieceEnergy, position) in foodPieces)
+        {
+            PostFood(-1, pieceEnergy, position);
+        }
+    }
+
+    /// <summary>Reused by every death: food is made on the main thread only.</summary>
+    private readonly List<(int energy, Vector2 position)> foodPieces = new();
+
+    /// <summary>The food pieces of <see cref="CreateFoods"/>, in posting order.</summary>
+    internal static void ScatterFood(int size, int energy, Vector2 center, System.Random random, List<(int energy, Vector2 position)> pieces)
+    {
+        while (energy > 0)
+        {
+            int piece = energy > 20 ? 20 : energy;
+            energy -= piece;
+            int a = random.Next(-50, 50);
+            int b = random.Next(-50, 50);
+            pieces.Add((piece, center + new Vector2(size * 0.002f * a, size * 0.002f * b)));
+        }
     }
 }

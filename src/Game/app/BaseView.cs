@@ -1,0 +1,28 @@
+using Engine;
+
+namespace Cellarium.App;
+
+/// <summary>
+/// Base of every view: a scene component shown and hidden by activating its object. Views that override
+/// <see cref="ViewOpen"/> or <see cref="ViewClose"/> call the base as part of theirs.
+/// </summary>
+public class BaseView : Component, IView
+{
+    public virtual bool ViewVisible() => gameObject.activeInHierarchy;
+
+    public virtual void Init()
+    {
+    }
+
+    public virtual void ViewClose() => gameObject.SetActive(false);
+
+    public virtual void ViewOpen(object[] args) => gameObject.SetActive(true);
+
+    public void AddEvent(string eventName, Action<object?> action) => GameApp.Instance.MessageManager.AddEvent(eventName, action);
+
+    public void PostMsg(string eventName, object? arg) => GameApp.Instance.MessageManager.PostEvent(eventName, arg);
+
+    public void OpenView(ViewKey key, object[] args) => GameApp.Instance.ViewManager.ViewOpen(key, args);
+
+    public void CloseView(ViewKey key) => GameApp.Instance.ViewManager.ViewClose(key);
+}

@@ -1,0 +1,35 @@
+namespace Cellarium.App;
+
+/// <summary>
+/// The names of every event on the bus. The strings are what listeners match on, so they are kept exactly as
+/// they have always been, including the leading space of <see cref="PlayAudioAtPoint"/>.
+/// </summary>
+public static class MsgEvent
+{
+    public const string AddCell = "ADD_CELL";
+    public const string AddCellObject = "ADD_CELLOBJECT";
+    public const string RemoveCellObject = "REMOVE_CELLOBJECT";
+    public const string UpdataCellObject = "UPDATA_CELLOBJECT";
+    public const string RemoveFood = "REMOVE_FOOD";
+    public const string AddFood = "ADDFOOD";
+    public const string AddFoodFromWorld = "ADDFOOD_FROMWORLD";
+    public const string AddProjectile = "ADD_PROJECTILE";
+    public const string SaveFile = "SAVEFILE";
+    public const string SetCellSkillList = "SET_CELLSKILL_LIST";
+    public const string AddHelpText = "ADD_HELP_TEXT";
+    public const string PlayAudioAtPoint = " PLAY_AUDIO_AT_POINT";
+    public const string ActivateAudio = "ACTIVATE_AUDIO";
+    public const string MainThreadEvent = "MAIN_THREAD_EVENT";
+    public const string StartTime = "START_TIME";
+    public const string SecondTime = "SECOND_TIME";
+    public const string UpdateTime = "UPDATA_TIME";
+    public const string OnClockCellWorld = "ONCLOCK_CELLWORLD";
+    public const string DragCellWorld = "DRAG_CELLWORLD";
+    public const string DropCellWorld = "DROP_CELLWORLD";
+    public const string ScaleCellWorld = "SCALE_CELLWORLD";
+    public const string StopTime = "STOP_TIME";
+    public const string ChangedComplexity = "CHANGED_COMPLEXITY";
+    public const string DNAArrayUpData = "DNA_ARRAY_UPDATA";
+    public const string SetUISize = "SET_UI_SIZE";
+    public const string DisplayHistoryDNA = "DISPLAY_HISTORY_DNA";
+}

@@ -1,0 +1,87 @@
+using CellSkills;
+using Engine;
+
+namespace Cellarium.App;
+
+/// <summary>
+/// The player's game-wide settings (maximum cell count, sound on or off): loaded from Config.xml in the persistent
+/// folder at start-up, saved on every change, and handed to the sound player. Also the catalogue of skills the
+/// skill editor offers.
+/// </summary>
+public class SurviveManager
+{
+    public const string FileName = "Config.xml";
+
+    private GameConfig config = new();
+
+    public GameConfig Config => config;
+
+    /// <summary>The settings file, directly in the persistent data folder next to the save folders.</summary>
+    public static string FilePath => Path.Combine(PersistentData.path, FileName);
+
+    public void Init()
+    {
+        if (!ReadFile())
+        {
+            config = new GameConfig();
+        }
+        // The sound player exists once a world runs; the first running frame is when it can take the state.
+        GameApp.Instance.MessageManager.AddTemEvent(MsgEvent.MainThreadEvent, PostAudioState);
+    }
+
+    /// <summary>
+    /// Reads Config.xml into <see cref="Config"/>; false when there is none or it cannot be read. A broken file is
+    /// reported once and left untouched: the next change of a setting writes a good one over it.
+    /// </summary>
+    public bool ReadFile()
+    {
+        string path = FilePath;
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+        GameConfig read;
+        try
+        {
+            read = XmlDocuments.Read<GameConfig>(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[IO] 设置文件 {path} 无法读取，使用默认设置: {e.Message}");
+            return false;
+        }
+        if (read.cellMax < 1)
+        {
+            // A maximum below one would make the world's crowding ratio infinite; keep the rest of the file.
+            Log.Error($"[IO] 设置文件 {path} 中的 cellMax {read.cellMax} 无效，使用 {GameConfig.DefaultCellMax}");
+            read.cellMax = GameConfig.DefaultCellMax;
+        }
+        config = read;
+        return true;
+    }
+
+    /// <summary>Writes Config.xml, replacing it; write errors reach the caller.</summary>
+    public void SaveFile()
+    {
+        PersistentData.Ensure();
+        XmlDocuments.Write(FilePath, config);
+    }
+
+    public void SettingAudio(bool open)
+    {
+        config.openAudio = open;
+        GameApp.Instance.MessageManager.PostEvent(MsgEvent.ActivateAudio, open);
+        SaveFile();
+    }
+
+    public void SettingCellMax(int cellMax)
+    {
+        config.cellMax = cellMax;
+        SaveFile();
+    }
+
+    /// <summary>One fresh skill of each kind, with its default values, in catalogue order.</summary>
+    public List<CellSkill> GetSkills() => new() { new Chloroplast(), new Cilium(), new DefaultAttack(), new Gemmation(), new Phagocytosis() };
+
+    private void PostAudioState(object? _) => GameApp.Instance.MessageManager.PostEvent(MsgEvent.ActivateAudio, config.openAudio);
+}

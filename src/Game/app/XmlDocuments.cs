@@ -1,0 +1,69 @@
+using System.Text;
+using System.Xml;
+using System.Xml.Serialization;
+
+namespace Cellarium.App;
+
+/// <summary>
+/// The game's XML document form, shared by the settings file and the world save documents: no declaration line,
+/// UTF-8 without a byte-order mark, two-space indent, no namespace declarations.
+/// </summary>
+public static class XmlDocuments
+{
+    private static readonly XmlSerializerNamespaces NoNamespaces = CreateNoNamespaces();
+
+    private static readonly XmlWriterSettings WriterSettings = new()
+    {
+        OmitXmlDeclaration = true,
+        Indent = true,
+        IndentChars = "  ",
+        Encoding = new UTF8Encoding(false),
+    };
+
+    /// <summary>The document bytes of <paramref name="value"/>.</summary>
+    public static byte[] ToBytes<T>(T value)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = XmlWriter.Create(stream, WriterSettings))
+        {
+            new XmlSerializer(typeof(T)).Serialize(writer, value, NoNamespaces);
+        }
+        return stream.ToArray();
+    }
+
+    /// <summary>
+    /// Writes the document, replacing the file. The bytes go to a side file first and are then moved over the
+    /// old one, so a failed write never leaves a half-written document behind. Errors reach the caller.
+    /// </summary>
+    public static void Write<T>(string path, T value)
+    {
+        byte[] bytes = ToBytes(value);
+        string temp = path + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Reads a document; a file that is not a document of this type throws <see cref="InvalidDataException"/>.</summary>
+    public static T Read<T>(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        try
+        {
+            using var stream = new MemoryStream(bytes);
+            object? value = new XmlSerializer(typeof(T)).Deserialize(stream);
+            return value is T typed ? typed : throw new InvalidDataException("the document is empty");
+        }
+        catch (InvalidOperationException e)
+        {
+            // The serializer wraps the parser's error; its inner message names the line and position.
+            throw new InvalidDataException(e.InnerException?.Message ?? e.Message, e);
+        }
+    }
+
+    private static XmlSerializerNamespaces CreateNoNamespaces()
+    {
+        var namespaces = new XmlSerializerNamespaces();
+        namespaces.Add(string.Empty, string.Empty);
+        return namespaces;
+    }
+}

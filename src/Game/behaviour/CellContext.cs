@@ -1,0 +1,139 @@
+using System.Collections;
+using Cellarium.App;
+using Cellarium.Biology;
+using Engine;
+
+namespace Cellarium.Behaviour;
+
+/// <summary>
+/// A read-only window onto one live cell and its genome, plus a snapshot of what the cell perceived when the
+/// context was built. Everything but the snapshot is read live from the cell.
+/// </summary>
+public class CellContext : ILuang
+{
+    private readonly CellDNA dna;
+    private readonly BaseCell cell;
+    private readonly PointObjectArray? points;
+
+    public CellContext(CellDNA cellDNA, BaseCell cellBase)
+    {
+        dna = cellDNA;
+        cell = cellBase;
+    }
+
+    /// <summary>A context over the given percepts instead of a body's sensor, so rules can be evaluated without a scene.</summary>
+    internal CellContext(CellDNA cellDNA, BaseCell cellBase, PointObject[]? percepts)
+    {
+        dna = cellDNA;
+        cell = cellBase;
+        points = percepts == null ? null : new PointObjectArray((PointObject[])percepts.Clone());
+    }
+
+    /// <summary>The sensing radius of a cell: nothing below a range rate of 1, otherwise growing with the root of the size.</summary>
+    public static float GetRange(int rangeRate, int size)
+    {
+        if (rangeRate < 1)
+        {
+            return 0f;
+        }
+        return rangeRate * 0.5f + MathF.Sqrt(size * 0.1f);
+    }
+
+    public PointObjectArray? Points => points;
+
+    /// <summary>The percepts as an array; empty when the cell had no body.</summary>
+    internal PointObject[] Percepts => points?.points ?? Array.Empty<PointObject>();
+
+    public int SizeMax => dna.sizeMax;
+    public int SizeAdult => dna.sizeAdult;
+    public int RangeRate => dna.range;
+    public float Range => GetRange(RangeRate, Size);
+    public float DevelopPorgress => cell.data.developPorgress * 4.0f / dna.complexity;
+    public int DeathProbability => dna.deathProbability;
+    public Color Color => dna.color;
+    public int Complexity => dna.complexity;
+    public bool NeedFood => dna.NeedFood;
+    public int Size => cell.data.size;
+    public int HpMax => cell.data.hpmax;
+    public int Hp => cell.data.hp;
+    public int EnergyMax => cell.data.energyMax;
+    public int Energy => cell.data.energy;
+    public int Armo => cell.data.armo;
+    public int ArmoMax => cell.data.armoMax;
+    public bool CanSplit => cell.data.size >= dna.sizeAdult && cell.split < 0f;
+    public bool IsSplit => cell.split > 0f;
+    public int Cytoactive => dna.Cytoactive(cell);
+    public int Mutation => cell.data.Mutation;
+    public Vector2 AttackFace => cell.data.attackFace;
+    public Vector2 MoveFace => cell.data.face;
+    public string DNAName => cell.config;
+    public string Pheromone => dna.Pheromone;
+    public bool Survive => cell.survive;
+
+    public CellTestInfo? CellTestInfo
+    {
+        get => cell.testInfo;
+        set => cell.testInfo = value;
+    }
+
+    /// <summary>The genome's rules as localisable text, one entry per rule in list order.</summary>
+    public string[] Decisions()
+    {
+        Decision[]? smarts = dna.smarts;
+        if (smarts == null)
+        {
+            return Array.Empty<string>();
+        }
+        var texts = new string[smarts.Length];
+        for (int i = 0; i < smarts.Length; i++)
+        {
+            texts[i] = smarts[i].ToLuangString();
+        }
+        return texts;
+    }
+
+    public string ToLuangString() => cell.ToLuangString();
+
+    /// <summary>The percept snapshot, in the order the sensor recorded it.</summary>
+    public class PointObjectArray : IEnumerable<PointObject>
+    {
+        public readonly PointObject[] points;
+
+        public PointObjectArray(PointObject[] points)
+        {
+            this.points = points;
+        }
+
+        public int Count => points.Length;
+
+        public Enumerator GetEnumerator() => new(points);
+
+        IEnumerator<PointObject> IEnumerable<PointObject>.GetEnumerator() => GetEnumerator();
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public struct Enumerator : IEnumerator<PointObject>
+        {
+            private readonly PointObject[] points;
+            private int index;
+
+            internal Enumerator(PointObject[] points)
+            {
+                this.points = points;
+                index = -1;
+            }
+
+            public readonly PointObject Current => points[index];
+
+            readonly object IEnumerator.Current => Current;
+
+            public bool MoveNext() => ++index < points.Length;
+
+            public void Reset() => throw new NotSupportedException();
+
+            public readonly void Dispose()
+            {
+            }
+        }
+    }
+}

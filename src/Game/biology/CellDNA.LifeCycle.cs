@@ -1,0 +1,198 @@
+using Cellarium.App;
+using CellSkills;
+using Engine;
+using OrvikMethod;
+
+namespace Cellarium.Biology;
+
+public partial class CellDNA
+{
+    /// <summary>Action times are small integers; boxing them once keeps the per-frame hooks free of allocations.</summary>
+    private static readonly object[] BoxedTimes = CreateBoxedTimes(512);
+
+    /// <summary>Reused by every movement step: all steps run on the main thread and no handler keeps the record.</summary>
+    private readonly MovingData movingData = new();
+
+    private static object[] CreateBoxedTimes(int n)
+    {
+        var boxes = new object[n];
+        for (int i = 0; i < n; i++)
+        {
+            boxes[i] = i;
+        }
+        return boxes;
+    }
+
+    private static object Box(int value) => value >= 0 && value < BoxedTimes.Length ? BoxedTimes[value] : value;
+
+    private static bool IsZero(Vector2 v) => v.sqrMagnitude < 1e-10f;
+
+    /// <summary>
+    /// The frame step: settle pending energy, count down a pending split, or else move, run the skills' frame
+    /// hooks and attack. <paramref name="actionTime"/> is whole hundredths of a second, scaled here by the
+    /// activity level.
+    /// </summary>
+    public void Updata(BaseCell cell, float deltaTime, int actionTime)
+    {
+        ref BaseCell.Data d = ref cell.data;
+        // A debt is paid in whole units at once; a credit trickles in one unit per frame.
+        if (d.energyLitile > 1000)
+        {
+            d.energy -= d.energyLitile / 1000;
+            d.energyLitile %= 1000;
+        }
+        else if (d.energyLitile < 0)
+        {
+            d.energyLitile += 1000;
+            d.energy += 1;
+        }
+
+        int level = Cytoactive(cell);
+        int act = level * actionTime;
+        if (cell.split >= 0f)
+        {
+            // A splitting cell neither moves, nor runs its frame hooks, nor attacks.
+            cell.split -= act;
+            if (cell.split < 0f)
+            {
+                Split(cell);
+            }
+        }
+        else
+        {
+            Moving(cell, level * deltaTime);
+            object boxedAct = Box(act);
+            InvokeAction(ActionKey.UpdateTime, cell, boxedAct);
+            if (cell.data.size >= sizeAdult)
+            {
+                InvokeAction(ActionKey.AdultUpdateTime, cell, boxedAct);
+            }
+            if (!IsZero(cell.data.attackFace))
+            {
+                Attack(cell);
+            }
+        }
+    }
+
+    /// <summary>One frame of swimming; <paramref name="deltaTime"/> is already scaled by the activity level.</summary>
+    public void Moving(BaseCell cell, float deltaTime)
+    {
+        if (IsZero(cell.data.face) || cell.data.energy <= 0)
+        {
+            return;
+        }
+        MovingData moving = movingData;
+        moving.MaxSpeed = 0f;
+        moving.force = 0f;
+        moving.rate = 0;
+        moving.energy = 0f;
+        InvokeAction(ActionKey.Moving, cell, moving);
+        cell.data.energyLitile += (int)(moving.energy * deltaTime * 0.1f);
+
+        float k = moving.rate * 0.01f + 1f;
+        if (moving.MaxSpeed * k <= 0f || moving.MaxSpeed <= 0f)
+        {
+            return;
+        }
+    }
+
+    public void Attack(BaseCell cell)
+    {
+        InvokeAction(ActionKey.Attack, cell, null);
+    }
+
+    /// <summary>
+    /// The second step: heal and rebuild armour from energy, pay upkeep, starve, suffer squeezing, grow, then let
+    /// the skills feed the cell, and cap its energy.
+    /// </summary>
+    public void UpdataLifeTime(BaseCell cell)
+    {
+        ref BaseCell.Data d = ref cell.data;
+
+        int heal = System.Math.Max(System.Math.Min(System.Math.Min(d.hpmax - d.hp, d.energy), hpRecover), 0);
+        d.hp += heal;
+        d.energy -= heal;
+
+        int armour = System.Math.Max(System.Math.Min(System.Math.Min(d.armoMax - d.armo, d.energy), ArmoRecover(d.size, armoRecover)), 0);
+        d.energy -= armour;
+        d.armo += armour;
+
+        d.energyLitile += complexity;
+
+        if (d.energy <= 0)
+        {
+            // A starving cell cannot run up a debt: the pending upkeep is forgiven, its body pays instead.
+            d.energy = 0;
+            d.energyLitile = 0;
+            d.hp -= 1;
+        }
+
+        if (cell.developDrag > 0.25f)
+        {
+            d.hp -= 1;
+            Damaged(cell);
+        }
+        cell.developDrag = 0f;
+
+        if (cell.split <= 0f && d.size < sizeMax && 2 * d.energy > d.energyMax)
+        {
+            int c = Cytoactive(cell);
+            d.energy -= c;
+            d.developPorgress += c;
+            int step = complexity / 4;
+            if (d.developPorgress >= step)
+            {
+                d.developPorgress -= step;
+                d.size += 1;
+                d.Updata(this);
+                d.Mutation = d.Mutation + complexity / 10;
+            }
+        }
+
+        InvokeAction(ActionKey.LifeTime, cell, null);
+
+        d.energy = System.Math.Min(d.energy, d.energyMax);
+    }
+
+    /// <summary>
+    /// Divides the cell: both halves keep half of everything, the child is placed beside the parent (behind it
+    /// when it moves), tested for mutation and queued into the world.
+    /// </summary>
+    public void Split(BaseCell cell)
+    {
+        cell.data.Mutation = cell.data.Mutation + complexity;
+        ref BaseCell.Data d = ref cell.data;
+        d.hp /= 2;
+        d.size /= 2;
+        d.armo /= 2;
+        d.energy /= 2;
+
+        var child = new BaseCell
+        {
+            data = cell.data,
+            config = cell.config,
+        };
+        cell.data.Updata(this);
+        child.data.Updata(this);
+
+        int s = cell.data.size;
+        Vector2 velocity = Vector2.zero;
+        Vector2 offset;
+        if (velocity.sqrMagnitude < 1e-10f)
+        {
+            cell.random ??= SimpleRandom.Create();
+            float angle = cell.random.NextRange(360) * Mathf.Deg2Rad;
+            offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (MathF.Sqrt(s) * 0.1f);
+        }
+        else
+        {
+            offset = -velocity.normalized * (s * 0.05f);
+        }
+
+        Vector2 position = cell.data.pos;
+        child.data.pos = position + offset;
+        cell.data.pos = position - offset;
+
+        GameApp.Instance.CellManager.AddCell(child);
+    }
+}

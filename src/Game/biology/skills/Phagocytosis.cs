@@ -1,0 +1,162 @@
+using Cellarium.Biology;
+using Engine;
+
+namespace CellSkills;
+
+/// <summary>
+/// Engulfing: a cell of size 5 or more swallows a touching smaller enemy into a free food vacuole and digests it
+/// over the following seconds, first its armour (which costs energy), then its energy. A cell of size s has s ÷ 5
+/// vacuoles; vacuole i keeps its contents in the cell slots <see cref="FoodVacuoleArmo"/>i and
+/// <see cref="FoodVacuoleEnergy"/>i, and is free while its energy slot is 0 or less.
+/// </summary>
+public class Phagocytosis : CellSkill
+{
+    public const string FoodSizeSize = "Phagocytosis.FoodSizeSize";
+    public const string DigesitionRate = "Phagocytosis.DigesitionRate";
+    public const string FoodVacuoleEnergy = "FoodVacuoleEnergy";
+    public const string FoodVacuoleArmo = "FoodVacuoleArmo";
+
+    /// <summary>Cells below this size have no vacuole.</summary>
+    public const int VacuoleSize = 5;
+
+    /// <summary>Outline sectors of a cell body, one per 12 degrees.</summary>
+    public const int AnimSectors = 30;
+
+    /// <summary>Largest prey size, 1..10.</summary>
+    public int foodSizeMax;
+
+    /// <summary>Digestion speed, 1..10.</summary>
+    public int digesitionRate;
+
+    // Slot names are looked up every frame; building them once keeps the frame step free of string formatting.
+    private static string[] armoSlots = Array.Empty<string>();
+    private static string[] energySlots = Array.Empty<string>();
+
+    public override Dictionary<string, Action<BaseCell, IDNASkillAction, object?>> GetSkillActions() => new()
+    {
+        [CellDNA.ActionKey.LifeTime] = Digest,
+    };
+
+    public override string _TextName() => "Phagocytosis";
+
+    public override SkillData[] GetValueList() => new[]
+    {
+        new SkillData(FoodSizeSize, new Vector2Int(1, 10), foodSizeMax),
+        new SkillData(DigesitionRate, new Vector2Int(1, 10), digesitionRate),
+    };
+
+    public override void SetValueList(int[] datas)
+    {
+        foodSizeMax = datas[0];
+        digesitionRate = datas[1];
+    }
+
+    public override int Complexity() => foodSizeMax * 5 + digesitionRate * 4 + 20;
+
+    public override string ToLuangString()
+        => base.ToLuangString() + string.Format("\n\t#{0}# {1}\n\t#{2}# {3}", FoodSizeSize, foodSizeMax, DigesitionRate, digesitionRate);
+
+    /// <summary>Number of food vacuoles of a cell of the given size.</summary>
+    public static int VacuoleCount(int size) => size / VacuoleSize;
+
+    /// <summary>Name of the slot holding the prey armour still to digest in vacuole <paramref name="index"/>.</summary>
+    public static string ArmoSlot(int index) => SlotName(ref armoSlots, FoodVacuoleArmo, index);
+
+    /// <summary>Name of the slot holding the prey energy still to absorb from vacuole <paramref name="index"/>.</summary>
+    public static string EnergySlot(int index) => SlotName(ref energySlots, FoodVacuoleEnergy, index);
+
+    private static string SlotName(ref string[] cache, string prefix, int index)
+    {
+        if (index >= cache.Length)
+        {
+            var grown = new string[System.Math.Max(index + 1, 16)];
+            Array.Copy(cache, grown, cache.Length);
+            for (int i = cache.Length; i < grown.Length; i++)
+            {
+                grown[i] = string.Format("{0}{1}", prefix, i);
+            }
+            cache = grown;
+        }
+        return cache[index];
+    }
+
+    /// <summary>The lowest vacuole whose energy slot is 0 or less, or −1 when every vacuole is full.</summary>
+    public static int FreeVacuole(BaseCell cell)
+    {
+        int n = VacuoleCount(cell.data.size);
+        for (int i = 0; i < n; i++)
+        {
+            if (cell.GetValue(EnergySlot(i)) <= 0)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Largest prey this cell can swallow: half its own size, at most <see cref="foodSizeMax"/>.</summary>
+    public int MaxPreySize(int size) => System.Math.Min(size / 2, foodSizeMax);
+
+    /// <summary>
+    /// The outline bulge toward a swallowed prey: sector j (at j × 12 degrees) bulges by 0.5 − d ÷ 100 when its
+    /// angular distance d from the prey direction is below 50 degrees.
+    /// </summary>
+    public static float[] EngulfAnim(float angle)
+    {
+        float theta = angle % 360f;
+        if (theta < 0f)
+        {
+            theta += 360f;
+        }
+        var values = new float[AnimSectors];
+        for (int j = 0; j < AnimSectors; j++)
+        {
+            float d = MathF.Abs(j * 12f - theta);
+            if (d > 180f)
+            {
+                d = 360f - d;
+            }
+            values[j] = d < 50f ? 0.5f - d / 100f : 0f;
+        }
+        return values;
+    }
+
+    /// <summary>
+    /// Every second, each vacuole first breaks down its prey's armour at the cell's expense, and only then feeds
+    /// the cell from the prey's energy, until the cell is full.
+    /// </summary>
+    private void Digest(BaseCell cell, IDNASkillAction dna, object? arg)
+    {
+        ref BaseCell.Data d = ref cell.data;
+        if (d.size < VacuoleSize)
+        {
+            return;
+        }
+        int e = d.energy;
+        int n = VacuoleCount(d.size);
+        int absorb = digesitionRate + 10;
+        for (int i = 0; i < n; i++)
+        {
+            string armoSlot = ArmoSlot(i);
+            int a = cell.GetValue(armoSlot);
+            if (a >= 1)
+            {
+                e -= a - digesitionRate < 1 ? a : digesitionRate;
+                cell.SetValue(armoSlot, a - digesitionRate);
+                continue;
+            }
+            if (e >= d.energyMax)
+            {
+                break;
+            }
+            string energySlot = EnergySlot(i);
+            int stored = cell.GetValue(energySlot);
+            if (stored >= 1)
+            {
+                e += stored - absorb < 1 ? stored : absorb;
+                cell.SetValue(energySlot, stored - absorb);
+            }
+        }
+        d.energy = e;
+    }
+}

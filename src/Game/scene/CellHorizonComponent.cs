@@ -1,0 +1,173 @@
+using Cellarium.App;
+using Cellarium.Behaviour;
+using Cellarium.Biology;
+using Engine;
+
+namespace Cellarium.WorldScene;
+
+/// <summary>
+/// A cell body's senses: the cells, food and wall within <see cref="horizon"/> of the body, plus the direction of
+/// the last hit. The list is rebuilt by <see cref="Flush"/>, which the cell pool calls for a slice of the bodies
+/// each frame, so between flushes it is up to a second old.
+/// </summary>
+public class CellHorizonComponent : Component
+{
+    /// <summary>Shared by every flush (main thread only, never nested).</summary>
+    private static readonly List<Collider2D> Seen = new();
+
+    private readonly List<PointObject> points = new();
+    public Vector2 hurtFace;
+    public float hurtTime;
+    private int layerMask;
+    /// <summary>Sensing radius in world units; the body sets it whenever the cell's size is applied.</summary>
+    public float horizon = 1f;
+
+    /// <summary>The current percepts, in the order they were recorded.</summary>
+    public IReadOnlyList<PointObject> Points => points;
+
+    protected override void Awake()
+    {
+        layerMask = PhysicsLayers.GetMask("Default", "Food");
+    }
+
+    protected override void OnEnable()
+    {
+        // A reused body must not report its previous cell's last hit.
+        hurtTime = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (hurtTime > 0f)
+        {
+            hurtTime -= Time.deltaTime;
+        }
+    }
+
+    /// <summary>Rebuilds the percepts; <paramref name="pheromone"/> is the perceiving cell's species tag.</summary>
+    public void Flush(string pheromone)
+    {
+        Vector3 position = gameObject.position;
+        float s = gameObject.scale;
+        Physics2D.OverlapCircle(new Vector2(position.x, position.y), horizon, Seen, layerMask);
+        points.Clear();
+        try
+        {
+            for (int i = 0; i < Seen.Count; i++)
+            {
+                Collider2D collider = Seen[i];
+                if (collider.gameObject == gameObject)
+                {
+                    continue;
+                }
+                PointObject point = new(Vector2.zero, PointObject.PointType.None, 0, false, string.Empty);
+                switch (collider.gameObject.tag)
+                {
+                    case "Cell":
+                        point = TriggerCell(collider, pheromone);
+                        point.SetCollision(point.Length < s * 0.5f + collider.gameObject.scale * 0.5f);
+                        break;
+                    case "Food":
+                        point = TriggerFood(collider);
+                        break;
+                    case "Map":
+                        point = TriggerMap(collider);
+                        break;
+                }
+                points.Add(point);
+            }
+        }
+        finally
+        {
+            Seen.Clear();
+        }
+        if (hurtTime > 0f)
+        {
+            points.Add(new PointObject(hurtFace, PointObject.PointType.Damage, 0, false, string.Empty));
+        }
+    }
+
+    public PointObject[] GetPoints() => points.ToArray();
+
+    /// <summary>Records a hit: <paramref name="pos"/> is the offset from the cell's centre to where it landed.</summary>
+    public void SetDamagePoint(Vector2 pos)
+    {
+        hurtFace = pos;
+        hurtTime = 2f;
+    }
+
+    /// <summary>
+    /// The first recorded cell that touches this one, is of the asked kind and no larger than
+    /// <paramref name="maxSize"/>. Records of cells that have died since the flush are dropped on the way.
+    /// </summary>
+    public BaseCell? FindCollisionCell(bool isEnemy, int maxSize)
+    {
+        PointObject.PointType wanted = isEnemy ? PointObject.PointType.Enemy : PointObject.PointType.Friend;
+        var cells = GameApp.Instance.CellManager.Cells;
+        int i = 0;
+        while (i < points.Count)
+        {
+            PointObject point = points[i];
+            if (!point.isCollision || point.type != wanted || point.size > maxSize)
+            {
+                i++;
+                continue;
+            }
+            if (point.cell != null && cells.TryGetValue(point.cell, out BaseCell? cell) && cell.survive)
+            {
+                return cell;
+            }
+            points.RemoveAt(i);
+        }
+        return null;
+    }
+
+    public PointObject TriggerCell(Collider2D collider, string pheromone)
+    {
+        SceneObject other = collider.gameObject;
+        CellEntry? entry = other.GetComponent<CellEntry>();
+        bool friend = entry != null && string.Equals(pheromone, entry.Pheromone, StringComparison.Ordinal);
+        return new PointObject(
+            Offset(other),
+            friend ? PointObject.PointType.Friend : PointObject.PointType.Enemy,
+            entry?.Mass ?? 0,
+            false,
+            other.name);
+    }
+
+    public PointObject TriggerFood(Collider2D collider)
+    {
+        SceneObject food = collider.gameObject;
+        int energy = food.GetComponent<FoodGameObject>()?.energy ?? 0;
+        return new PointObject(Offset(food), PointObject.PointType.Food, energy, false, string.Empty);
+    }
+
+    /// <summary>
+    /// The side of the world the cell is on: the diagonals through the border's box centre split the world into
+    /// four sectors, whatever its aspect ratio.
+    /// </summary>
+    public PointObject TriggerMap(Collider2D collider)
+    {
+        Vector3 c = collider.bounds.center;
+        Vector3 p = gameObject.position;
+        float dx = p.x - c.x;
+        float dy = p.y - c.y;
+        Vector2 side;
+        if (dx > dy)
+        {
+            side = dy > -dx ? new Vector2(1f, 0f) : new Vector2(0f, -1f);
+        }
+        else
+        {
+            side = dy > -dx ? new Vector2(0f, 1f) : new Vector2(-1f, 0f);
+        }
+        return new PointObject(side, PointObject.PointType.Wall, 0, false, string.Empty);
+    }
+
+    private Vector2 Offset(SceneObject other)
+    {
+        Vector3 a = other.position;
+        Vector3 b = gameObject.position;
+        return new Vector2(a.x - b.x, a.y - b.y);
+    }
+}

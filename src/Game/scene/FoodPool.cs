@@ -1,0 +1,250 @@
+using System.Globalization;
+using Cellarium.App;
+using Cellarium.World;
+using Engine;
+using OrvikMethod;
+
+namespace Cellarium.WorldScene;
+
+/// <summary>
+/// The world's food: particles made on request through a queue (at most <see cref="MaxPerFrame"/> a frame), kept
+/// inside the world's octagon, merged where they overlap, removed when eaten, and saved in the world's Food file.
+/// </summary>
+public class FoodPool : Component
+{
+    /// <summary>A burst of deaths spreads its food over several frames instead of stalling one.</summary>
+    public const int MaxPerFrame = 100;
+
+    /// <summary>Bytes per particle in the Food file: x, y (single) and energy (int32), little-endian.</summary>
+    public const int RecordSize = 12;
+
+    public GameObjectPool? Pool;
+    public SceneObject? perfab;
+    public SceneObject? parent;
+    public int foodMark;
+    public int count;
+    public int countMax;
+    public int TempfoodCount;
+    public Queue<FoodData> foodDatas = new();
+    public float Size;
+
+    private MessageManager? bus;
+    private Action<object?>? onRemove, onAdd, onAddWorld, onSave, onSecond;
+
+    /// <summary>Set up once, by the world view. The particles live under <see cref="parent"/> (this object when none is set).</summary>
+    public void Init()
+    {
+        if (perfab == null)
+        {
+            throw new InvalidOperationException("The food pool has no particle template.");
+        }
+        SceneLayers.Ensure();
+        parent ??= gameObject;
+        Pool = new GameObjectPool(perfab, parent);
+        bus = GameApp.Instance.MessageManager;
+        onRemove = RemoveFood;
+        onAdd = AddFood;
+        onAddWorld = AddFoodOnWorld;
+        onSave = SaveFile;
+        onSecond = _ => count = Pool.GetActiveCount();
+        bus.AddEvent(MsgEvent.RemoveFood, onRemove);
+        bus.AddEvent(MsgEvent.AddFood, onAdd);
+        bus.AddEvent(MsgEvent.AddFoodFromWorld, onAddWorld);
+        bus.AddEvent(MsgEvent.SaveFile, onSave);
+        bus.AddEvent(MsgEvent.SecondTime, onSecond);
+        foodMark = PhysicsLayers.GetMask("Food");
+    }
+
+    private GameObjectPool ThePool => Pool ?? throw new InvalidOperationException("The food pool is used before Init.");
+
+    /// <summary>A world opens: a new one starts without food, a saved one reads its Food file.</summary>
+    public void GameStart(WorldInfo worldInfo)
+    {
+        countMax = worldInfo.size.x * worldInfo.size.y * 2;
+        Size = worldInfo.size.x;
+        if (worldInfo.createNew)
+        {
+            ThePool.CloseAll();
+        }
+        else
+        {
+            ReadFile(worldInfo.path);
+        }
+    }
+
+    public void AddFood(object? arg)
+    {
+        if (arg is not FoodData data || data.energy <= 0)
+        {
+            return;
+        }
+        if (data.id == -1)
+        {
+            foodDatas.Enqueue(data);
+            return;
+        }
+        FoodGameObject? food = Particle(data.id);
+        food?.SetEnergy(data.energy);
+    }
+
+    public void RemoveFood(object? arg)
+    {
+        int index = int.Parse(arg?.ToString() ?? string.Empty, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (Particle(index) != null)
+        {
+            ThePool.Close(index);
+        }
+    }
+
+    /// <summary>Places food at once, without the queue and without clamping, unless the world already holds plenty.</summary>
+    public void AddFoodOnWorld(object? arg)
+    {
+        if (arg is not FoodData data || count > countMax)
+        {
+            return;
+        }
+        FoodGameObject? food = data.id == -1 ? ThePool.Get<FoodGameObject>() : Particle(data.id);
+        food?.SetEnergy(data.energy, data.postion);
+    }
+
+    public void ClearAll() => ThePool.CloseAll();
+
+    /// <summary>The particle with this food id; an id that names none is logged and skipped.</summary>
+    private FoodGameObject? Particle(int id)
+    {
+        SceneObject container = ThePool.parent;
+        if ((uint)id >= (uint)container.childCount)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[Food] 没有编号为{0}的食物", id));
+            return null;
+        }
+        return container.GetChild(id).GetComponent<FoodGameObject>();
+    }
+
+    protected override void Update()
+    {
+        if (Pool == null)
+        {
+            return;
+        }
+        for (int n = 0; n < MaxPerFrame && foodDatas.Count > 0; n++)
+        {
+            FoodData data = foodDatas.Dequeue();
+            data.postion = ClampPoint(data.postion);
+            Collider2D? hit = Physics2D.OverlapPoint(data.postion, foodMark);
+            FoodGameObject? existing = hit?.gameObject.GetComponent<FoodGameObject>();
+            if (existing != null)
+            {
+                existing.AddEnergy(data.energy);
+            }
+            else
+            {
+                Pool.Get<FoodGameObject>().SetEnergy(data.energy, data.postion);
+            }
+        }
+        TempfoodCount = foodDatas.Count;
+    }
+
+    /// <summary>Writes one record per active particle, in index order, into the folder's Food file.</summary>
+    public void SaveFile(object? arg)
+    {
+        string path = (arg?.ToString() ?? string.Empty) + "/Food";
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+        using var writer = new BinaryWriter(stream);
+        IReadOnlyList<SceneObject> particles = ThePool.parent.Children;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            SceneObject particle = particles[i];
+            if (!ThePool.isActive(particle))
+            {
+                continue;
+            }
+            Vector3 p = particle.position;
+            writer.Write(p.x);
+            writer.Write(p.y);
+            writer.Write(particle.GetComponent<FoodGameObject>()?.energy ?? 0);
+        }
+    }
+
+    /// <summary>
+    /// Places one particle per whole record of the folder's Food file. A file cut short keeps its whole records
+    /// (the stray tail is logged); a missing file means a world without food.
+    /// </summary>
+    public void ReadFile(string folder)
+    {
+        string path = folder + "/Food";
+        if (!File.Exists(path))
+        {
+            Log.Error("[IO] 食物文件不存在，世界中没有食物: " + path);
+            return;
+        }
+        byte[] bytes = File.ReadAllBytes(path);
+        int records = bytes.Length / RecordSize;
+        int tail = bytes.Length % RecordSize;
+        if (tail != 0)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture,
+                "[IO] 食物文件长度{0}不是{1}的倍数，已读取{2}条记录，忽略末尾{3}字节: {4}", bytes.Length, RecordSize, records, tail, path));
+        }
+        ReadOnlySpan<byte> data = bytes;
+        for (int i = 0; i < records; i++)
+        {
+            ReadOnlySpan<byte> record = data.Slice(i * RecordSize, RecordSize);
+            float x = System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(record);
+            float y = System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(record[4..]);
+            int energy = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(record[8..]);
+            ThePool.Get<FoodGameObject>().SetEnergy(energy, new Vector2(x, y));
+        }
+    }
+
+    /// <summary>Keeps a point inside the world's octagon: into the square first, then out of the cut corners.</summary>
+    public Vector2 ClampPoint(Vector2 point) => ProcessCorners(ClampToRect(point));
+
+    public Vector2 ClampToRect(Vector2 point)
+        => new(Mathf.Clamp(point.x, 0f, Size), Mathf.Clamp(point.y, 0f, Size));
+
+    /// <summary>A point in one of the square's cut-off corners goes onto that corner's cut line.</summary>
+    public Vector2 ProcessCorners(Vector2 point)
+    {
+        float s = Size;
+        float x = point.x, y = point.y;
+        if (x + y < 1f)
+        {
+            return ProjectToLine(point, new Vector2(0f, 1f), new Vector2(1f, 0f));
+        }
+        if (x - y > s - 1f)
+        {
+            return ProjectToLine(point, new Vector2(s - 1f, 0f), new Vector2(s, 1f));
+        }
+        if (y - x > s - 1f)
+        {
+            return ProjectToLine(point, new Vector2(0f, s - 1f), new Vector2(1f, s));
+        }
+        if (x + y > 2f * s - 1f)
+        {
+            return ProjectToLine(point, new Vector2(s - 1f, s), new Vector2(s, s - 1f));
+        }
+        return point;
+    }
+
+    /// <summary>Orthogonal projection onto the infinite line through the two points.</summary>
+    public Vector2 ProjectToLine(Vector2 point, Vector2 lineStart, Vector2 lineEnd)
+    {
+        Vector2 ab = lineEnd - lineStart;
+        float t = Vector2.Dot(point - lineStart, ab) / ab.sqrMagnitude;
+        return lineStart + ab * t;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (bus == null)
+        {
+            return;
+        }
+        bus.RemoveEvent(MsgEvent.RemoveFood, onRemove!);
+        bus.RemoveEvent(MsgEvent.AddFood, onAdd!);
+        bus.RemoveEvent(MsgEvent.AddFoodFromWorld, onAddWorld!);
+        bus.RemoveEvent(MsgEvent.SaveFile, onSave!);
+        bus.RemoveEvent(MsgEvent.SecondTime, onSecond!);
+    }
+}

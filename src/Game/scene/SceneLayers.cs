@@ -1,0 +1,40 @@
+using Engine;
+
+namespace Cellarium.WorldScene;
+
+/// <summary>
+/// The physics layers of the world scene. Cells and the wall are on "Default"; food is on "Food" and is found by
+/// queries only, so it makes no contacts; projectiles are on "Projectile" and touch cells and the wall only.
+/// </summary>
+public static class SceneLayers
+{
+    public const string Food = "Food";
+    public const string Projectile = "Projectile";
+
+    /// <summary>Makes sure the layers and their collision rules exist; cheap when they already do.</summary>
+    public static void Ensure()
+    {
+        int food = PhysicsLayers.NameToLayer(Food);
+        if (food < 0)
+        {
+            food = PhysicsLayers.AddLayer(Food);
+        }
+        int projectile = PhysicsLayers.AddLayer(Projectile);
+        Ignore(PhysicsLayers.Default, food);
+        Ignore(food, food);
+        Ignore(projectile, food);
+        Ignore(projectile, projectile);
+    }
+
+    public static int ProjectileLayer => PhysicsLayers.AddLayer(Projectile);
+
+    public static int FoodLayer => PhysicsLayers.NameToLayer(Food) is int layer and >= 0 ? layer : PhysicsLayers.AddLayer(Food);
+
+    private static void Ignore(int a, int b)
+    {
+        if (!PhysicsLayers.GetIgnoreLayerCollision(a, b))
+        {
+            PhysicsLayers.IgnoreLayerCollision(a, b);
+        }
+    }
+}

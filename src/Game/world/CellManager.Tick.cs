@@ -1,0 +1,209 @@
+using Cellarium.App;
+using Cellarium.Biology;
+using CellSkills;
+using Engine;
+
+namespace Cellarium.World;
+
+public partial class CellManager
+{
+    /// <summary>The dead found by a frame tick, applied after the walk so the cell table is never changed while walked.</summary>
+    private readonly List<(string key, BaseCell cell, int energy)> removals = new();
+
+    /// <summary>Cells per species at the current second tick; reused every second.</summary>
+    private readonly Dictionary<string, int> speciesCounts = new(StringComparer.Ordinal);
+
+    // The sun grid of the current second, reused: per unit square the total size of its cells, and per cell its square.
+    private int[] sunTotals = Array.Empty<int>();
+    private readonly List<(BaseCell cell, int slot)> sunSlots = new();
+
+    /// <summary>
+    /// The frame tick: every live cell takes its frame step with this frame's action time (whole hundredths of a
+    /// second, the fraction carried to the next frame); the dead are removed with a sound and their energy is
+    /// scattered as food; then the birth queue enters the world.
+    /// </summary>
+    public void Updata(object? arg)
+    {
+        float deltaTime = Time.deltaTime;
+        deltaTimeLitle += deltaTime * 100f;
+        int actionTime = (int)deltaTimeLitle;
+        deltaTimeLitle -= actionTime;
+
+        removals.Clear();
+        foreach (var (key, cell) in cells)
+        {
+            if (genes.TryGetValue(cell.config, out CellDNA? dna))
+            {
+                if (cell.survive)
+                {
+                    dna.Updata(cell, deltaTime, actionTime);
+                    if (cell.survive && cell.data.hp <= 0)
+                    {
+                        cell.survive = false;
+                        cell.data.energy += cell.data.size * dna.complexity / 8;
+                    }
+                    else if (cell.survive)
+                    {
+                        continue;
+                    }
+                }
+                cell.data.pos = BodyPosition(cell);
+                RemoveBody(cell);
+                removals.Add((key, cell, cell.data.energy));
+            }
+            else
+            {
+                Log.Error("未知的DNAKey " + cell.config);
+                removals.Add((key, cell, cell.data.energy + 4 * cell.data.size));
+                if (cell.survive)
+                {
+                    cell.survive = false;
+                    cell.data.energy += 2 * cell.data.size;
+                    cell.data.pos = BodyPosition(cell);
+                }
+                RemoveBody(cell);
+            }
+        }
+
+        foreach (var (key, cell, energy) in removals)
+        {
+            cells.Remove(key);
+            PostAudio("cellDeath", BodyPosition(cell), 1f);
+            if (energy > 0)
+            {
+                CreateFoods(cell.data.size, energy, cell.data.pos);
+            }
+        }
+        removals.Clear();
+
+        TempCell();
+    }
+
+    /// <summary>
+    /// The second tick: world time and sun, crowding, light, every live cell's second step and rules, death of
+    /// cells outside the world, species counts and extinction, the lineage, and a new mini-map when the last one
+    /// is done.
+    /// </summary>
+    public void SecondUpdata(object? arg)
+    {
+        worldInfo.time += 1;
+        Chloroplast.SetSun(worldInfo.time);
+        cellCountRate = cells.Count / (float)GameApp.Instance.SurviveManager.Config.cellMax;
+
+        speciesCounts.Clear();
+        foreach (string key in genes.Keys)
+        {
+            speciesCounts.Add(key, 0);
+        }
+
+        SunCalculate();
+
+        Vector2Int size = worldInfo.size;
+        var poses = new List<(Vector2, Color)>(cells.Count);
+        foreach (BaseCell cell in cells.Values)
+        {
+            // A species registered during this pass (a bud that mutated) is counted from the next second on.
+            if (!speciesCounts.TryGetValue(cell.config, out int count) || !genes.TryGetValue(cell.config, out CellDNA? dna))
+            {
+                continue;
+            }
+            speciesCounts[cell.config] = count + 1;
+            if (!cell.survive)
+            {
+                continue;
+            }
+            dna.UpdataLifeTime(cell);
+            dna.SmartAction(cell);
+            Vector2 position = BodyPosition(cell);
+            if (position.y < 0f || position.x < 0f || position.y > size.y || position.x > size.x)
+            {
+                cell.survive = false;
+                cell.data.energy += cell.data.size * dna.complexity / 8;
+            }
+            poses.Add((BodyPosition(cell), dna.color));
+        }
+
+        bool removed = false;
+        foreach (var (key, count) in speciesCounts)
+        {
+            CellDNA dna = genes[key];
+            if (count <= 0 && !dna.lockDNA)
+            {
+                genes.Remove(key);
+                history.RemoveDNAInfo(key, worldInfo);
+                removed = true;
+            }
+            else
+            {
+                dna.CellCount = count;
+            }
+        }
+        if (removed)
+        {
+            Bus.PostEvent(MsgEvent.DNAArrayUpData, GetDNAList());
+        }
+
+        history.UpdateDNAInfo(genes, worldInfo);
+
+        if (renderMaptask != null && !renderMaptask.IsCompleted)
+        {
+            // The previous picture is still being painted: this second's points are dropped, not queued.
+            return;
+        }
+        MessageManager bus = Bus;
+        renderMaptask = Task.Run(() => RenderMap(poses, size, bus));
+    }
+
+    /// <summary>
+    /// Shares the sun among the cells: each unit square of the world gets the same light, divided among its cells
+    /// by size (at least 1 and at most 20 per unit of size), and written into each cell's "Sun" slot.
+    /// </summary>
+    public void SunCalculate()
+    {
+        int sunValue = Chloroplast.sun * 5;
+        if (sunValue <= 0)
+        {
+            foreach (BaseCell cell in cells.Values)
+            {
+                cell.SetValue(Chloroplast.SunSlot, 0);
+            }
+            return;
+        }
+
+        // A world without a size (none started yet) is lit as one square.
+        int width = System.Math.Max(worldInfo.size.x, 1);
+        int height = System.Math.Max(worldInfo.size.y, 1);
+        int slots = width * height;
+        if (sunTotals.Length < slots)
+        {
+            sunTotals = new int[slots];
+        }
+        Array.Clear(sunTotals, 0, slots);
+        sunSlots.Clear();
+        foreach (BaseCell cell in cells.Values)
+        {
+            Vector2 position = BodyPosition(cell);
+            int ix = Square(position.x, width);
+            int iy = Square(position.y, height);
+            int slot = ix + width * iy;
+            sunTotals[slot] += cell.data.size;
+            sunSlots.Add((cell, slot));
+        }
+        foreach (var (cell, slot) in sunSlots)
+        {
+            int total = sunTotals[slot];
+            int share = total == 0 ? 0 : sunValue / total;
+            share = System.Math.Clamp(share, 1, 20);
+            cell.SetValue(Chloroplast.SunSlot, share * cell.data.size);
+        }
+        sunSlots.Clear();
+    }
+
+    /// <summary>The unit square of a coordinate, positions off the world counting as its edge squares.</summary>
+    private static int Square(float coordinate, int extent)
+    {
+        int i = (int)Mathf.Clamp(coordinate, 0f, extent - 0.5f);
+        // A position that is not a number clamps to nothing sensible; keep it in the grid.
+        return System.Math.Clamp(i, 0, extent - 1);
+    }
+}

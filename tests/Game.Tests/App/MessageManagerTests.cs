@@ -1,0 +1,218 @@
+using Cellarium.App;
+using Engine;
+
+namespace Game.Tests.App;
+
+public class MessageManagerTests
+{
+    private readonly MessageManager bus = new();
+    private readonly List<string> calls = new();
+
+    private sealed class Listener
+    {
+        private readonly List<string> calls;
+        private readonly string name;
+
+        public Listener(List<string> calls, string name)
+        {
+            this.calls = calls;
+            this.name = name;
+        }
+
+        public void On(object? arg) => calls.Add(name + ":" + arg);
+
+        public void Fail(object? arg)
+        {
+            calls.Add(name + " failed");
+            throw new InvalidOperationException("boom " + name);
+        }
+    }
+
+    [Fact]
+    public void PersistentListenerAddedTwiceRunsOnceAndMovesToTheEnd()
+    {
+        var a = new Listener(calls, "a");
+        var b = new Listener(calls, "b");
+        bus.AddEvent("E", a.On);
+        bus.AddEvent("E", b.On);
+        bus.AddEvent("E", a.On);
+
+        bus.PostEvent("E", 1);
+
+        Assert.Equal(new[] { "b:1", "a:1" }, calls);
+    }
+
+    [Fact]
+    public void TemporaryListenerAddedTwiceRunsTwiceThenIsGone()
+    {
+        var a = new Listener(calls, "a");
+        bus.AddTemEvent("E", a.On);
+        bus.AddTemEvent("E", a.On);
+
+        bus.PostTempEvent("E", 1);
+        bus.PostTempEvent("E", 2);
+
+        Assert.Equal(new[] { "a:1", "a:1" }, calls);
+    }
+
+    [Fact]
+    public void RemovingWithAFreshDelegateOfTheSameMethodRemovesTheRegisteredOne()
+    {
+        var a = new Listener(calls, "a");
+        var b = new Listener(calls, "b");
+        bus.AddEvent("E", a.On);
+        bus.AddEvent("E", b.On);
+        bus.AddEvent("Single", a.On);
+
+        bus.RemoveEvent("E", new Action<object?>(a.On));
+        bus.RemoveEvent("Single", new Action<object?>(a.On));
+        bus.PostEvent("E", 1);
+        bus.PostEvent("Single", 1);
+
+        Assert.Equal(new[] { "b:1" }, calls);
+    }
+
+    [Fact]
+    public void RemovingAnotherListenerOrFromAnUnknownEventChangesNothing()
+    {
+        var a = new Listener(calls, "a");
+        var other = new Listener(calls, "other");
+        bus.AddEvent("E", a.On);
+        using var log = Log.Capture();
+
+        bus.RemoveEvent("E", other.On);
+        bus.RemoveEvent("Nobody", a.On);
+        bus.PostEvent("E", 1);
+
+        Assert.Equal(new[] { "a:1" }, calls);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(new LogLine(LogLevel.Error, "未知事件Nobody"), line);
+    }
+
+    [Fact]
+    public void FailingPersistentListenerIsLoggedSkipsTheRestAndTheNextPostRunsAllAgain()
+    {
+        var first = new Listener(calls, "1");
+        var second = new Listener(calls, "2");
+        var third = new Listener(calls, "3");
+        bus.AddEvent("E", first.On);
+        bus.AddEvent("E", second.Fail);
+        bus.AddEvent("E", third.On);
+        using var log = Log.Capture();
+
+        bus.PostEvent("E", "x");
+
+        Assert.Equal(new[] { "1:x", "2 failed" }, calls);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.StartsWith("[Event] E System.InvalidOperationException: boom 2", line.Text);
+
+        calls.Clear();
+        bus.PostEvent("E", "y");
+        Assert.Equal(new[] { "1:y", "2 failed" }, calls);
+    }
+
+    [Fact]
+    public void FailingTemporaryListenerReachesThePosterAndStaysRegistered()
+    {
+        var a = new Listener(calls, "a");
+        bus.AddTemEvent("E", a.Fail);
+
+        Assert.Throws<InvalidOperationException>(() => bus.PostTempEvent("E", null));
+        Assert.Throws<InvalidOperationException>(() => bus.PostTempEvent("E", null));
+        Assert.Equal(new[] { "a failed", "a failed" }, calls);
+    }
+
+    [Fact]
+    public void ListenersChangedDuringAPostAffectOnlyLaterPosts()
+    {
+        var late = new Listener(calls, "late");
+        bus.AddEvent("P", _ =>
+        {
+            calls.Add("p");
+            bus.AddEvent("P", late.On);
+        });
+        bus.AddTemEvent("T", _ =>
+        {
+            calls.Add("t");
+            bus.AddTemEvent("T", late.On);
+        });
+
+        bus.PostEvent("P", 1);
+        bus.PostTempEvent("T", 2);
+        // The one-shot listener added during its own post was dropped with the others.
+        bus.PostTempEvent("T", 3);
+        bus.PostEvent("P", 4);
+
+        Assert.Equal(new[] { "p", "t", "p", "late:4" }, calls);
+    }
+
+    [Fact]
+    public void TheThreeTablesAndNamesThatDifferOnlyByASpaceAreIndependent()
+    {
+        var persistent = new Listener(calls, "persistent");
+        var temporary = new Listener(calls, "temp");
+        var owned = new Listener(calls, "owned");
+        var owner = new object();
+        bus.AddEvent(MsgEvent.PlayAudioAtPoint, persistent.On);
+        bus.AddTemEvent(MsgEvent.PlayAudioAtPoint, temporary.On);
+        bus.AddEvent(owner, MsgEvent.PlayAudioAtPoint, owned.On);
+
+        bus.PostEvent("PLAY_AUDIO_AT_POINT", 0);
+        bus.PostTempEvent("PLAY_AUDIO_AT_POINT", 0);
+        Assert.Empty(calls);
+
+        bus.PostEvent(MsgEvent.PlayAudioAtPoint, 1);
+        bus.PostTempEvent(MsgEvent.PlayAudioAtPoint, 2);
+        bus.PostEvent(owner, MsgEvent.PlayAudioAtPoint, 3);
+        Assert.Equal(new[] { "persistent:1", "temp:2", "owned:3" }, calls);
+    }
+
+    [Fact]
+    public void PerObjectEventsKeepDuplicatesAndForgetEmptyEntries()
+    {
+        var a = new Listener(calls, "a");
+        var owner = new object();
+        bus.AddEvent(owner, "E", a.On);
+        bus.AddEvent(owner, "E", a.On);
+
+        bus.PostEvent(owner, "E", 1);
+        bus.RemoveObjectEvent(owner, "E", a.On);
+        bus.PostEvent(owner, "E", 2);
+        bus.RemoveObjectEvent(owner, "E", a.On);
+        bus.PostEvent(owner, "E", 3);
+        bus.AddEvent(owner, "F", a.On);
+        bus.RemoveAllObjectEvent(owner);
+        bus.PostEvent(owner, "F", 4);
+
+        Assert.Equal(new[] { "a:1", "a:1", "a:2" }, calls);
+    }
+
+    [Fact]
+    public void ARegistrationFromAnotherThreadWaitsForThePostAndRunsAtTheNextOne()
+    {
+        var background = new Listener(calls, "background");
+        var registration = new Thread(() => bus.AddTemEvent("Main", background.On));
+        bool finishedDuringPost = true;
+        bus.AddTemEvent("Main", _ =>
+        {
+            calls.Add("first");
+            registration.Start();
+            finishedDuringPost = registration.Join(200);
+        });
+
+        bus.PostTempEvent("Main", null);
+        Assert.True(registration.Join(5000));
+        bus.PostTempEvent("Main", 1);
+
+        Assert.False(finishedDuringPost);
+        Assert.Equal(new[] { "first", "background:1" }, calls);
+    }
+
+    [Fact]
+    public void EventNamesAreDistinct()
+    {
+        var names = typeof(MsgEvent).GetFields().Select(f => (string)f.GetValue(null)!).ToList();
+        Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
+    }
+}

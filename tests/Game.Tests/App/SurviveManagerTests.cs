@@ -1,0 +1,116 @@
+using System.Text;
+using Cellarium.App;
+using CellSkills;
+using Engine;
+
+namespace Game.Tests.App;
+
+public class SurviveManagerTests
+{
+    private static string ConfigPath(AppHarness app) => Path.Combine(app.Folder, "Config.xml");
+
+    private static Action<string> WithConfig(string text) => folder => File.WriteAllText(Path.Combine(folder, "Config.xml"), text);
+
+    private static string Document(int cellMax, bool openAudio)
+        => string.Join(Environment.NewLine, "<GameConfig>", $"  <cellMax>{cellMax}</cellMax>", $"  <openAudio>{(openAudio ? "true" : "false")}</openAudio>", "</GameConfig>");
+
+    /// <summary>Runs a stopped frame, then the first running one, and returns what the sound player was told.</summary>
+    private static List<object?> AudioStateOnFirstRunningFrame(AppHarness app)
+    {
+        var audio = app.Record(MsgEvent.ActivateAudio);
+        app.Frame();
+        Assert.Empty(audio);
+        app.StartWorldTime();
+        app.Frame();
+        app.Frame();
+        return audio;
+    }
+
+    [Fact]
+    public void AFirstStartUsesTheDefaultsAndWritesNothingUntilASettingChanges()
+    {
+        using var app = new AppHarness();
+        var manager = GameApp.Instance.SurviveManager;
+
+        Assert.Equal(new object?[] { true }, AudioStateOnFirstRunningFrame(app));
+        Assert.Equal(2000, manager.Config.cellMax);
+        Assert.True(manager.Config.openAudio);
+        Assert.False(File.Exists(ConfigPath(app)));
+
+        manager.SettingCellMax(1500);
+        Assert.Equal(Document(1500, true), File.ReadAllText(ConfigPath(app)));
+    }
+
+    [Fact]
+    public void TurningSoundOffIsSavedInTheDocumentFormAndHeardAfterARestart()
+    {
+        byte[] saved;
+        using (var app = new AppHarness())
+        {
+            var audio = app.Record(MsgEvent.ActivateAudio);
+            GameApp.Instance.SurviveManager.SettingAudio(false);
+
+            Assert.Equal(new object?[] { false }, audio);
+            saved = File.ReadAllBytes(ConfigPath(app));
+        }
+        Assert.Equal(Encoding.UTF8.GetBytes(Document(2000, false)), saved);
+
+        using var restarted = new AppHarness(prepareFolder: folder => File.WriteAllBytes(Path.Combine(folder, "Config.xml"), saved));
+        Assert.Equal(new object?[] { false }, AudioStateOnFirstRunningFrame(restarted));
+        Assert.False(GameApp.Instance.SurviveManager.Config.openAudio);
+    }
+
+    [Theory]
+    [InlineData("<GameConfig><cellMax>abc</cellMax>")]
+    [InlineData("not xml at all")]
+    [InlineData("<Other><cellMax>10</cellMax></Other>")]
+    [InlineData("")]
+    public void AnUnreadableFileGivesTheDefaultsOneLineAndStaysUntilTheNextChange(string text)
+    {
+        using var app = new AppHarness(prepareFolder: WithConfig(text));
+        var manager = GameApp.Instance.SurviveManager;
+
+        var line = Assert.Single(app.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(ConfigPath(app), line.Text);
+        Assert.Equal(2000, manager.Config.cellMax);
+        Assert.Equal(new object?[] { true }, AudioStateOnFirstRunningFrame(app));
+        Assert.Equal(text, File.ReadAllText(ConfigPath(app)));
+
+        manager.SettingCellMax(500);
+        Assert.Equal(Document(500, true), File.ReadAllText(ConfigPath(app)));
+        Assert.True(manager.ReadFile());
+        Assert.Equal(500, manager.Config.cellMax);
+    }
+
+    [Theory]
+    // A missing element keeps its default instead of becoming zero or false.
+    [InlineData("<GameConfig><cellMax>500</cellMax></GameConfig>", 500, true, 0)]
+    [InlineData("<GameConfig><openAudio>false</openAudio></GameConfig>", 2000, false, 0)]
+    // A maximum below one would make the crowding ratio meaningless; the rest of the file is kept.
+    [InlineData("<GameConfig><cellMax>0</cellMax><openAudio>false</openAudio></GameConfig>", 2000, false, 1)]
+    public void PartialOrOutOfRangeFilesKeepWhatIsUsable(string text, int cellMax, bool openAudio, int errorLines)
+    {
+        using var app = new AppHarness(prepareFolder: WithConfig(text));
+        var config = GameApp.Instance.SurviveManager.Config;
+
+        Assert.Equal(cellMax, config.cellMax);
+        Assert.Equal(openAudio, config.openAudio);
+        Assert.Equal(errorLines, app.Log.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void EverySkillCatalogueIsFreshAndInOrder()
+    {
+        var manager = new SurviveManager();
+
+        var first = manager.GetSkills();
+        var second = manager.GetSkills();
+
+        Assert.Equal(new[] { typeof(Chloroplast), typeof(Cilium), typeof(DefaultAttack), typeof(Gemmation), typeof(Phagocytosis) }, first.Select(s => s.GetType()));
+        Assert.All(first.Zip(second), pair => Assert.NotSame(pair.First, pair.Second));
+        var cilium = (Cilium)first[1];
+        cilium.SetValueList(new[] { 9 });
+        Assert.Equal(9, cilium.ciliumMoveRate);
+        Assert.Equal(1, ((Cilium)second[1]).ciliumMoveRate);
+    }
+}
