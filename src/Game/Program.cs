@@ -50,5 +50,11 @@ internal static class Program
     /// Every view of the main scene, in the order their one-time Init runs. This is the one place the scene lists
     /// its views: each is an object whose component class is named after its <see cref="ViewKey"/>.
     /// </summary>
-    internal static BaseView[] CreateViews() => Array.Empty<BaseView>();
+    internal static BaseView[] CreateViews() => new BaseView[]
+    {
+        Cellarium.UI.StartMenuView.Create(),
+        Cellarium.UI.MessageView.Create(),
+        Cellarium.UI.LogView.Create(),
+        Cellarium.UI.GameMenuView.Create(),
+    };
 }

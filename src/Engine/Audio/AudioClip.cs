@@ -169,11 +169,12 @@ public sealed class AudioClip : IDisposable
     /// <summary>The platform sound, made once; null when sound is silent.</summary>
     internal SoundEffect? Effect()
     {
-        if (effect == null && AudioSystem.available)
+        // A closed window releases its sounds; the clip then makes its sound again for the next one.
+        if ((effect == null || effect.IsDisposed) && AudioSystem.available)
         {
-            effect = AudioSystem.TryCreate(() => new SoundEffect(pcm, frequency, channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo));
+            effect = AudioSystem.Track(AudioSystem.TryCreate(() => new SoundEffect(pcm, frequency, channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo)));
         }
-        return effect;
+        return effect is { IsDisposed: false } ? effect : null;
     }
 
     public void Dispose()

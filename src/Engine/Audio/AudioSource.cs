@@ -39,7 +39,7 @@ public sealed class AudioSource : Component
         var effect = clip.Effect();
         if (effect != null)
         {
-            instance = AudioSystem.TryCreate(effect.CreateInstance);
+            instance = AudioSystem.Track(AudioSystem.TryCreate(effect.CreateInstance));
         }
         if (instance != null)
         {
@@ -57,12 +57,13 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         silentEnd = float.NegativeInfinity;
-        if (instance != null)
+        // A closed window may have released the voice already.
+        if (instance != null && !instance.IsDisposed)
         {
             instance.Stop();
             instance.Dispose();
-            instance = null;
         }
+        instance = null;
     }
 
     protected internal override void OnDisable() => Stop();

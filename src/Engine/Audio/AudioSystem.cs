@@ -33,6 +33,58 @@ public static class AudioSystem
     /// <summary>Forgets the device state (tests start sound afresh).</summary>
     internal static void Reset() => ready = null;
 
+    /// <summary>
+    /// Keeps a weak hold on a platform sound so <see cref="EndSession"/> can release it. Returns it (null stays null).
+    /// </summary>
+    internal static T? Track<T>(T? sound) where T : class, IDisposable
+    {
+        if (sound == null)
+        {
+            return null;
+        }
+        lock (Live)
+        {
+            if (Live.Count >= pruneAt)
+            {
+                Live.RemoveAll(static w => !w.TryGetTarget(out _));
+                pruneAt = Math.Max(64, Live.Count * 2);
+            }
+            Live.Add(new WeakReference<IDisposable>(sound));
+        }
+        return sound;
+    }
+
+    /// <summary>
+    /// A closing window shuts the platform's sound down. Its sounds are released first, while their device still
+    /// exists: a buffer or voice freed later would name one of the next window's (names are reused), and clips kept
+    /// across windows (tests run several in one process) make their sound again for the new device.
+    /// </summary>
+    internal static void EndSession()
+    {
+        IDisposable[] sounds;
+        lock (Live)
+        {
+            sounds = Live.Select(static w => w.TryGetTarget(out var s) ? s : null).OfType<IDisposable>().ToArray();
+            Live.Clear();
+        }
+        // Voices before the sounds they play.
+        foreach (var sound in sounds.OrderBy(static s => s is SoundEffect))
+        {
+            try
+            {
+                sound.Dispose();
+            }
+            catch (Exception e) when (e is InvalidOperationException or NoAudioHardwareException)
+            {
+                Log.Error($"[IO] releasing a sound failed: {e.Message}");
+            }
+        }
+        ready = null;
+    }
+
+    private static readonly List<WeakReference<IDisposable>> Live = new();
+    private static int pruneAt = 64;
+
     private static bool Start()
     {
         if (Application.isHeadless)

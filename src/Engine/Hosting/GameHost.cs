@@ -40,6 +40,11 @@ public sealed class GameHost : Game
     public GameHost(Action<GameHost>? onStart = null, Scene? scene = null, int width = 1280, int height = 720)
     {
         this.onStart = onStart;
+        int dropped = GLContexts.ForgetClosed();
+        if (dropped > 0)
+        {
+            Log.Info($"[Render] {dropped} GL context(s) left queued by a window closed earlier were dropped");
+        }
         Application.isHeadless = false;
         driver = new FrameDriver(scene ?? Scene.CreateActive());
         graphics = new GraphicsDeviceManager(this)
@@ -218,6 +223,8 @@ public sealed class GameHost : Game
             // The panel outlives the desktop (it belongs to the scene); free it for a later host.
             desktop?.Widgets.Clear();
             sceneRenderer?.Dispose();
+            // The platform shuts sound down and closes the display in the base class; release what needs them first.
+            AudioSystem.EndSession();
             ReleaseGLContext();
             Application.isHeadless = true;
         }
@@ -238,16 +245,11 @@ public sealed class GameHost : Game
         }
     }
 
-    /// <summary>
-    /// MonoGame only queues a disposed GL context for deletion, and the queue is emptied by the next window's frames,
-    /// after this window's display connection is gone: the next host in the same process (tests) then crashes. So the
-    /// device is released here and the queue emptied while the window still exists.
-    /// </summary>
+    /// <summary>The GL context must be deleted while this window and its display connection still exist (see <see cref="GLContexts"/>).</summary>
     private void ReleaseGLContext()
     {
         graphics.Dispose();
-        var flush = typeof(GraphicsDevice).GetMethod("DisposeContexts", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
-        flush?.Invoke(null, null);
+        GLContexts.DeleteQueued();
     }
 
     /// <summary>

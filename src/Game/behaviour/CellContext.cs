@@ -1,6 +1,7 @@
 using System.Collections;
 using Cellarium.App;
 using Cellarium.Biology;
+using Cellarium.WorldScene;
 using Engine;
 
 namespace Cellarium.Behaviour;
@@ -19,6 +20,12 @@ public class CellContext : ILuang
     {
         dna = cellDNA;
         cell = cellBase;
+        // A cell that has no body yet (the pool builds a context just before it attaches one) perceives nothing.
+        CellEntry? entry = cellBase.entry;
+        if (entry != null)
+        {
+            points = new PointObjectArray(entry.GetPoints());
+        }
     }
 
     /// <summary>A context over the given percepts instead of a body's sensor, so rules can be evaluated without a scene.</summary>
@@ -70,6 +77,24 @@ public class CellContext : ILuang
     public string Pheromone => dna.Pheromone;
     public bool Survive => cell.survive;
 
+    /// <summary>
+    /// Where the cell's body is. Only meaningful for a cell that has a body; without one the last recorded
+    /// position is the best answer, rather than a failure in whoever asked.
+    /// </summary>
+    public Vector2 Position
+    {
+        get
+        {
+            CellEntry? entry = cell.entry;
+            if (entry == null)
+            {
+                return cell.data.pos;
+            }
+            Vector3 p = entry.transform.position;
+            return new Vector2(p.x, p.y);
+        }
+    }
+
     public CellTestInfo? CellTestInfo
     {
         get => cell.testInfo;
@@ -87,7 +112,7 @@ public class CellContext : ILuang
         var texts = new string[smarts.Length];
         for (int i = 0; i < smarts.Length; i++)
         {
-            texts[i] = smarts[i].ToLuangString();
+            texts[i] = (smarts[i] ?? new Decision()).ToLuangString();
         }
         return texts;
     }

@@ -37,7 +37,7 @@ public class DecisionManager
         AddDecision(DecisionKeys.AvoidCloseFriend, new AvoidCloseFriend());
         AddDecision(DecisionKeys.AttackNearstEnemy, new AttackNearstEnemy());
         AddDecision(DecisionKeys.ConserveEnergy, new ConserveEnergy());
-        // PENDING-CELLSPLIT AddDecision(DecisionKeys.CellTrySplite, new CellSplit());
+        AddDecision(DecisionKeys.CellTrySplite, new CellSplit());
         AddDecision(DecisionKeys.RandomMoving, new RandomMoving());
         AddDecision(DecisionKeys.StopMoving, new StopMoving());
         AddDecision(DecisionKeys.StopAttack, new StopAttack());

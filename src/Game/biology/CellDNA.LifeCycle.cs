@@ -1,4 +1,5 @@
 using Cellarium.App;
+using Cellarium.WorldScene;
 using CellSkills;
 using Engine;
 using OrvikMethod;
@@ -47,6 +48,12 @@ public partial class CellDNA
             d.energy += 1;
         }
 
+        CellEntry? entry = cell.entry;
+        if (entry != null && entry.Stress)
+        {
+            cell.developDrag += deltaTime;
+        }
+
         int level = Cytoactive(cell);
         int act = level * actionTime;
         if (cell.split >= 0f)
@@ -72,6 +79,17 @@ public partial class CellDNA
                 Attack(cell);
             }
         }
+
+        if (entry != null && IsVisible(entry))
+        {
+            Render(cell);
+        }
+    }
+
+    private static bool IsVisible(CellEntry entry)
+    {
+        MeshRenderer? renderer = entry.GetComponent<MeshRenderer>();
+        return renderer != null && renderer.isVisible;
     }
 
     /// <summary>One frame of swimming; <paramref name="deltaTime"/> is already scaled by the activity level.</summary>
@@ -94,6 +112,18 @@ public partial class CellDNA
         {
             return;
         }
+
+        Rigidbody2D? body = cell.entry?.body;
+        if (body == null)
+        {
+            return;
+        }
+        // Only the speed along the wanted direction is capped: a cell pushed sideways still swims.
+        if (Vector2.Dot(body.velocity, cell.data.face) > moving.MaxSpeed * k)
+        {
+            return;
+        }
+        body.AddForce(cell.data.face * (moving.force * deltaTime * k));
     }
 
     public void Attack(BaseCell cell)
@@ -145,6 +175,7 @@ public partial class CellDNA
                 d.developPorgress -= step;
                 d.size += 1;
                 d.Updata(this);
+                cell.entry?.SetSize(d.size);
                 d.Mutation = d.Mutation + complexity / 10;
             }
         }
@@ -176,7 +207,8 @@ public partial class CellDNA
         child.data.Updata(this);
 
         int s = cell.data.size;
-        Vector2 velocity = Vector2.zero;
+        CellEntry? entry = cell.entry;
+        Vector2 velocity = entry?.body != null ? entry.body.velocity : Vector2.zero;
         Vector2 offset;
         if (velocity.sqrMagnitude < 1e-10f)
         {
@@ -189,9 +221,25 @@ public partial class CellDNA
             offset = -velocity.normalized * (s * 0.05f);
         }
 
-        Vector2 position = cell.data.pos;
-        child.data.pos = position + offset;
-        cell.data.pos = position - offset;
+        // While the cell has a body, the body holds the live position.
+        if (entry != null)
+        {
+            Vector3 position = entry.transform.position;
+            child.data.pos = new Vector2(position.x, position.y) + offset;
+            entry.transform.position = new Vector3(position.x - offset.x, position.y - offset.y, position.z);
+            entry.FastSetSize(cell.data.size);
+        }
+        else
+        {
+            Vector2 position = cell.data.pos;
+            child.data.pos = position + offset;
+            cell.data.pos = position - offset;
+        }
+
+        if (cell.data.Mutation >= 1 && ProbabilityMutation(child, cell.data.Mutation))
+        {
+            cell.data.Mutation = mutationBase;
+        }
 
         GameApp.Instance.CellManager.AddCell(child);
     }

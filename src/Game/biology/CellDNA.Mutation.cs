@@ -22,7 +22,7 @@ public partial class CellDNA
             return false;
         }
         int a = cell.random.Next();
-        // Pressure grows without bound in long lines of descent; widen before scaling it.
+        // Widened so that scaling a very large pressure cannot overflow.
         long m = mProbability;
         if (a < m)
         {

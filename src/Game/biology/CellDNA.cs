@@ -1,7 +1,7 @@
 using System.Xml.Serialization;
+using Cellarium.App;
 using Cellarium.Behaviour;
 using CellSkills;
-using Cellarium.App;
 using Engine;
 using OrvikMethod;
 
@@ -171,6 +171,7 @@ public partial class CellDNA : IDNASkillAction
 
     public void Render(BaseCell cell)
     {
+        cell.entry?.SetArmo(ArmoRate(cell));
         InvokeAction(ActionKey.UpdateRender, cell, null);
     }
 
@@ -180,6 +181,7 @@ public partial class CellDNA : IDNASkillAction
     /// </summary>
     public void CellCreate(BaseCell cell)
     {
+        cell.entry?.SetColor(color);
         cell.data.Updata(this);
         InvokeAction(ActionKey.CellCreate, cell, null);
         cell.random = SimpleRandom.Create();
@@ -190,6 +192,7 @@ public partial class CellDNA : IDNASkillAction
     {
         cell.data.Mutation = cell.data.Mutation + complexity / 10;
         InvokeAction(ActionKey.Damaged, cell, null);
+        cell.entry?.DamageAnim();
     }
 
     /// <summary>

@@ -16,6 +16,7 @@ public interface IDNASkillAction
     void CellCreate(BaseCell cell);
     void Damaged(BaseCell cell);
     void Moving(BaseCell cell, float deltaTime);
+    bool ProbabilityMutation(BaseCell cell, int mProbability);
     void Render(BaseCell cell);
     void Split(BaseCell cell);
     BaseCell.Data GetCellData(int size, Vector2 pos);

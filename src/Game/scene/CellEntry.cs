@@ -394,7 +394,9 @@ public class CellEntry : Component
         if (damageTime > 0f)
         {
             damageTime -= 2f * dt;
-            matBlock.SetColor(CellColorId, cellColor * new Color(1f, 1f - damageTime, 1f - damageTime, 1f));
+            // The last step overshoots below 0; the tint must end exactly on the species colour.
+            float flash = MathF.Max(damageTime, 0f);
+            matBlock.SetColor(CellColorId, cellColor * new Color(1f, 1f - flash, 1f - flash, 1f));
             bodyRenderer?.SetPropertyBlock(matBlock);
             changeMatBlock = false;
         }
@@ -494,6 +496,11 @@ public class CellEntry : Component
         try
         {
             CellManager manager = GameApp.Instance.CellManager;
+            // A body serving no cell of the world (a stray pool member) has no one to feed.
+            if (manager.GetCell(gameObject.name) == null)
+            {
+                return;
+            }
             for (int i = 0; i < FoodHits.Count; i++)
             {
                 SceneObject food = FoodHits[i].gameObject;

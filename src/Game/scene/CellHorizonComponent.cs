@@ -103,7 +103,7 @@ public class CellHorizonComponent : Component
     public BaseCell? FindCollisionCell(bool isEnemy, int maxSize)
     {
         PointObject.PointType wanted = isEnemy ? PointObject.PointType.Enemy : PointObject.PointType.Friend;
-        var cells = GameApp.Instance.CellManager.Cells;
+        var manager = GameApp.Instance.CellManager;
         int i = 0;
         while (i < points.Count)
         {
@@ -113,7 +113,8 @@ public class CellHorizonComponent : Component
                 i++;
                 continue;
             }
-            if (point.cell != null && cells.TryGetValue(point.cell, out BaseCell? cell) && cell.survive)
+            BaseCell? cell = point.cell == null ? null : manager.GetCell(point.cell);
+            if (cell != null && cell.survive)
             {
                 return cell;
             }

@@ -15,7 +15,7 @@ namespace Cellarium.World;
 public partial class CellManager
 {
     /// <summary>Side of the square mini-map picture, in pixels.</summary>
-    public static int textureSize = 256;
+    public const int textureSize = 256;
 
     /// <summary>The payload of the <c>AddCell</c> event: a new cell of species <see cref="config"/> at <see cref="pos"/>.</summary>
     public struct AddCellData
@@ -244,7 +244,7 @@ public partial class CellManager
     public void Damaged(string cell, int damage, Vector2 pos)
     {
         BaseCell target = cells[cell];
-        MarkHurt(target, pos, 2f);
+        MarkHurt(target, pos);
         int rest = target.data.armo - damage;
         if (rest >= 0)
         {

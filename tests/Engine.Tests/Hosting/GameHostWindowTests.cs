@@ -173,6 +173,81 @@ public sealed class GameHostWindowTests : IDisposable
         Assert.Equal(host.framesRun / 60f, Time.time, 3);
     }
 
+    /// <summary>A window made straight on MonoGame, which leaves its GL context queued when it closes.</summary>
+    private sealed class BareWindow : Microsoft.Xna.Framework.Game
+    {
+        public BareWindow() => _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(this) { PreferredBackBufferWidth = 64, PreferredBackBufferHeight = 64 };
+
+        protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
+        {
+            GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+            Exit();
+        }
+    }
+
+    [WindowFact]
+    public void AWindowNeverDeletesTheContextOfOneClosedBeforeAndDeletesItsOwnBeforeClosing()
+    {
+        Assert.True(GLContexts.Supported, "MonoGame's GL context queue was not found");
+        using (var bare = new BareWindow())
+        {
+            bare.Run();
+        }
+        // Deleting this one through the next window's display connection is what crashed the process now and then.
+        Assert.Equal(1, GLContexts.Queued);
+
+        var host = new GameHost();
+        Assert.Equal(0, GLContexts.Queued);
+        using (host)
+        {
+            host.Script = h => Frames(2);
+            host.Run();
+            Assert.Null(host.Failure);
+        }
+        Assert.Equal(0, GLContexts.Queued);
+    }
+
+    [WindowFact]
+    public void AClipKeptAcrossWindowsSoundsInEachOfThem()
+    {
+        AudioSystem.Reset();
+        var clip = AudioClip.Create("beep", new float[22050], 1, 22050);
+        var heard = new List<(bool device, bool playing)>();
+        using var log = Log.Capture();
+        for (int run = 0; run < 2; run++)
+        {
+            using var host = new GameHost();
+            host.Script = Play;
+            host.Run();
+            Assert.Null(host.Failure);
+        }
+
+        // A sound kept from the closed window's device would fail on the next one and turn sound off for good.
+        Assert.Equal(heard[0], heard[1]);
+        Assert.True(heard[1].playing);
+        if (heard[0].device)
+        {
+            Assert.DoesNotContain(log.Texts, t => t.Contains("sound is silent"));
+        }
+
+        IEnumerator Play(GameHost h)
+        {
+            var source = new SceneObject("sound").AddComponent<AudioSource>();
+            source.clip = clip;
+            source.Play();
+            heard.Add((AudioSystem.available, source.isPlaying));
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            yield return null;
+        }
+    }
+
     [WindowFact]
     public void ASecondWindowCanRunInTheSameProcess()
     {
@@ -185,14 +260,6 @@ public sealed class GameHostWindowTests : IDisposable
             Assert.Null(host.Failure);
             Assert.Equal(1, started);
             Assert.Equal(4, host.framesRun);
-        }
-
-        static IEnumerator Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                yield return null;
-            }
         }
     }
 }

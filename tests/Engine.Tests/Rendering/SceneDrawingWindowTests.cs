@@ -1,7 +1,6 @@
+using System.Collections;
 using Engine;
 using Engine.Tests.Hosting;
-using Microsoft.Xna.Framework;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Engine.Tests.Rendering;
 
@@ -13,51 +12,6 @@ namespace Engine.Tests.Rendering;
 public sealed class SceneDrawingWindowTests
 {
     private const int W = 200, H = 100;
-
-    private sealed class Probe : Game
-    {
-        private readonly Action<Probe, int> beforeDraw;
-        private SceneRenderer? renderer;
-        private int frame;
-
-        public Probe(Action<Probe, int> beforeDraw)
-        {
-            this.beforeDraw = beforeDraw;
-            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = W, PreferredBackBufferHeight = H };
-        }
-
-        public readonly List<XnaColor[]> Frames = new();
-
-        public Exception? Failure;
-
-        protected override void Draw(GameTime gameTime)
-        {
-            try
-            {
-                renderer ??= new SceneRenderer(GraphicsDevice);
-                beforeDraw(this, frame);
-                renderer.Draw(Scene.Active);
-                var pixels = new XnaColor[W * H];
-                GraphicsDevice.GetBackBufferData(pixels);
-                Frames.Add(pixels);
-            }
-            catch (Exception e)
-            {
-                Failure = e;
-                Exit();
-            }
-            if (++frame == 2)
-            {
-                Exit();
-            }
-        }
-
-        protected override void Dispose(bool disposing)
-        {
-            renderer?.Dispose();
-            base.Dispose(disposing);
-        }
-    }
 
     private static Mesh UnitQuad()
     {
@@ -113,20 +67,26 @@ public sealed class SceneDrawingWindowTests
 
         Quad("offscreen", new Vector3(30f, 0f, 0f), 5f, quad);
 
-        using var game = new Probe((_, frame) =>
+        var frames = new List<Texture2D>();
+        IEnumerator Script(GameHost h)
         {
-            if (frame == 1)
-            {
-                corners.SetPixel(0, 0, Color.green);
-                corners.Apply();
-            }
-        });
-        game.Run();
+            // The window runs its first frame before anything is drawn.
+            yield return null;
+            h.RequestScreenshot(done: frames.Add);
+            yield return null;
+            corners.SetPixel(0, 0, Color.green);
+            corners.Apply();
+            h.RequestScreenshot(done: frames.Add);
+            yield return null;
+        }
+        using var host = new GameHost(scene: Scene.Active, width: W, height: H) { Script = Script };
+        host.Run();
 
-        Assert.Null(game.Failure);
-        Assert.Equal(2, game.Frames.Count);
-        var first = game.Frames[0];
-        XnaColor At(XnaColor[] f, float wx, float wy) => f[(H - 1 - (int)(wy * 10)) * W + (int)(wx * 10)];
+        Assert.Null(host.Failure);
+        Assert.Equal(2, frames.Count);
+        var first = frames[0];
+        // Screenshots count rows bottom-up, like screen points: 10 pixels per world unit from the bottom-left corner.
+        Color32 At(Texture2D f, float wx, float wy) => f.GetPixel32((int)(wx * 10), (int)(wy * 10));
         AssertColor(255, 0, 0, At(first, 2.5f, 2.5f));
         AssertColor(0, 255, 0, At(first, 7.5f, 2.5f));
         AssertColor(0, 0, 255, At(first, 2.5f, 7.5f));
@@ -136,12 +96,12 @@ public sealed class SceneDrawingWindowTests
         AssertColor(255, 0, 0, At(first, 15.3f, 8.5f));
         AssertColor(0, 0, 0, At(first, 19.5f, 0.5f));
 
-        AssertColor(0, 255, 0, At(game.Frames[1], 2.5f, 2.5f));
+        AssertColor(0, 255, 0, At(frames[1], 2.5f, 2.5f));
     }
 
-    private static void AssertColor(int r, int g, int b, XnaColor actual)
+    private static void AssertColor(int r, int g, int b, Color32 actual)
     {
-        bool close = Math.Abs(actual.R - r) <= 2 && Math.Abs(actual.G - g) <= 2 && Math.Abs(actual.B - b) <= 2;
+        bool close = Math.Abs(actual.r - r) <= 2 && Math.Abs(actual.g - g) <= 2 && Math.Abs(actual.b - b) <= 2;
         Assert.True(close, $"expected ({r}, {g}, {b}), drawn {actual}");
     }
 }

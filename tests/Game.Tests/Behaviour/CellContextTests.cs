@@ -1,5 +1,6 @@
 using Cellarium.Behaviour;
 using Cellarium.Biology;
+using Cellarium.WorldScene;
 using Engine;
 using static Game.Tests.Behaviour.BehaviourFixture;
 
@@ -80,6 +81,32 @@ public class CellContextTests
         Assert.Throws<NotSupportedException>(() => e.Reset());
 
         Assert.Null(new CellContext(f.Dna, f.Cell).Points);
+    }
+
+    [Fact]
+    public void ABodysSenses_AreCopiedAtConstruction_AndItsPositionIsRead()
+    {
+        Scene.CreateActive();
+        Time.Reset();
+        Input.Reset();
+        PersistentData.UseFolder(Directory.CreateTempSubdirectory("behav-").FullName);
+        var body = new SceneObject("cell") { position = new Vector3(2f, 3f, 0f) };
+        CellHorizonComponent sensor = body.AddComponent<CellHorizonComponent>();
+        var f = new BehaviourFixture();
+        f.Cell.data.pos = new Vector2(-7f, -7f);
+        Assert.True(f.Context().Position == new Vector2(-7f, -7f), "without a body the recorded position stands in");
+
+        f.Cell.entry = body.AddComponent<CellEntry>();
+        sensor.SetDamagePoint(new Vector2(1f, 0f));
+        sensor.Flush(f.Dna.Pheromone);
+        CellContext context = new(f.Dna, f.Cell);
+        sensor.SetDamagePoint(new Vector2(0f, 1f));
+        sensor.Flush(f.Dna.Pheromone);
+
+        Assert.True(context.Position == new Vector2(2f, 3f));
+        PointObject seen = Assert.Single(context.Points!);
+        Assert.Equal(PointObject.PointType.Damage, seen.type);
+        Assert.True(seen.Pos == new Vector2(1f, 0f), "the snapshot does not follow later flushes");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Cellarium.App;
+using Cellarium.Behaviour;
 using Cellarium.Biology;
 using Cellarium.World;
 using Engine;
@@ -11,6 +12,7 @@ public class SplitTests : IDisposable
     private readonly int seed = SimpleRandom.Seed;
     private readonly MessageManager bus = GameApp.Instance.MessageManager;
     private readonly CellManager world = GameApp.Instance.CellManager;
+    private readonly DecisionManager rules = GameApp.Instance.DecisionManager;
 
     public SplitTests()
     {
@@ -18,6 +20,8 @@ public class SplitTests : IDisposable
         GameApp.Instance.MessageManager = new MessageManager();
         GameApp.Instance.CellManager = new CellManager();
         GameApp.Instance.CellManager.Init();
+        GameApp.Instance.DecisionManager = new DecisionManager();
+        GameApp.Instance.DecisionManager.Init();
     }
 
     public void Dispose()
@@ -26,6 +30,7 @@ public class SplitTests : IDisposable
         SimpleRandom.Seed = seed;
         GameApp.Instance.MessageManager = bus;
         GameApp.Instance.CellManager = world;
+        GameApp.Instance.DecisionManager = rules;
     }
 
     private static BaseCell QueuedChild() => Assert.Single(GameApp.Instance.CellManager.QueuedCells);
@@ -37,6 +42,8 @@ public class SplitTests : IDisposable
         cell.data.armo = 5;
         cell.data.energy = 101;
         cell.data.pos = new Vector2(2f, 3f);
+        // Low enough that the raised pressure stays below 1: no mutation test.
+        cell.data.mutation = -1000;
         cell.random = new SimpleRandom.IntRandom { Seed = 90 };
         SimpleRandom.Seed = 0;
         return cell;
@@ -48,13 +55,13 @@ public class SplitTests : IDisposable
         var dna = BiologyFixture.Genome();
         dna.armoMax = 1;
         var cell = OddCell(dna);
-        cell.data.mutation = -5;
+        cell.data.mutation = -500;
 
         dna.Split(cell);
 
         Assert.Equal((3, 4, 2, 50), (cell.data.size, cell.data.hp, cell.data.armo, cell.data.energy));
         Assert.Equal((9, 3, 90), (cell.data.hpmax, cell.data.armoMax, cell.data.energyMax));
-        Assert.Equal(-5 + dna.complexity, cell.data.mutation);
+        Assert.Equal(-500 + dna.complexity, cell.data.mutation);
 
         BaseCell child = QueuedChild();
         Assert.NotSame(cell, child);
@@ -143,5 +150,39 @@ public class SplitTests : IDisposable
 
         dna.Updata(cell, 0.02f, 1);
         Assert.Equal((-4f, 3), (cell.split, cell.data.size));
+    }
+
+    [Fact]
+    public void ChildOfAFullyPressedParentFoundsASpeciesAndTheParentsPressureIsReset()
+    {
+        var dna = BiologyFixture.Genome();
+        dna.mutationBase = 77;
+        var cell = OddCell(dna);
+        cell.data.mutation = 10000;
+
+        dna.Split(cell);
+
+        BaseCell child = QueuedChild();
+        Assert.Equal(77, cell.data.mutation);
+        Assert.NotEqual("Test", child.config);
+        Assert.Same(GameApp.Instance.CellManager.GetCellDNA(child.config), GameApp.Instance.CellManager.GetCellDNA(dna.mutationChild!));
+        Assert.Equal("Test", cell.config);
+    }
+
+    [Fact]
+    public void UnderTheMutationLockTheChildKeepsItsSpeciesButGetsANewTicket()
+    {
+        var dna = BiologyFixture.Genome();
+        var cell = OddCell(dna);
+        cell.data.mutation = 10000;
+        BaseCell.Data.MutationLock = true;
+
+        dna.Split(cell);
+
+        BaseCell child = QueuedChild();
+        Assert.Equal(10000, cell.data.mutation);
+        Assert.Equal("Test", child.config);
+        Assert.NotNull(child.random);
+        Assert.NotSame(cell.random, child.random);
     }
 }

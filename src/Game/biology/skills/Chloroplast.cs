@@ -1,4 +1,5 @@
 using Cellarium.Biology;
+using Cellarium.WorldScene;
 using Engine;
 
 namespace CellSkills;
@@ -58,6 +59,6 @@ public class Chloroplast : CellSkill
 
     private void Renderer(BaseCell cell, IDNASkillAction dna, object? arg)
     {
-        // Connected to the cell body's organelle picture once the body exists.
+        cell.entry?.Display(CellEntry.SkillImage.Chloroplast);
     }
 }

@@ -1,4 +1,5 @@
 using Cellarium.Biology;
+using Cellarium.WorldScene;
 using Engine;
 
 namespace CellSkills;
@@ -47,6 +48,6 @@ public class Cilium : CellSkill
 
     private void StartRender(BaseCell cell, IDNASkillAction dna, object? arg)
     {
-        // Connected to the cell body's cilium picture once the body exists.
+        cell.entry?.Display(CellEntry.SkillImage.Cilium);
     }
 }

@@ -1,3 +1,4 @@
+using Cellarium.App;
 using Cellarium.Biology;
 using Engine;
 
@@ -22,7 +23,10 @@ public class Gemmation : CellSkill
     /// <summary>Budding speed, 1..10.</summary>
     public int splitSpeed;
 
-    public override Dictionary<string, Action<BaseCell, IDNASkillAction, object?>> GetSkillActions() => new();
+    public override Dictionary<string, Action<BaseCell, IDNASkillAction, object?>> GetSkillActions() => new()
+    {
+        [CellDNA.ActionKey.AdultUpdateTime] = Bud,
+    };
 
     public override string _TextName() => "Gemmation";
 
@@ -48,4 +52,49 @@ public class Gemmation : CellSkill
     /// bud size.
     /// </summary>
     public int BudCost(IDNASkillAction dna) => (dna.Complexity * 250 + dna.EnergyMax * 1000) * childSize;
+
+    private void Bud(BaseCell cell, IDNASkillAction dna, object? arg)
+    {
+        int act = arg is int time ? time : 0;
+        int r = cell.GetValue(GemmationRate);
+        int c = BudCost(dna);
+        if (r > c)
+        {
+            ReleaseBud(cell, dna);
+            r -= c;
+        }
+        ref BaseCell.Data d = ref cell.data;
+        if (2 * d.energy > d.energyMax && WorldFillRate() < 1f)
+        {
+            int a = splitSpeed * act * dna.Complexity / 20;
+            d.energyLitile += a;
+            r += a;
+        }
+        cell.SetValue(GemmationRate, r);
+    }
+
+    /// <summary>Live cells ÷ the cell maximum at the last world second; the world stops budding when it is full.</summary>
+    private static float WorldFillRate() => GameApp.Instance.CellManager.CellCountRate;
+
+    /// <summary>
+    /// The bud is a full cell of the bud size at, or up to one unit left and below, the parent's position. It is
+    /// tested for mutation like the child of a split, then queued into the world.
+    /// </summary>
+    private void ReleaseBud(BaseCell cell, IDNASkillAction dna)
+    {
+        Vector2 position = SkillBody.Position(cell);
+        position.x += EngineRandom.Range(-1, 1);
+        position.y += EngineRandom.Range(-1, 1);
+        var bud = new BaseCell
+        {
+            config = cell.config,
+            data = dna.GetCellData(childSize, position),
+        };
+        int pressure = cell.data.Mutation;
+        if (pressure >= 1 && dna.ProbabilityMutation(bud, pressure))
+        {
+            cell.data.Mutation = dna.MutationBase;
+        }
+        GameApp.Instance.CellManager.AddCell(bud);
+    }
 }

@@ -1,4 +1,7 @@
+using System.Globalization;
+using Cellarium.App;
 using Cellarium.Biology;
+using Cellarium.WorldScene;
 using Engine;
 
 namespace CellSkills;
@@ -35,6 +38,8 @@ public class Phagocytosis : CellSkill
     public override Dictionary<string, Action<BaseCell, IDNASkillAction, object?>> GetSkillActions() => new()
     {
         [CellDNA.ActionKey.LifeTime] = Digest,
+        [CellDNA.ActionKey.UpdateTime] = Engulf,
+        [CellDNA.ActionKey.CellCreate] = ShowVacuole,
     };
 
     public override string _TextName() => "Phagocytosis";
@@ -119,6 +124,44 @@ public class Phagocytosis : CellSkill
             values[j] = d < 50f ? 0.5f - d / 100f : 0f;
         }
         return values;
+    }
+
+    /// <summary>
+    /// Swallows at most one touching enemy per frame into the lowest free vacuole: the eater takes over part of its
+    /// mutation pressure, keeps its armour and its whole energy (with the death bonus) to digest, and leaves no food.
+    /// </summary>
+    private void Engulf(BaseCell cell, IDNASkillAction dna, object? arg)
+    {
+        int size = cell.data.size;
+        if (size < VacuoleSize || cell.entry == null)
+        {
+            return;
+        }
+        int vacuole = FreeVacuole(cell);
+        if (vacuole < 0)
+        {
+            return;
+        }
+        BaseCell? prey = cell.entry.Horizon.FindCollisionCell(true, MaxPreySize(size));
+        if (prey == null)
+        {
+            return;
+        }
+        cell.data.Mutation = cell.data.Mutation + prey.data.Mutation / 4;
+        cell.SetValue(ArmoSlot(vacuole), prey.data.armo);
+        GameApp.Instance.CellManager.KillCell(prey, out int energy);
+        cell.SetValue(EnergySlot(vacuole), energy);
+
+        Vector2 toPrey = SkillBody.Position(prey) - SkillBody.Position(cell);
+        float angle = MathF.Atan2(toPrey.y, toPrey.x) * Mathf.Rad2Deg;
+        float[] bulge = EngulfAnim(angle);
+        Log.Info("[Info] Phagocytosis " + (angle < 0f ? angle + 360f : angle).ToString("0.0", CultureInfo.InvariantCulture));
+        cell.entry.PlayAnim(bulge);
+    }
+
+    private void ShowVacuole(BaseCell cell, IDNASkillAction dna, object? arg)
+    {
+        cell.entry?.Display(CellEntry.SkillImage.FoodVacuole);
     }
 
     /// <summary>

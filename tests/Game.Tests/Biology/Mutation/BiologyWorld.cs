@@ -14,7 +14,8 @@ internal static class BiologyWorld
         Scene.CreateActive();
         Time.Reset();
         Input.Reset();
-        PersistentData.UseFolder(Path.Combine(Path.GetTempPath(), "cellarium-bio2-" + Guid.NewGuid().ToString("N")));
+        // One folder for the whole run: these worlds write nothing but the log.
+        PersistentData.UseFolder(Path.Combine(Path.GetTempPath(), "cellarium-biology-world"));
         GameApp app = GameApp.Instance;
         app.MessageManager = new MessageManager();
         app.DecisionManager = new DecisionManager();

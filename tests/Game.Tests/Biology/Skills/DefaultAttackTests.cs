@@ -1,4 +1,6 @@
+using Cellarium.App;
 using Cellarium.Biology;
+using Cellarium.WorldScene;
 using CellSkills;
 using Engine;
 
@@ -6,6 +8,14 @@ namespace Game.Tests.Biology.Skills;
 
 public class DefaultAttackTests
 {
+    private readonly List<ProjectilePool.ProjectileData> shots = new();
+
+    public DefaultAttackTests()
+    {
+        GameApp.Instance.MessageManager = new MessageManager();
+        GameApp.Instance.MessageManager.AddEvent(MsgEvent.AddProjectile, arg => shots.Add((ProjectilePool.ProjectileData)arg!));
+    }
+
     private static void Run(CellSkill skill, string key, BaseCell cell, CellDNA dna, object? arg = null)
         => skill.GetSkillActions()![key](cell, dna, arg);
 
@@ -31,10 +41,10 @@ public class DefaultAttackTests
     }
 
     [Theory]
-    [InlineData(5200, 80)]
-    [InlineData(5120, 0)]
-    [InlineData(5119, 5119)]
-    public void FiringNeedsAFullChargeAndKeepsTheExcess(int before, int after)
+    [InlineData(5200, 80, 1)]
+    [InlineData(5120, 0, 1)]
+    [InlineData(5119, 5119, 0)]
+    public void FiringNeedsAFullChargeAndKeepsTheExcess(int before, int after, int fired)
     {
         var skill = new DefaultAttack { damage = 5, damageRate = 3 };
         CellDNA dna = BiologyFixture.Genome(skill);
@@ -45,6 +55,29 @@ public class DefaultAttackTests
         Run(skill, CellDNA.ActionKey.Attack, cell, dna);
 
         Assert.Equal(after, cell.GetValue(DefaultAttack.DEFAULT_ATTACK_ENERGY));
+        Assert.Equal(fired, shots.Count);
+    }
+
+    [Fact]
+    public void AShotLeavesJustOutsideTheCellTowardItsTargetAndSparesItsKin()
+    {
+        var skill = new DefaultAttack { damage = 7, damageRate = 3 };
+        CellDNA dna = BiologyFixture.Genome(skill);
+        BaseCell cell = BiologyFixture.Cell(dna, 9);
+        cell.data.pos = new Vector2(2f, 3f);
+        cell.data.attackFace = new Vector2(3f, 4f);
+        cell.SetValue(DefaultAttack.DEFAULT_ATTACK_ENERGY, 7 * 1024);
+
+        Run(skill, CellDNA.ActionKey.Attack, cell, dna);
+
+        ProjectilePool.ProjectileData shot = Assert.Single(shots);
+        Assert.Equal(7, shot.damage);
+        // The direction is passed as the rules set it; the start is √9 × 0.1 = 0.3 out along its unit vector.
+        Assert.Equal(new Vector2(3f, 4f), shot.face);
+        Assert.Equal(2.18f, shot.position.x, 4);
+        Assert.Equal(3.24f, shot.position.y, 4);
+        Assert.Equal(3f, shot.life);
+        Assert.Equal(new[] { "ABCDEF" }, shot.friends);
     }
 
     [Fact]
@@ -60,10 +93,12 @@ public class DefaultAttackTests
             dna.Updata(cell, 0.05f, 5);
         }
         Assert.Equal(1100, cell.GetValue(DefaultAttack.DEFAULT_ATTACK_ENERGY));
+        Assert.Empty(shots);
 
         // Charging runs before the shot in a frame, and a full charge is no longer topped up.
         cell.data.attackFace = new Vector2(0f, 1f);
         dna.Updata(cell, 0.05f, 5);
         Assert.Equal(1100 - 1024, cell.GetValue(DefaultAttack.DEFAULT_ATTACK_ENERGY));
+        Assert.Single(shots);
     }
 }

@@ -1,6 +1,6 @@
+using Cellarium.Behaviour;
 using Cellarium.Biology;
 using Cellarium.World;
-using CellSkills;
 
 namespace Game.Tests.Biology.Species;
 
@@ -72,5 +72,18 @@ public class SystemDNATests
         SystemDNA.RemoveSystemDNA(ls);
 
         Assert.Equal(new[] { "0A1B2C3D", "SystemDNA3", "SystemDNA" }, ls.Select(item => item.key));
+    }
+
+    [Fact]
+    public void EveryBuiltInRuleUsesKeysTheRuleEngineKnows()
+    {
+        var engine = new DecisionManager();
+        engine.Init();
+
+        foreach (Decision rule in Builders.SelectMany(build => build().smarts!))
+        {
+            Assert.True(engine.GetCondition(rule.ConditionKey) != null, rule.ConditionKey);
+            Assert.True(engine.GetDecision(rule.DecisionKey) != null, rule.DecisionKey);
+        }
     }
 }

@@ -1,0 +1,114 @@
+using Cellarium.App;
+using Engine;
+using Myra.Graphics2D.UI;
+using Image = Myra.Graphics2D.UI.Image;
+
+namespace Cellarium.WorldScene;
+
+/// <summary>
+/// The sound on/off button. It starts from the saved setting and hands every switch to the settings manager, which
+/// stores it and tells the sound player.
+/// </summary>
+public class AudioSetting : Component
+{
+    public const string OnText = "声音：开";
+    public const string OffText = "声音：关";
+
+    /// <summary>The button's pictures for sound on and off.</summary>
+    public Texture2D openImg = null!;
+    public Texture2D closeImg = null!;
+
+    /// <summary>The button's picture.</summary>
+    public Image? image;
+
+    public bool open = true;
+
+    private Label? label;
+
+    /// <summary>Makes the button on <paramref name="obj"/> (its widget only where there is a UI).</summary>
+    public void Build(SceneObject obj)
+    {
+        openImg = Speaker(on: true);
+        closeImg = Speaker(on: false);
+        if (Application.isHeadless || UIRoot.desktop == null)
+        {
+            return;
+        }
+        var row = new HorizontalStackPanel { Spacing = 10, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
+        image = new Image { Width = 28, Height = 28, VerticalAlignment = VerticalAlignment.Center };
+        row.Widgets.Add(image);
+        label = new Label { Font = UIFonts.GetFont(20), VerticalAlignment = VerticalAlignment.Center };
+        row.Widgets.Add(label);
+        var button = new Button { Content = row, Width = 170, Height = 46 };
+        button.Click += (_, _) => OnClick();
+        obj.AddComponent(new UIElement(button));
+        Show();
+    }
+
+    protected override void Start()
+    {
+        open = GameApp.Instance.SurviveManager.Config.openAudio;
+        Show();
+    }
+
+    public void OnClick()
+    {
+        open = !open;
+        Show();
+        try
+        {
+            GameApp.Instance.SurviveManager.SettingAudio(open);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The switch still applies to this run; only remembering it failed.
+            Log.Error("[IO] 声音设置无法保存: " + e.Message);
+        }
+    }
+
+    private void Show()
+    {
+        if (image != null)
+        {
+            image.Renderable = new Cellarium.UI.TextureImage(open ? openImg : closeImg);
+        }
+        if (label != null)
+        {
+            label.Text = open ? OnText : OffText;
+        }
+    }
+
+    /// <summary>A small speaker, with sound waves when on and a cross when off.</summary>
+    private static Texture2D Speaker(bool on)
+    {
+        const int size = 32;
+        var t = new Texture2D(size, size) { name = on ? "AudioOn" : "AudioOff" };
+        var pixels = new Color[size * size];
+        var ink = on ? new Color(0.35f, 0.85f, 0.65f, 1f) : new Color(0.62f, 0.67f, 0.74f, 1f);
+        var clear = new Color(0f, 0f, 0f, 0f);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float cy = MathF.Abs(y - 15.5f);
+                bool body = x >= 4 && x <= 9 && cy <= 4.5f;
+                bool cone = x > 9 && x <= 16 && cy <= 4.5f + (x - 9) * 1.2f;
+                bool mark;
+                if (on)
+                {
+                    float r = MathF.Sqrt((x - 12f) * (x - 12f) + (y - 15.5f) * (y - 15.5f));
+                    mark = x > 18 && (MathF.Abs(r - 9f) < 1.2f || MathF.Abs(r - 14f) < 1.2f) && cy < (x - 12f) * 1.1f;
+                }
+                else
+                {
+                    float u = x - 24f, v = y - 15.5f;
+                    mark = MathF.Abs(u) <= 5f && MathF.Abs(v) <= 5f && (MathF.Abs(u - v) < 1.3f || MathF.Abs(u + v) < 1.3f);
+                }
+                pixels[y * size + x] = body || cone || mark ? ink : clear;
+            }
+        }
+        t.SetPixels(pixels);
+        t.Apply();
+        return t;
+    }
+}

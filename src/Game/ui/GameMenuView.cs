@@ -1,0 +1,301 @@
+using System.Globalization;
+using Cellarium.App;
+using Cellarium.World;
+using Engine;
+using Myra.Graphics2D.UI;
+
+namespace Cellarium.UI;
+
+/// <summary>
+/// Frames a world being played: opening it with a world descriptor places the camera, opens the world's views,
+/// starts the world manager and shows the start dialog whose confirmation starts world time. While the world runs it
+/// pans and zooms the camera; the back key (or the menu button) toggles the pause menu with save, help, exit and
+/// resume.
+/// </summary>
+public class GameMenuView : BaseView
+{
+    public const float CameraDepth = -10f;
+    public const float MinCameraSize = 1f;
+    public const float MaxCameraSize = 10f;
+
+    /// <summary>The pause menu; shown only while paused.</summary>
+    public SceneObject SetMenu = null!;
+
+    /// <summary>The current world's width and height.</summary>
+    public Vector2 worldSize;
+
+    private Widget? helpButton;
+
+    public static GameMenuView Create()
+    {
+        var obj = new SceneObject(nameof(GameMenuView));
+        obj.SetActive(false);
+        // No background: clicks outside the view's own controls reach the world.
+        obj.AddComponent(new UIElement(new Panel { ZIndex = 50 }));
+        return obj.AddComponent<GameMenuView>();
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        AddEvent(MsgEvent.DragCellWorld, MovingCamera);
+        AddEvent(MsgEvent.ScaleCellWorld, ScaleCamera);
+
+        var shade = new Panel();
+        SetMenu = new SceneObject(nameof(SetMenu), gameObject);
+        SetMenu.AddComponent(new UIElement(shade));
+        if (ViewStyle.HasUI)
+        {
+            var menuButton = ViewStyle.Button("菜单", OnClockBack, width: 110);
+            menuButton.HorizontalAlignment = HorizontalAlignment.Right;
+            menuButton.VerticalAlignment = VerticalAlignment.Top;
+            menuButton.Margin = new Myra.Graphics2D.Thickness(0, 16, 16, 0);
+            gameObject.GetComponent<UIElement>()!.As<Panel>().Widgets.Add(menuButton);
+
+            shade.Background = ViewStyle.Brush(ViewStyle.Shade);
+            var panel = new VerticalStackPanel { Spacing = 16, Width = 360, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
+            ViewStyle.Frame(panel, padding: 32);
+            var heading = ViewStyle.Label("游戏暂停", ViewStyle.HeadingSize, ViewStyle.Accent);
+            heading.HorizontalAlignment = HorizontalAlignment.Center;
+            panel.Widgets.Add(heading);
+            panel.Widgets.Add(MenuButton("继续游戏", SettingMenuClose));
+            panel.Widgets.Add(MenuButton("保存世界", OnClockSave));
+            helpButton = MenuButton("设置与帮助", OnClockHelp);
+            panel.Widgets.Add(helpButton);
+            panel.Widgets.Add(MenuButton("退出到主菜单", OnClockExit, ViewStyle.Danger));
+            shade.Widgets.Add(panel);
+        }
+        SetMenu.SetActive(false);
+    }
+
+    public override void ViewOpen(object[] args)
+    {
+        base.ViewOpen(args);
+        var info = (WorldInfo)args[0];
+        worldSize = new Vector2(info.size.x, info.size.y);
+
+        Vector2 at = info.time <= 0 ? new Vector2(info.size.x * 0.5f, info.size.y * 0.5f) : info.CameraPosition;
+        if (Camera.main is { } camera)
+        {
+            camera.gameObject.position = new Vector3(at.x, at.y, CameraDepth);
+        }
+
+        SetMenu.SetActive(false);
+        PostMsg(MsgEvent.StopTime, null);
+        if (helpButton != null)
+        {
+            // Help is offered only when there is a settings view to show it.
+            helpButton.Visible = GameApp.Instance.ViewManager.ViewActive((int)ViewKey.SettingView);
+        }
+
+        OpenView(ViewKey.MessageView, new object[]
+        {
+            "开始游戏",
+            info.ToString(),
+            new MessageView.Option(MessageView.ConfirmText, () => PostMsg(MsgEvent.StartTime, null)),
+        });
+        if (info.wordType == WorldInfo.WorldType.SandBox)
+        {
+            OpenView(ViewKey.CellView, new object[] { info });
+        }
+        OpenView(ViewKey.WorldView, new object[] { info });
+        OpenView(ViewKey.DNAView, Array.Empty<object>());
+        try
+        {
+            GameApp.Instance.CellManager.Start(info);
+        }
+        catch (Exception e)
+        {
+            // A saved world that cannot be loaded is not played: back to the start menu, with the reason.
+            Log.Error("[IO] 读取存档失败 " + info.path + ": " + e);
+            ViewClose();
+            OpenView(ViewKey.MessageView, new object[] { "读取存档失败", e.Message });
+        }
+    }
+
+    public void MovingCamera(object? arg)
+    {
+        if (arg is not GameScene.InputScreenData data || Camera.main is not { } camera)
+        {
+            return;
+        }
+        Vector3 p = camera.gameObject.position;
+        float x = Mathf.Clamp(p.x + data.worldPos.x, 0f, worldSize.x);
+        float y = Mathf.Clamp(p.y + data.worldPos.y, 0f, worldSize.y);
+        camera.gameObject.position = new Vector3(x, y, CameraDepth);
+    }
+
+    public void ScaleCamera(object? arg)
+    {
+        if (arg is not float amount || Camera.main is not { } camera)
+        {
+            return;
+        }
+        int halfHeight = Screen.height / 2;
+        if (halfHeight == 0)
+        {
+            return;
+        }
+        float s = camera.orthographicSize;
+        camera.orthographicSize = Mathf.Clamp(s + amount * (s / halfHeight), MinCameraSize, MaxCameraSize);
+    }
+
+    public void SettingMenuOpen()
+    {
+        PostMsg(MsgEvent.StopTime, null);
+        SetMenu.SetActive(true);
+    }
+
+    public void SettingMenuClose()
+    {
+        PostMsg(MsgEvent.StartTime, null);
+        SetMenu.SetActive(false);
+    }
+
+    public void OnClockBack()
+    {
+        if (SetMenu.activeSelf)
+        {
+            SettingMenuClose();
+        }
+        else
+        {
+            SettingMenuOpen();
+        }
+    }
+
+    /// <summary>
+    /// Saves the world: a world never saved gets a new folder named by the current time, a saved one reuses its
+    /// folder. The save's listeners report their errors only to the log, so the outcome is read from there and from
+    /// the folder: the player is told whether the world really was written.
+    /// </summary>
+    public void OnClockSave()
+    {
+        WorldInfo info = GameApp.Instance.CellManager.WorldInfo;
+        string folder;
+        bool created = false;
+        try
+        {
+            if (info.createNew || string.IsNullOrEmpty(info.path))
+            {
+                folder = PersistentData.path + "/" + DateTime.UtcNow.Ticks.ToString("X", CultureInfo.InvariantCulture);
+                created = !Directory.Exists(folder);
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                folder = info.path;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportSaveFailure(e.Message);
+            return;
+        }
+
+        string? failure;
+        using (var capture = Log.Capture())
+        {
+            PostMsg(MsgEvent.SaveFile, folder);
+            failure = FailureOf(capture.Lines);
+        }
+        if (failure == null && !File.Exists(folder + StartMenuView.InfoFile))
+        {
+            failure = "没有写入存档文件";
+        }
+        if (failure != null)
+        {
+            if (created)
+            {
+                TryRemoveEmpty(folder);
+            }
+            ReportSaveFailure(failure);
+            return;
+        }
+        OpenView(ViewKey.LogView, new object[] { "保存成功" });
+    }
+
+    public void OnClockHelp()
+    {
+        SetMenu.SetActive(false);
+        OpenView(ViewKey.SettingView, new object[] { (Action)SettingMenuOpen });
+    }
+
+    public void OnClockExit()
+    {
+        OpenView(ViewKey.MessageView, new object[]
+        {
+            "退出游戏",
+            string.Empty,
+            new MessageView.Option(MessageView.ConfirmText, ViewClose),
+            new MessageView.Option("取消", () => { }),
+        });
+    }
+
+    public override void ViewClose()
+    {
+        base.ViewClose();
+        OpenView(ViewKey.StartMenuView, Array.Empty<object>());
+        CloseView(ViewKey.WorldView);
+        CloseView(ViewKey.CellView);
+        CloseView(ViewKey.DNAView);
+    }
+
+    protected override void Update()
+    {
+        // While a dialog is up (the start dialog, the exit question) it has the player's attention: toggling the
+        // pause menu underneath would start world time behind it.
+        if (Input.BackKeyDown && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.MessageView))
+        {
+            OnClockBack();
+        }
+    }
+
+    private void ReportSaveFailure(string reason)
+    {
+        Log.Error("[IO] 保存失败 " + reason);
+        OpenView(ViewKey.MessageView, new object[] { "保存失败", "保存失败：" + reason });
+    }
+
+    /// <summary>The message of a failing save listener, from the line the bus logs for it.</summary>
+    private static string? FailureOf(IReadOnlyList<LogLine> lines)
+    {
+        string prefix = "[Event] " + MsgEvent.SaveFile + " ";
+        foreach (var line in lines)
+        {
+            if (!line.Text.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            // The line carries the error's full text: "Type: message" then the stack.
+            string error = line.Text[prefix.Length..];
+            int end = error.IndexOf('\n');
+            string first = (end >= 0 ? error[..end] : error).TrimEnd('\r');
+            int colon = first.IndexOf(": ", StringComparison.Ordinal);
+            return colon >= 0 ? first[(colon + 2)..] : first;
+        }
+        return null;
+    }
+
+    private static void TryRemoveEmpty(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any())
+            {
+                Directory.Delete(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[IO] " + folder + ": " + e.Message);
+        }
+    }
+
+    private static Button MenuButton(string text, Action onClick, Color? color = null)
+    {
+        var button = ViewStyle.Button(text, onClick, width: 280, textColor: color);
+        button.HorizontalAlignment = HorizontalAlignment.Center;
+        return button;
+    }
+}

@@ -1,0 +1,103 @@
+using Cellarium.App;
+using Engine;
+using Myra.Graphics2D.UI;
+using OrvikMethod;
+using Item = Cellarium.UI.LogItem;
+
+namespace Cellarium.UI;
+
+/// <summary>
+/// Short messages near the top of the screen that fade out by themselves ("保存成功", "再次按下返回键退出游戏" ...).
+/// Each argument of an open is one message; messages still fading stay, and the newest is placed last.
+/// The view is never closed: each item hides itself when its fade ends.
+/// </summary>
+public class LogView : BaseView
+{
+    /// <summary>Extra width of an item around its text, in pixels.</summary>
+    public const int TextMargin = 100;
+
+    /// <summary>The template message item.</summary>
+    public SceneObject LogItem = null!;
+
+    /// <summary>The message items, children of the view itself.</summary>
+    public GameObjectPool pool = null!;
+
+    public static LogView Create()
+    {
+        var obj = new SceneObject(nameof(LogView));
+        obj.SetActive(false);
+        obj.AddComponent(new UIElement(new VerticalStackPanel
+        {
+            ZIndex = 200,
+            Spacing = 10,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Top,
+            Top = 96,
+        }));
+        return obj.AddComponent<LogView>();
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        LogItem = SceneObject.CreateTemplate("LogItem", BuildItem);
+        pool = new GameObjectPool(LogItem, gameObject, LogItemInit);
+    }
+
+    public override void ViewOpen(object[] args)
+    {
+        base.ViewOpen(args);
+        foreach (var arg in args)
+        {
+            string text = arg as string ?? arg?.ToString() ?? string.Empty;
+            var item = pool.Get();
+            item.GetComponent<Item>()!.message = text;
+            var first = item.GetChild(0);
+            if (first.GetComponent<UIElement>()?.widget is Label label)
+            {
+                label.Text = RichText.ToUI(text);
+                item.GetComponent<UIElement>()!.widget.Width = (int)MathF.Ceiling(ViewStyle.TextWidth(text, ViewStyle.TextSize)) + TextMargin;
+            }
+        }
+    }
+
+    /// <summary>The pool's hand-out step: every item handed out starts its show-and-fade.</summary>
+    public SceneObject LogItemInit(SceneObject item)
+    {
+        item.GetComponent<Item>()!.Open();
+        return item;
+    }
+
+    /// <summary>The messages on screen, oldest first.</summary>
+    public List<Item> Shown()
+    {
+        var shown = new List<Item>();
+        foreach (var child in gameObject.Children)
+        {
+            if (child.activeSelf && child.GetComponent<Item>() is { } item)
+            {
+                shown.Add(item);
+            }
+        }
+        return shown;
+    }
+
+    private static SceneObject BuildItem()
+    {
+        var obj = new SceneObject("LogItem");
+        var box = new Panel { Height = 50, HorizontalAlignment = HorizontalAlignment.Center };
+        obj.AddComponent(new UIElement(box));
+        var item = obj.AddComponent<Item>();
+        item.anim = obj.AddComponent<Tween>();
+        var text = new SceneObject("Text", obj);
+        if (ViewStyle.HasUI)
+        {
+            ViewStyle.Frame(box, ViewStyle.ToastColor, padding: 0);
+            var label = ViewStyle.Label(string.Empty, ViewStyle.TextSize);
+            label.HorizontalAlignment = HorizontalAlignment.Center;
+            label.VerticalAlignment = VerticalAlignment.Center;
+            text.AddComponent(new UIElement(label));
+        }
+        return obj;
+    }
+}

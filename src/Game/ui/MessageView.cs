@@ -1,0 +1,229 @@
+using Cellarium.App;
+using Engine;
+using Myra.Graphics2D.UI;
+using OrvikMethod;
+
+namespace Cellarium.UI;
+
+/// <summary>
+/// The game's dialog: a title, a body and a row of option buttons, or a text field with option buttons. Opened with
+/// its content in the arguments: (title, body) shows one "确定" button; (title, body, Option...) one button per
+/// option; (title, initial text, InputOption...) a text field whose text each option receives. Every button closes
+/// the dialog before its action runs, so an action may open the next dialog.
+/// </summary>
+public class MessageView : BaseView
+{
+    /// <summary>A button of the dialog: its label and what it does after the dialog has closed.</summary>
+    public struct Option
+    {
+        public Action action;
+        public string text;
+
+        public Option(string text, Action action)
+        {
+            this.text = text;
+            this.action = action;
+        }
+    }
+
+    /// <summary>A button of an input dialog: its label and what it does with the entered text.</summary>
+    public struct InputOption
+    {
+        public Action<string> action;
+        public string text;
+
+        public InputOption(string text, Action<string> action)
+        {
+            this.text = text;
+            this.action = action;
+        }
+    }
+
+    public const string ConfirmText = "确定";
+
+    /// <summary>The template option button.</summary>
+    public SceneObject perfab = null!;
+
+    public Label? title;
+    public Label? info;
+    public TextBox? input;
+
+    /// <summary>The option buttons, children of the dialog panel's "Options".</summary>
+    public GameObjectPool pool = null!;
+
+    private SceneObject panel = null!;
+    private SceneObject infoObject = null!;
+    private SceneObject inputObject = null!;
+    private string inputText = string.Empty;
+
+    /// <summary>The title and body of the dialog as last opened.</summary>
+    public string TitleText { get; private set; } = string.Empty;
+
+    public string InfoText { get; private set; } = string.Empty;
+
+    /// <summary>Whether the dialog shows its text field (input mode) rather than its body.</summary>
+    public bool InputMode => inputObject.activeSelf;
+
+    /// <summary>The text field's current text.</summary>
+    public string InputText
+    {
+        get => input?.Text ?? inputText;
+        set
+        {
+            inputText = value;
+            if (input != null)
+            {
+                input.Text = value;
+            }
+        }
+    }
+
+    /// <summary>The view's object: a shade over the whole screen holding the centred dialog panel.</summary>
+    public static MessageView Create()
+    {
+        var obj = new SceneObject(nameof(MessageView));
+        obj.SetActive(false);
+        var shade = new Panel { ZIndex = 100 };
+        if (ViewStyle.HasUI)
+        {
+            shade.Background = ViewStyle.Brush(ViewStyle.Shade);
+        }
+        obj.AddComponent(new UIElement(shade));
+        return obj.AddComponent<MessageView>();
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        var dialog = new VerticalStackPanel
+        {
+            Width = 600,
+            Spacing = 18,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Center,
+        };
+        panel = new SceneObject("Panel", gameObject);
+        panel.AddComponent(new UIElement(dialog));
+
+        var titleObject = new SceneObject("Title", panel);
+        infoObject = new SceneObject("Info", panel);
+        inputObject = new SceneObject("Input", panel);
+        var options = new SceneObject("Options", panel);
+        options.AddComponent(new UIElement(new HorizontalStackPanel
+        {
+            Spacing = 20,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            Margin = new Myra.Graphics2D.Thickness(0, 10, 0, 0),
+        }));
+        if (ViewStyle.HasUI)
+        {
+            ViewStyle.Frame(dialog, padding: 30);
+            title = ViewStyle.Label(string.Empty, ViewStyle.HeadingSize, ViewStyle.Accent);
+            title.HorizontalAlignment = HorizontalAlignment.Center;
+            titleObject.AddComponent(new UIElement(title));
+            info = ViewStyle.Label(string.Empty, ViewStyle.TextSize, wrap: true);
+            infoObject.AddComponent(new UIElement(info));
+            input = new TextBox { Font = UIFonts.GetFont(ViewStyle.TextSize), Multiline = true, Wrap = true, MinHeight = 44 };
+            inputObject.AddComponent(new UIElement(input));
+        }
+
+        perfab = OptionButton.CreateTemplate();
+        pool = new GameObjectPool(perfab, options);
+        inputObject.SetActive(false);
+    }
+
+    public override void ViewOpen(object[] args)
+    {
+        base.ViewOpen(args);
+        // A dialog opened over an open one replaces it: the earlier buttons go back to the pool first.
+        pool.CloseAll();
+        TitleText = args.Length > 0 ? args[0] as string ?? string.Empty : string.Empty;
+        InfoText = args.Length > 1 ? args[1] as string ?? string.Empty : string.Empty;
+        if (title != null)
+        {
+            title.Text = RichText.ToUI(TitleText);
+        }
+        if (info != null)
+        {
+            info.Text = RichText.ToUI(InfoText);
+        }
+
+        if (args.Length <= 2)
+        {
+            ShowBody();
+            AddButton(ConfirmText, () => { });
+            return;
+        }
+        if (args[2] is InputOption)
+        {
+            infoObject.SetActive(false);
+            inputObject.SetActive(true);
+            InputText = InfoText;
+            for (int i = 2; i < args.Length; i++)
+            {
+                if (args[i] is InputOption option)
+                {
+                    AddButton(option.text, () => option.action(InputText));
+                }
+                else
+                {
+                    LogUnknownArgument(i, args[i]);
+                }
+            }
+            return;
+        }
+        ShowBody();
+        for (int i = 2; i < args.Length; i++)
+        {
+            if (args[i] is Option option)
+            {
+                AddButton(option.text, option.action);
+            }
+            else
+            {
+                LogUnknownArgument(i, args[i]);
+            }
+        }
+    }
+
+    public override void ViewClose()
+    {
+        base.ViewClose();
+        pool.CloseAll();
+    }
+
+    /// <summary>The option buttons shown, in order.</summary>
+    public List<OptionButton> Buttons()
+    {
+        var shown = new List<OptionButton>();
+        foreach (var child in pool.parent.Children)
+        {
+            if (child.activeSelf && child.GetComponent<OptionButton>() is { } button)
+            {
+                shown.Add(button);
+            }
+        }
+        return shown;
+    }
+
+    private void ShowBody()
+    {
+        infoObject.SetActive(true);
+        inputObject.SetActive(false);
+    }
+
+    private void AddButton(string text, Action action)
+    {
+        var button = pool.Get<OptionButton>();
+        // Buttons are placed in argument order whatever their earlier pool positions were.
+        button.transform.SetAsLastSibling();
+        button.Set(text, () =>
+        {
+            ViewClose();
+            action();
+        });
+    }
+
+    private static void LogUnknownArgument(int index, object? arg) =>
+        Log.Error($"[View] MessageView: argument {index} ({arg?.GetType().Name ?? "null"}) is not an option; skipped");
+}

@@ -1,0 +1,489 @@
+using System.Globalization;
+using Cellarium.App;
+using Cellarium.World;
+using Cellarium.WorldScene;
+using Engine;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+using Image = Myra.Graphics2D.UI.Image;
+
+namespace Cellarium.UI;
+
+/// <summary>
+/// The first screen: the saved worlds one at a time (description and mini-map) with buttons to step through them,
+/// open or delete one, and after the last save the form that creates a new world. Pressing the back key twice within
+/// one second quits the game.
+/// </summary>
+public class StartMenuView : BaseView
+{
+    public const string InfoFile = "/Info.xml";
+    public const string MiniMapFile = "/MiniMap.png";
+    public const string QuitHint = "再次按下返回键退出游戏";
+
+    /// <summary>Animator parameters and states of the menu.</summary>
+    public const string CreateParameter = "Create";
+    public const string FaceParameter = "Face";
+    public const string LeftSaveState = "LeftSave";
+    public const string RightSaveState = "RightSave";
+
+    /// <summary>How far (pixels) a save card slides in from, and how long it takes.</summary>
+    private const int SlideDistance = 150;
+    private const float SlideSeconds = 0.28f;
+
+    public Image? MiniMap;
+
+    /// <summary>The picture shown when there is none (the creation slot, or a save without a readable mini-map).</summary>
+    public Texture2D NoneMiniMap = Placeholders.NoMiniMap;
+
+    /// <summary>The Info.xml paths of the saves, in listing order.</summary>
+    public string[] saves = Array.Empty<string>();
+
+    public Label? saveInfo;
+
+    public ViewAnimator animator = new();
+
+    /// <summary>Seconds left in which a second back-key press quits.</summary>
+    public float time;
+
+    /// <summary>The selected slot: a save's index, or the number of saves for the creation slot.</summary>
+    public int saveIndex;
+
+    public bool animatorStop = true;
+
+    public WorldCreateView worldCreate = null!;
+
+    private SceneObject savesObject = null!;
+    private SceneObject createObject = null!;
+    private Tween slide = null!;
+    private Label? slotText;
+    private Widget? helpButton;
+
+    /// <summary>The description shown for the selected save.</summary>
+    public string SaveInfoText { get; private set; } = string.Empty;
+
+    /// <summary>The picture shown in the mini-map frame.</summary>
+    public Texture2D ShownMiniMap { get; private set; } = Placeholders.NoMiniMap;
+
+    /// <summary>Whether the selected save's Info.xml could be read when it was shown.</summary>
+    public bool SaveReadable { get; private set; }
+
+    public static StartMenuView Create()
+    {
+        var obj = new SceneObject(nameof(StartMenuView));
+        obj.SetActive(false);
+        var screen = new Panel();
+        if (ViewStyle.HasUI)
+        {
+            screen.Background = ViewStyle.Brush(ViewStyle.Backdrop);
+        }
+        obj.AddComponent(new UIElement(screen));
+        return obj.AddComponent<StartMenuView>();
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        var column = new SceneObject("Column", gameObject);
+        column.AddComponent(new UIElement(new VerticalStackPanel
+        {
+            Spacing = 22,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Center,
+        }));
+
+        var header = new SceneObject("Header", column);
+        var headerPanel = new VerticalStackPanel { Spacing = 4, HorizontalAlignment = HorizontalAlignment.Center };
+        header.AddComponent(new UIElement(headerPanel));
+
+        var content = new SceneObject("Content", column);
+        content.AddComponent(new UIElement(new Panel { Width = 900, Height = 440, HorizontalAlignment = HorizontalAlignment.Center }));
+
+        savesObject = new SceneObject("Saves", content);
+        var savesPanel = new VerticalStackPanel { Spacing = 18, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
+        savesObject.AddComponent(new UIElement(savesPanel));
+        slide = savesObject.AddComponent<Tween>();
+
+        createObject = new SceneObject("WorldCreate", content);
+        var form = new VerticalStackPanel { Spacing = 14, Width = 720, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
+        createObject.AddComponent(new UIElement(form));
+        worldCreate = createObject.AddComponent<WorldCreateView>();
+        worldCreate.menu = this;
+
+        var footer = new SceneObject("Footer", column);
+        var footerPanel = new HorizontalStackPanel { Spacing = 20, HorizontalAlignment = HorizontalAlignment.Center };
+        footer.AddComponent(new UIElement(footerPanel));
+        var sound = new SceneObject("AudioSetting", footer);
+        sound.AddComponent<AudioSetting>().Build(sound);
+
+        if (ViewStyle.HasUI)
+        {
+            BuildHeader(headerPanel);
+            BuildSaves(savesPanel);
+            ViewStyle.Frame(form, padding: 32);
+            helpButton = ViewStyle.Button("设置与帮助", OpenHelpFile, width: 200);
+            footerPanel.Widgets.Insert(0, helpButton);
+            var hint = ViewStyle.Label("按两次 Esc 退出游戏", ViewStyle.SmallSize, ViewStyle.MutedText);
+            hint.HorizontalAlignment = HorizontalAlignment.Center;
+            var hintObject = new SceneObject("Hint", column);
+            hintObject.AddComponent(new UIElement(hint));
+        }
+        worldCreate.Create(form);
+
+        animator.BindBool(CreateParameter, ShowCreate);
+        animator.BindState(LeftSaveState, () => SlideIn(-SlideDistance));
+        animator.BindState(RightSaveState, () => SlideIn(SlideDistance));
+    }
+
+    public override void ViewOpen(object[] args)
+    {
+        base.ViewOpen(args);
+        if (helpButton != null)
+        {
+            // Offered only when there is a settings view to open.
+            helpButton.Visible = GameApp.Instance.ViewManager.ViewActive((int)ViewKey.SettingView);
+        }
+        saveIndex = 0;
+        ReadAllSave();
+        if (saves.Length > 0)
+        {
+            animator.SetBool(CreateParameter, false);
+            SetSaveInfo();
+        }
+        else
+        {
+            animator.SetBool(CreateParameter, true);
+        }
+        OnClockLeftSave();
+    }
+
+    /// <summary>Lists the saves: the direct subfolders of the persistent data folder that hold an Info.xml.</summary>
+    public void ReadAllSave()
+    {
+        var found = new List<string>();
+        try
+        {
+            string root = PersistentData.path;
+            if (Directory.Exists(root))
+            {
+                var folders = Directory.GetDirectories(root);
+                // Save folders are named by their creation time in hexadecimal, so name order is age order on
+                // every platform (some list folders in no particular order).
+                Array.Sort(folders, StringComparer.Ordinal);
+                foreach (var folder in folders)
+                {
+                    string info = folder + InfoFile;
+                    if (File.Exists(info))
+                    {
+                        found.Add(info);
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[IO] 无法列出存档: " + e.Message);
+        }
+        saves = found.ToArray();
+    }
+
+    /// <summary>
+    /// Shows the selected save's description and mini-map; false at the creation slot. A save whose Info.xml cannot
+    /// be read says so instead of a description, and can still be deleted.
+    /// </summary>
+    public bool SetSaveInfo()
+    {
+        ShowSlot();
+        if (saveIndex >= saves.Length)
+        {
+            ShowMiniMap(NoneMiniMap);
+            return false;
+        }
+        string file = saves[saveIndex];
+        if (TryReadInfo(file, out var info, out string error))
+        {
+            SaveReadable = true;
+            ShowInfo(info.ToString());
+        }
+        else
+        {
+            SaveReadable = false;
+            ShowInfo("存档信息无法读取\n" + error);
+        }
+        ShowMiniMap(ReadMiniMap(FolderOf(file)) ?? NoneMiniMap);
+        return true;
+    }
+
+    public void OnClockLeftSave()
+    {
+        if (saves.Length == 0)
+        {
+            animator.SetBool(CreateParameter, true);
+            return;
+        }
+        animator.SetBool(CreateParameter, false);
+        if (saveIndex > 0)
+        {
+            if (saveIndex < saves.Length)
+            {
+                animator.Play(LeftSaveState);
+            }
+            saveIndex--;
+        }
+        SetSaveInfo();
+    }
+
+    public void OnClockRightSave()
+    {
+        if (saveIndex < saves.Length)
+        {
+            saveIndex++;
+        }
+        if (saveIndex < saves.Length)
+        {
+            animator.Play(RightSaveState);
+            SetSaveInfo();
+            return;
+        }
+        animator.SetBool(CreateParameter, true);
+        SetSaveInfo();
+    }
+
+    public void OnClockLastSave()
+    {
+        if (saveIndex != saves.Length)
+        {
+            saveIndex = saves.Length;
+            animator.SetBool(CreateParameter, true);
+            SetSaveInfo();
+        }
+    }
+
+    /// <summary>
+    /// Opens the selected save in the game menu. A save whose Info.xml cannot be read cannot be opened (it is the only
+    /// source of the world's size and options): the player is told why and stays here.
+    /// </summary>
+    public void OnClockReadSave()
+    {
+        if (saveIndex >= saves.Length)
+        {
+            return;
+        }
+        string file = saves[saveIndex];
+        if (!TryReadInfo(file, out var info, out string error))
+        {
+            Log.Error("[IO] 读取存档失败 " + file + ": " + error);
+            OpenView(ViewKey.MessageView, new object[] { "读取存档失败", error });
+            return;
+        }
+        Log.Info("[IO] 读取存档成功" + file);
+        info.path = FolderOf(file);
+        info.createNew = false;
+        OpenView(ViewKey.GameMenuView, new object[] { info });
+        CloseView(ViewKey.StartMenuView);
+    }
+
+    /// <summary>Asks before deleting: a deleted world cannot be brought back.</summary>
+    public void ConfirmDeleteSave()
+    {
+        if (saveIndex >= saves.Length)
+        {
+            return;
+        }
+        string name = TryReadInfo(saves[saveIndex], out var info, out _) && !string.IsNullOrEmpty(info.name) ? info.name : "这个存档";
+        OpenView(ViewKey.MessageView, new object[]
+        {
+            "删除存档",
+            $"确定删除“{name}”吗？删除后无法恢复。",
+            new MessageView.Option("删除", OnClockDeleteSave),
+            new MessageView.Option("取消", () => { }),
+        });
+    }
+
+    /// <summary>Deletes the selected save's folder with everything in it and shows the save before it.</summary>
+    public void OnClockDeleteSave()
+    {
+        if (saveIndex >= saves.Length)
+        {
+            return;
+        }
+        string folder = FolderOf(saves[saveIndex]);
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What could not be deleted stays listed, so the player can see it is still there and try again.
+            Log.Error("[IO] 删除存档失败 " + folder + ": " + e.Message);
+            OpenView(ViewKey.MessageView, new object[] { "删除存档失败", e.Message });
+            return;
+        }
+        var rest = new List<string>(saves);
+        rest.RemoveAt(saveIndex);
+        saves = rest.ToArray();
+        OnClockLeftSave();
+    }
+
+    public void OpenHelpFile() => OpenView(ViewKey.SettingView, Array.Empty<object>());
+
+    protected override void Update()
+    {
+        if (time > 0f)
+        {
+            time -= Time.deltaTime;
+            if (Input.BackKeyDown)
+            {
+                Application.Quit();
+            }
+        }
+        else if (Input.BackKeyDown)
+        {
+            OpenView(ViewKey.LogView, new object[] { QuitHint });
+            time = 1f;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (animator.GetInteger(FaceParameter) != 0)
+        {
+            animator.SetInteger(FaceParameter, 0);
+        }
+    }
+
+    private static string FolderOf(string infoFile) =>
+        infoFile.EndsWith(InfoFile, StringComparison.Ordinal) ? infoFile[..^InfoFile.Length] : Path.GetDirectoryName(infoFile) ?? infoFile;
+
+    private static bool TryReadInfo(string file, out WorldInfo info, out string error)
+    {
+        try
+        {
+            info = XmlDocuments.Read<WorldInfo>(file);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            info = default;
+            error = e.Message;
+            return false;
+        }
+        if (info.size.x <= 0 || info.size.y <= 0)
+        {
+            error = string.Format(CultureInfo.InvariantCulture, "世界大小 {0}x{1} 无效", info.size.x, info.size.y);
+            return false;
+        }
+        error = string.Empty;
+        return true;
+    }
+
+    private static Texture2D? ReadMiniMap(string folder)
+    {
+        try
+        {
+            string file = folder + MiniMapFile;
+            return File.Exists(file) ? Texture2D.FromPng(File.ReadAllBytes(file)) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private void ShowInfo(string text)
+    {
+        SaveInfoText = text;
+        if (saveInfo != null)
+        {
+            saveInfo.Text = text;
+        }
+    }
+
+    private void ShowMiniMap(Texture2D picture)
+    {
+        if (ShownMiniMap != picture && ShownMiniMap != NoneMiniMap)
+        {
+            // The previous save's picture is not shown again; free its device copy.
+            ShownMiniMap.Dispose();
+        }
+        ShownMiniMap = picture;
+        if (MiniMap != null)
+        {
+            MiniMap.Renderable = new TextureImage(picture);
+        }
+    }
+
+    private void ShowSlot()
+    {
+        if (slotText != null)
+        {
+            slotText.Text = saveIndex < saves.Length
+                ? string.Format(CultureInfo.InvariantCulture, "存档 {0} / {1}", saveIndex + 1, saves.Length)
+                : string.Empty;
+        }
+    }
+
+    private void ShowCreate(bool create)
+    {
+        savesObject.SetActive(!create);
+        createObject.SetActive(create);
+        worldCreate.ShowBack(saves.Length > 0);
+    }
+
+    private void SlideIn(int fromX)
+    {
+        slide.Slide(fromX, 0, 0, 0, SlideSeconds);
+        slide.Fade(0.2f, 1f, SlideSeconds);
+    }
+
+    private void BuildHeader(VerticalStackPanel header)
+    {
+        var title = ViewStyle.Label("Cellarium", ViewStyle.TitleSize, ViewStyle.Accent);
+        title.HorizontalAlignment = HorizontalAlignment.Center;
+        header.Widgets.Add(title);
+        var subtitle = ViewStyle.Label("细胞演化沙盒", ViewStyle.TextSize, ViewStyle.MutedText);
+        subtitle.HorizontalAlignment = HorizontalAlignment.Center;
+        header.Widgets.Add(subtitle);
+    }
+
+    private void BuildSaves(VerticalStackPanel savesPanel)
+    {
+        var card = new HorizontalStackPanel { Spacing = 28, HorizontalAlignment = HorizontalAlignment.Center };
+        ViewStyle.Frame(card, ViewStyle.CardColor, padding: 24);
+        slide.target = card;
+
+        var mapFrame = new Panel { Width = 264, Height = 264, VerticalAlignment = VerticalAlignment.Center };
+        mapFrame.Background = ViewStyle.Brush(ViewStyle.PanelEdge);
+        MiniMap = new Image
+        {
+            Width = 256,
+            Height = 256,
+            ResizeMode = ImageResizeMode.Stretch,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Center,
+            Renderable = new TextureImage(NoneMiniMap),
+        };
+        mapFrame.Widgets.Add(MiniMap);
+        card.Widgets.Add(mapFrame);
+
+        var details = new VerticalStackPanel { Spacing = 14, Width = 440 };
+        slotText = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
+        details.Widgets.Add(slotText);
+        saveInfo = ViewStyle.Label(string.Empty, ViewStyle.TextSize, wrap: true);
+        saveInfo.Height = 170;
+        details.Widgets.Add(saveInfo);
+        var actions = new HorizontalStackPanel { Spacing = 18 };
+        actions.Widgets.Add(ViewStyle.Button("打开存档", OnClockReadSave, width: 190, textColor: ViewStyle.Accent));
+        actions.Widgets.Add(ViewStyle.Button("删除存档", ConfirmDeleteSave, width: 150, textColor: ViewStyle.Danger));
+        details.Widgets.Add(actions);
+        card.Widgets.Add(details);
+        savesPanel.Widgets.Add(card);
+
+        var nav = new HorizontalStackPanel { Spacing = 18, HorizontalAlignment = HorizontalAlignment.Center };
+        nav.Widgets.Add(ViewStyle.Button("◀ 上一个", OnClockLeftSave, width: 170));
+        nav.Widgets.Add(ViewStyle.Button("下一个 ▶", OnClockRightSave, width: 170));
+        nav.Widgets.Add(ViewStyle.Button("新建世界", OnClockLastSave, width: 170));
+        savesPanel.Widgets.Add(nav);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Globalization;
+using Cellarium.App;
+using Cellarium.World;
+using Engine;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Cellarium.UI;
+
+/// <summary>
+/// The world-creation form of the start menu: a new sandbox world is named and sized (square, 5 to 30 units in steps
+/// of 5) and started. The form is reset after every start, so it shows the defaults the next time.
+/// </summary>
+public class WorldCreateView : Component
+{
+    public const string DefaultName = "新存档";
+
+    /// <summary>The world being defined.</summary>
+    public WorldInfo worldInfo;
+
+    public Label? sizeText;
+    public TextBox? nameInput;
+
+    public int minSize = 5;
+    public int maxSize = 30;
+    public int addSize = 5;
+
+    /// <summary>The start menu the form belongs to (its "back to the saves" button).</summary>
+    public StartMenuView? menu;
+
+    private Widget? backButton;
+    private bool built;
+
+    /// <summary>The size as the form shows it, "{width}x{height}".</summary>
+    public string SizeText { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// Runs once, when the form is made: builds its controls (where there is a UI), makes the name field report its
+    /// text to <see cref="SetName"/>, and resets the form.
+    /// </summary>
+    public void Create(Widget? container)
+    {
+        if (built)
+        {
+            return;
+        }
+        built = true;
+        if (container is Container form && ViewStyle.HasUI)
+        {
+            Build(form);
+            nameInput!.TextChanged += (_, _) => SetName(nameInput.Text ?? string.Empty);
+        }
+        Init();
+    }
+
+    public void Init()
+    {
+        worldInfo = default;
+        worldInfo.size = new Vector2Int(minSize, minSize);
+        worldInfo.level = GameApp.LEVEL;
+        worldInfo.SunLock = false;
+        worldInfo.MutationLock = false;
+        worldInfo.wordType = WorldInfo.WorldType.SandBox;
+        worldInfo.time = 0;
+        worldInfo.sun = true;
+        worldInfo.name = DefaultName;
+        if (nameInput != null)
+        {
+            nameInput.Text = DefaultName;
+        }
+        ShowSize();
+    }
+
+    public void SubSize()
+    {
+        int size = Math.Max(minSize, worldInfo.size.x - addSize);
+        worldInfo.size = new Vector2Int(size, size);
+        ShowSize();
+    }
+
+    public void AddSize()
+    {
+        int size = Math.Min(maxSize, worldInfo.size.x + addSize);
+        worldInfo.size = new Vector2Int(size, size);
+        ShowSize();
+    }
+
+    public void SetName(string name) => worldInfo.name = name;
+
+    public void OnClockSandStart()
+    {
+        worldInfo.createNew = true;
+        var views = GameApp.Instance.ViewManager;
+        views.ViewOpen(ViewKey.GameMenuView, new object[] { worldInfo });
+        views.ViewClose(ViewKey.StartMenuView);
+        Init();
+    }
+
+    /// <summary>Whether the form offers a way back to the saves (only when there are saves).</summary>
+    public void ShowBack(bool show)
+    {
+        if (backButton != null)
+        {
+            backButton.Visible = show;
+        }
+    }
+
+    private void ShowSize()
+    {
+        SizeText = string.Format(CultureInfo.InvariantCulture, "{0}x{1}", worldInfo.size.x, worldInfo.size.y);
+        if (sizeText != null)
+        {
+            sizeText.Text = SizeText;
+        }
+    }
+
+    private void Build(Container form)
+    {
+        var heading = ViewStyle.Label("新建世界", ViewStyle.HeadingSize, ViewStyle.Accent);
+        heading.HorizontalAlignment = HorizontalAlignment.Center;
+        form.Widgets.Add(heading);
+
+        var hint = ViewStyle.Label("一个新的沙盒培养皿，从七个原始物种开始。", ViewStyle.SmallSize, ViewStyle.MutedText);
+        hint.HorizontalAlignment = HorizontalAlignment.Center;
+        form.Widgets.Add(hint);
+
+        var nameRow = new HorizontalStackPanel { Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center, Margin = new Thickness(0, 18, 0, 0) };
+        var nameLabel = ViewStyle.Label("世界名称", ViewStyle.TextSize, ViewStyle.MutedText);
+        nameLabel.VerticalAlignment = VerticalAlignment.Center;
+        nameLabel.Width = 110;
+        nameRow.Widgets.Add(nameLabel);
+        nameInput = new TextBox
+        {
+            Font = UIFonts.GetFont(ViewStyle.TextSize),
+            Width = 340,
+            Height = 44,
+            TextVerticalAlignment = VerticalAlignment.Center,
+            Padding = new Thickness(10, 0),
+        };
+        nameRow.Widgets.Add(nameInput);
+        form.Widgets.Add(nameRow);
+
+        var sizeRow = new HorizontalStackPanel { Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center };
+        var sizeLabel = ViewStyle.Label("世界大小", ViewStyle.TextSize, ViewStyle.MutedText);
+        sizeLabel.VerticalAlignment = VerticalAlignment.Center;
+        sizeLabel.Width = 110;
+        sizeRow.Widgets.Add(sizeLabel);
+        sizeRow.Widgets.Add(ViewStyle.Button("－", SubSize, width: 64));
+        sizeText = ViewStyle.Label(string.Empty, ViewStyle.HeadingSize, ViewStyle.TextColor);
+        sizeText.Width = 130;
+        sizeText.TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center;
+        sizeText.VerticalAlignment = VerticalAlignment.Center;
+        sizeRow.Widgets.Add(sizeText);
+        sizeRow.Widgets.Add(ViewStyle.Button("＋", AddSize, width: 64));
+        var unit = ViewStyle.Label("5 到 30", ViewStyle.SmallSize, ViewStyle.MutedText);
+        unit.VerticalAlignment = VerticalAlignment.Center;
+        unit.Width = 80;
+        sizeRow.Widgets.Add(unit);
+        form.Widgets.Add(sizeRow);
+
+        var actions = new HorizontalStackPanel { Spacing = 24, HorizontalAlignment = HorizontalAlignment.Center, Margin = new Thickness(0, 26, 0, 0) };
+        backButton = ViewStyle.Button("返回存档", () => menu?.OnClockLeftSave(), width: 180);
+        actions.Widgets.Add(backButton);
+        actions.Widgets.Add(ViewStyle.Button("开始游戏", OnClockSandStart, width: 220, textColor: ViewStyle.Accent));
+        form.Widgets.Add(actions);
+    }
+}

@@ -1,0 +1,122 @@
+using Cellarium.App;
+using Cellarium.WorldScene;
+using Engine;
+
+namespace Game.Tests.WorldScene;
+
+public class CellPoolTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(59, 1)]
+    [InlineData(60, 2)]
+    [InlineData(119, 2)]
+    [InlineData(120, 3)]
+    public void Each_frame_refreshes_a_sixtieth_of_the_bodies_and_at_least_one(int bodies, int perFrame)
+    {
+        using var world = new SceneFixture();
+        for (int i = 0; i < bodies; i++)
+        {
+            world.Cells.pool!.Get();
+        }
+
+        world.Frame();
+        Assert.Equal(perFrame, world.Cells.p);
+        world.Frame();
+        Assert.Equal(bodies == 1 ? 1 : 2 * perFrame, world.Cells.p);
+    }
+
+    [Fact]
+    public void The_refresh_wraps_and_hidden_bodies_use_up_their_turn()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        world.Species("C", "CCCCCC");
+        var (_, a) = world.Spawn("A", 10f, 10f);
+        var (_, b) = world.Spawn("A", 12f, 10f);
+        world.Spawn("C", 10.8f, 10f, 5);
+        b.Removed();
+        world.Cells.p = 1;
+
+        world.Frame();
+        Assert.Equal(2, world.Cells.p);
+        Assert.Empty(a.Horizon.Points);
+        world.Frame();
+        world.Frame();
+
+        Assert.Equal(1, world.Cells.p);
+        Assert.Single(a.Horizon.Points);
+        Assert.Empty(b.Horizon.Points);
+    }
+
+    [Fact]
+    public void A_new_cell_gets_a_body_named_by_its_key_at_its_position()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (cell, body) = world.Spawn("A", 4f, 6f, 40);
+
+        Assert.Equal(world.Manager.Cells.Single().Key, body.gameObject.name);
+        Assert.True(body.gameObject.activeInHierarchy);
+        Assert.True((Vector2)body.gameObject.position == new Vector2(4f, 6f));
+        Assert.Equal(2f, body.gameObject.scale, 4);
+        Assert.Equal("AAAAAA", body.Pheromone);
+        Assert.Equal(40, cell.data.size);
+    }
+
+    [Fact]
+    public void A_key_of_a_dead_or_unknown_cell_gets_no_body_and_a_removed_cell_frees_its_body()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (cell, body) = world.Spawn("A", 10f, 10f);
+        string key = body.gameObject.name;
+        cell.survive = false;
+
+        world.Bus.PostEvent(MsgEvent.AddCellObject, key);
+        world.Bus.PostEvent(MsgEvent.AddCellObject, "no such cell");
+        Assert.Equal(1, world.Cells.pool!.GetActiveCount());
+
+        world.Bus.PostEvent(MsgEvent.RemoveCellObject, key);
+        Assert.Equal(0, world.Cells.pool.GetActiveCount());
+        world.Cells.pool.Get();
+        Assert.Equal(1, world.Cells.gameObject.childCount);
+    }
+
+    [Fact]
+    public void Stopping_time_freezes_bodies_and_the_next_start_restores_the_last_remembered_velocity()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (_, a) = world.Spawn("A", 5f, 10f);
+        var (_, b) = world.Spawn("A", 15f, 10f);
+        a.body!.velocity = new Vector2(1f, 0.5f);
+        b.body!.velocity = new Vector2(0f, -2f);
+
+        world.Bus.PostEvent(MsgEvent.StopTime, null);
+        Assert.True(a.body.velocity == Vector2.zero);
+        Assert.True(b.body.velocity == Vector2.zero);
+        world.Bus.PostTempEvent(MsgEvent.StartTime, null);
+        Assert.True(a.body.velocity == new Vector2(1f, 0.5f));
+        Assert.True(b.body.velocity == new Vector2(0f, -2f));
+
+        world.Bus.PostEvent(MsgEvent.StopTime, null);
+        world.Bus.PostEvent(MsgEvent.StopTime, null);
+        world.Bus.PostTempEvent(MsgEvent.StartTime, null);
+        Assert.True(a.body.velocity == Vector2.zero, a.body.velocity.ToString());
+    }
+
+    [Fact]
+    public void Closing_the_pool_hides_every_body()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        world.Spawn("A", 5f, 10f);
+        world.Spawn("A", 15f, 10f);
+
+        world.Cells.ClearAll();
+
+        Assert.Equal(0, world.Cells.pool!.GetActiveCount());
+        Assert.Equal(2, world.Cells.gameObject.childCount);
+    }
+}

@@ -1,0 +1,136 @@
+using Cellarium.WorldScene;
+using Engine;
+
+namespace Game.Tests.WorldScene;
+
+/// <summary>The soft outline: the shared disc, flattening against contacts, the squeeze test and bulges.</summary>
+public class OutlineTests
+{
+    private static Vector3[] Disc()
+    {
+        CellEntry.SetStaticMesh();
+        return (Vector3[])CellEntry.baseVectors!.Clone();
+    }
+
+    private static float Nearest(Vector3[] v) => v.Skip(1).Min(p => MathF.Sqrt(p.x * p.x + p.y * p.y));
+
+    [Fact]
+    public void The_shared_disc_is_a_closed_fan_of_thirty_triangles()
+    {
+        CellEntry.SetStaticMesh();
+        int[] t = CellEntry.baseTriangles!;
+
+        Assert.Equal(31, CellEntry.baseVectors!.Length);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), CellEntry.baseVectors[1]);
+        Assert.Equal(new Vector2(0.5f, 0.5f), CellEntry.baseUvs![0]);
+        Assert.Equal(new Vector2(1f, 0.5f), CellEntry.baseUvs[1]);
+        Assert.Equal(90, t.Length);
+        Assert.Equal(new[] { 2, 1, 0 }, t[0..3]);
+        Assert.Equal(new[] { 0, 2, 3 }, t[3..6]);
+        Assert.Equal(new[] { 0, 30, 1 }, t[87..90]);
+        Assert.Equal("BaseCircleMesh", CellEntry.CircleMesh!.name);
+    }
+
+    [Theory]
+    [InlineData(0.4f, false)]
+    [InlineData(0.3f, true)]
+    public void A_contact_moves_the_rim_beyond_it_onto_its_line(float x, bool squeezed)
+    {
+        Vector3[] v = CellEntry.ClipMeshToLine(new Vector2(x, 0f), Disc());
+
+        for (int k = 1; k <= 30; k++)
+        {
+            Vector3 b = CellEntry.baseVectors![k];
+            if (b.x > x)
+            {
+                Assert.Equal(x, v[k].x, 5);
+                Assert.Equal(b.y / b.x, v[k].y / v[k].x, 4);
+            }
+            else
+            {
+                Assert.Equal(b, v[k]);
+            }
+        }
+        Assert.Equal(x, Nearest(v), 5);
+        Assert.Equal(squeezed, Nearest(v) < CellEntry.StressRange);
+    }
+
+    [Fact]
+    public void Several_contacts_keep_the_innermost_position_and_a_centre_contact_changes_nothing()
+    {
+        Vector3[] v = Disc();
+        CellEntry.ClipMeshToLine(new Vector2(0.3f, 0f), v);
+        CellEntry.ClipMeshToLine(new Vector2(0.45f, 0f), v);
+        CellEntry.ClipMeshToLine(Vector2.zero, v);
+
+        Assert.Equal(0.3f, v[1].x, 5);
+        Assert.Equal(0.3f, Nearest(v), 5);
+    }
+
+    [Fact]
+    public void Cells_that_merely_touch_are_flattened_but_not_squeezed()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (_, a) = world.Spawn("A", 10f, 10f);
+        world.Spawn("A", 10.4f, 10f);
+
+        world.Frames(2, 0.02f);
+
+        Assert.False(a.Stress);
+        Assert.Same(a.DeformedMesh, a.meshFilter!.mesh);
+        Assert.Same(a.DeformedMesh, a.cilium!.GetComponent<MeshFilter>()!.mesh);
+        // The side facing the other cell is pulled in; the far side is untouched.
+        Vector3[] outline = a.DeformedMesh!.vertices;
+        Assert.True(outline[1].x < 0.5f);
+        Assert.Equal(-0.5f, outline[16].x, 4);
+    }
+
+    [Fact]
+    public void A_cell_touching_the_wall_is_flattened_along_it()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (_, a) = world.Spawn("A", 0.45f, 10f);
+
+        world.Frames(2, 0.02f);
+
+        Assert.Same(a.DeformedMesh, a.meshFilter!.mesh);
+        Vector3[] outline = a.DeformedMesh!.vertices;
+        Assert.True(outline[16].x > -0.5f, $"the rim at 180° stays at {outline[16].x}");
+        Assert.False(a.Stress);
+    }
+
+    [Fact]
+    public void A_bulging_cell_ignores_its_contacts_for_outline_and_squeeze()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (_, a) = world.Spawn("A", 10f, 10f);
+        world.Spawn("A", 10.4f, 10f);
+        var bulge = new float[30];
+        bulge[15] = 0.5f;
+
+        a.PlayAnim(bulge);
+        world.Frames(2, 0.02f);
+
+        Assert.False(a.Stress);
+        Vector3[] outline = a.DeformedMesh!.vertices;
+        Assert.True(outline[16].x < -0.7f);
+        Assert.Equal(0.5f, outline[1].x, 4);
+    }
+
+    [Fact]
+    public void Off_screen_a_cell_is_never_squeezed_and_keeps_the_shared_disc()
+    {
+        using var world = new SceneFixture(camera: false);
+        world.Species("A", "AAAAAA");
+        var (_, a) = world.Spawn("A", 10f, 10f);
+        world.Spawn("A", 10.4f, 10f);
+
+        world.Frames(2, 0.02f);
+
+        Assert.False(a.Stress);
+        Assert.Same(CellEntry.CircleMesh, a.meshFilter!.mesh);
+    }
+}

@@ -1,0 +1,134 @@
+using Cellarium.Behaviour;
+using Cellarium.WorldScene;
+using Engine;
+using static Cellarium.Behaviour.PointObject;
+
+namespace Game.Tests.WorldScene;
+
+/// <summary>Percepts are read right after placing things, before a physics step could push them apart.</summary>
+public class SensesTests
+{
+    [Fact]
+    public void Flush_classifies_cells_food_strangers_and_the_last_hit()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        world.Species("B", "AAAAAA");
+        world.Species("C", "CCCCCC");
+        var (_, self) = world.Spawn("A", 10f, 10f);
+        var (_, friend) = world.Spawn("B", 10.9f, 10f, 12);
+        var (_, enemy) = world.Spawn("C", 10f, 11f);
+        world.Food(7, 8.5f, 10f);
+        new SceneObject("Rock") { position = new Vector3(10f, 8f, 0f) }.AddComponent<CircleCollider2D>();
+        self.Horizon.SetDamagePoint(new Vector2(0.3f, -0.1f));
+
+        self.Horizon.Flush(self.Pheromone);
+        PointObject[] seen = self.GetPoints();
+
+        Assert.Equal(5, seen.Length);
+        PointObject f = seen.Single(p => p.cell == friend.gameObject.name);
+        Assert.Equal(PointType.Friend, f.type);
+        Assert.Equal(12, f.size);
+        Assert.True(f.isCollision);
+        Assert.True(f.Pos == new Vector2(0.9f, 0f));
+        PointObject e = seen.Single(p => p.cell == enemy.gameObject.name);
+        Assert.Equal(PointType.Enemy, e.type);
+        Assert.False(e.isCollision);
+        PointObject food = seen.Single(p => p.type == PointType.Food);
+        Assert.Equal(7, food.size);
+        Assert.True(food.Pos == new Vector2(-1.5f, 0f));
+        PointObject rock = seen.Single(p => p.type == PointType.None);
+        Assert.True(rock.Pos == Vector2.zero);
+        Assert.Equal(PointType.Damage, seen[^1].type);
+        Assert.True(seen[^1].Pos == new Vector2(0.3f, -0.1f));
+    }
+
+    [Theory]
+    [InlineData(10f, 2f, 1f, 0f)]
+    [InlineData(5f, 1f, 0f, -1f)]
+    [InlineData(7f, 7f, 0f, 1f)]
+    [InlineData(1f, 5f, -1f, 0f)]
+    public void The_wall_percept_names_the_side_of_the_world_the_cell_is_on(float x, float y, float wx, float wy)
+    {
+        using var world = new SceneFixture(size: 10);
+        var sensor = new SceneObject("Sensor") { position = new Vector3(x, y, 0f) }.AddComponent<CellHorizonComponent>();
+
+        PointObject wall = sensor.TriggerMap(world.Wall);
+
+        Assert.Equal(PointType.Wall, wall.type);
+        Assert.True(wall.Pos == new Vector2(wx, wy), wall.ToString());
+    }
+
+    [Fact]
+    public void A_cell_near_the_border_perceives_the_wall_through_its_sensor()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (_, self) = world.Spawn("A", 18.5f, 10f);
+
+        self.Horizon.Flush(self.Pheromone);
+
+        PointObject wall = Assert.Single(self.GetPoints());
+        Assert.Equal(PointType.Wall, wall.type);
+        Assert.True(wall.Pos == new Vector2(1f, 0f));
+    }
+
+    [Fact]
+    public void A_blind_cell_perceives_only_what_covers_its_centre()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA", range: 0);
+        var (_, self) = world.Spawn("A", 10f, 10f);
+        world.Food(3, 10.05f, 10f);
+        world.Food(4, 10.3f, 10f);
+
+        self.Horizon.Flush(self.Pheromone);
+
+        Assert.Equal(0f, self.Horizon.horizon);
+        PointObject food = Assert.Single(self.GetPoints());
+        Assert.Equal(3, food.size);
+    }
+
+    [Fact]
+    public void A_hit_is_reported_for_two_seconds_and_forgotten_by_a_reused_body()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA", range: 0);
+        var (_, self) = world.Spawn("A", 10f, 10f);
+        self.Horizon.SetDamagePoint(new Vector2(0.5f, 0f));
+        world.Frames(10, 0.19f);
+        self.Horizon.Flush(self.Pheromone);
+        Assert.Single(self.GetPoints());
+
+        world.Frame(0.2f);
+        self.Horizon.Flush(self.Pheromone);
+        Assert.Empty(self.GetPoints());
+
+        self.Horizon.SetDamagePoint(new Vector2(0.5f, 0f));
+        self.Removed();
+        self.gameObject.SetActive(true);
+        self.Horizon.Flush(self.Pheromone);
+        Assert.Empty(self.GetPoints());
+    }
+
+    [Fact]
+    public void Touching_prey_is_found_by_size_and_dead_prey_is_dropped()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        world.Species("C", "CCCCCC");
+        var (_, self) = world.Spawn("A", 10f, 10f);
+        var (big, _) = world.Spawn("C", 10.8f, 10f, 6);
+        var (small, _) = world.Spawn("C", 10f, 10.8f, 5);
+        self.Horizon.Flush(self.Pheromone);
+        Assert.Equal(2, self.Horizon.Points.Count);
+
+        Assert.Same(small, self.Horizon.FindCollisionCell(true, 5));
+        Assert.Null(self.Horizon.FindCollisionCell(false, 50));
+
+        small.survive = false;
+        Assert.Null(self.Horizon.FindCollisionCell(true, 5));
+        Assert.Single(self.Horizon.Points);
+        Assert.Same(big, self.Horizon.FindCollisionCell(true, 6));
+    }
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+using Engine;
+using Myra.Graphics2D.UI;
+
+namespace Game.Tests.UI;
+
+/// <summary>Driving the real game window from a test script: finding controls, clicking them, keys, screenshots.</summary>
+internal static class WindowKit
+{
+    /// <summary>TestResults/screenshots at the repository root.</summary>
+    public static string ScreenshotFile(string name, [CallerFilePath] string source = "")
+    {
+        // Builds may put the binaries anywhere; the source file knows where the repository is.
+        var dir = new DirectoryInfo(Path.GetDirectoryName(source) ?? AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Cellarium.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        return Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", "screenshots", name);
+    }
+
+    /// <summary>The visible button whose label reads <paramref name="text"/>.</summary>
+    public static Button FindButton(Widget root, string text)
+    {
+        foreach (var w in Visible(root))
+        {
+            if (w is Button { Content: Label label } button && label.Text == text)
+            {
+                return button;
+            }
+        }
+        throw new InvalidOperationException($"no visible button \"{text}\"");
+    }
+
+    public static bool HasVisibleText(Widget root, string text) =>
+        Visible(root).Any(w => w is Label l && l.Text != null && l.Text.Contains(text, StringComparison.Ordinal));
+
+    private static IEnumerable<Widget> Visible(Widget w)
+    {
+        if (!w.Visible)
+        {
+            yield break;
+        }
+        yield return w;
+        var children = w switch
+        {
+            Container c => c.Widgets.ToList(),
+            ContentControl { Content: { } content } => new List<Widget> { content },
+            _ => new List<Widget>(),
+        };
+        foreach (var child in children)
+        {
+            foreach (var d in Visible(child))
+            {
+                yield return d;
+            }
+        }
+    }
+
+    /// <summary>The centre of a placed widget in engine screen pixels (bottom-left origin).</summary>
+    public static Vector2 Centre(Widget w)
+    {
+        var b = w.Bounds;
+        var p = w.ToGlobal(new Microsoft.Xna.Framework.Point(b.Width / 2, b.Height / 2));
+        return UIRoot.UIToScreen(p);
+    }
+
+    /// <summary>A real mouse click: move over the widget, press for a frame, release.</summary>
+    public static IEnumerator Click(GameHost host, Widget w)
+    {
+        var at = Centre(w);
+        host.ScriptedInput = Mouse(at, false);
+        yield return 2;
+        host.ScriptedInput = Mouse(at, true);
+        yield return 2;
+        host.ScriptedInput = Mouse(at, false);
+        yield return 2;
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public static IEnumerator Press(GameHost host, KeyCode key)
+    {
+        var down = host.ScriptedInput?.Clone() ?? new InputState();
+        down.keysHeld.Add(key);
+        host.ScriptedInput = down;
+        yield return null;
+        var up = down.Clone();
+        up.keysHeld.Remove(key);
+        host.ScriptedInput = up;
+        yield return null;
+    }
+
+    public static InputState Mouse(Vector2 at, bool down)
+    {
+        var s = new InputState { mousePosition = at };
+        s.buttonsHeld[0] = down;
+        return s;
+    }
+
+    /// <summary>A screenshot pixel at a point in engine screen pixels.</summary>
+    public static Color Pixel(Texture2D shot, Vector2 at) => shot.GetPixel((int)at.x, (int)at.y);
+}
