@@ -181,4 +181,19 @@ public class FoodTests
         Assert.Equal(30, food.energy);
         Assert.Equal(2, log.Lines.Count);
     }
+
+    [Fact]
+    public void Food_placed_from_the_world_skips_the_queue_and_the_clamp_until_the_world_holds_plenty()
+    {
+        using var world = new SceneFixture();
+        world.Bus.PostEvent(MsgEvent.AddFoodFromWorld, Request(6, -0.5f, 3f));
+
+        FoodGameObject placed = Assert.Single(world.ActiveFood());
+        Assert.True((Vector2)placed.gameObject.position == new Vector2(-0.5f, 3f));
+
+        world.Foods.countMax = 0;
+        world.Bus.PostEvent(MsgEvent.SecondTime, null);
+        world.Bus.PostEvent(MsgEvent.AddFoodFromWorld, Request(6, 5f, 5f));
+        Assert.Single(world.ActiveFood());
+    }
 }

@@ -20,6 +20,28 @@ internal static class WindowKit
         return Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", "screenshots", name);
     }
 
+    /// <summary>Runs nested routines (a yielded IEnumerator) in place, for hosts that step one routine.</summary>
+    public static IEnumerator Flatten(IEnumerator root)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+            yield return top.Current;
+        }
+    }
+
     /// <summary>The visible button whose label reads <paramref name="text"/>.</summary>
     public static Button FindButton(Widget root, string text)
     {
