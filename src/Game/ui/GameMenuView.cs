@@ -25,6 +25,7 @@ public class GameMenuView : BaseView
     public Vector2 worldSize;
 
     private Widget? helpButton;
+    private Container? menuPanel;
 
     public static GameMenuView Create()
     {
@@ -62,6 +63,7 @@ public class GameMenuView : BaseView
             panel.Widgets.Add(MenuButton("保存世界", OnClockSave));
             helpButton = MenuButton("设置与帮助", OnClockHelp);
             panel.Widgets.Add(helpButton);
+            menuPanel = panel;
             panel.Widgets.Add(MenuButton("退出到主菜单", OnClockExit, ViewStyle.Danger));
             shade.Widgets.Add(panel);
         }
@@ -82,10 +84,10 @@ public class GameMenuView : BaseView
 
         SetMenu.SetActive(false);
         PostMsg(MsgEvent.StopTime, null);
-        if (helpButton != null)
+        if (helpButton != null && menuPanel != null)
         {
             // Help is offered only when there is a settings view to show it.
-            helpButton.Visible = GameApp.Instance.ViewManager.ViewActive((int)ViewKey.SettingView);
+            ViewStyle.Offer(menuPanel, helpButton, GameApp.Instance.ViewManager.ViewActive((int)ViewKey.SettingView), 3);
         }
 
         OpenView(ViewKey.MessageView, new object[]

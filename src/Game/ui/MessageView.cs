@@ -145,7 +145,8 @@ public class MessageView : BaseView
         }
         if (info != null)
         {
-            info.Text = RichText.ToUI(InfoText);
+            // Descriptions end with a line break; a trailing empty line would only push the buttons down.
+            info.Text = RichText.ToUI(InfoText.TrimEnd('\n'));
         }
 
         if (args.Length <= 2)

@@ -57,6 +57,7 @@ public class StartMenuView : BaseView
     private Tween slide = null!;
     private Label? slotText;
     private Widget? helpButton;
+    private Container? footerPanel;
 
     /// <summary>The description shown for the selected save.</summary>
     public string SaveInfoText { get; private set; } = string.Empty;
@@ -122,6 +123,7 @@ public class StartMenuView : BaseView
             ViewStyle.Frame(form, padding: 32);
             helpButton = ViewStyle.Button("设置与帮助", OpenHelpFile, width: 200);
             footerPanel.Widgets.Insert(0, helpButton);
+            this.footerPanel = footerPanel;
             var hint = ViewStyle.Label("按两次 Esc 退出游戏", ViewStyle.SmallSize, ViewStyle.MutedText);
             hint.HorizontalAlignment = HorizontalAlignment.Center;
             var hintObject = new SceneObject("Hint", column);
@@ -137,10 +139,10 @@ public class StartMenuView : BaseView
     public override void ViewOpen(object[] args)
     {
         base.ViewOpen(args);
-        if (helpButton != null)
+        if (helpButton != null && footerPanel != null)
         {
             // Offered only when there is a settings view to open.
-            helpButton.Visible = GameApp.Instance.ViewManager.ViewActive((int)ViewKey.SettingView);
+            ViewStyle.Offer(footerPanel, helpButton, GameApp.Instance.ViewManager.ViewActive((int)ViewKey.SettingView), 0);
         }
         saveIndex = 0;
         ReadAllSave();
@@ -272,7 +274,7 @@ public class StartMenuView : BaseView
         if (!TryReadInfo(file, out var info, out string error))
         {
             Log.Error("[IO] 读取存档失败 " + file + ": " + error);
-            OpenView(ViewKey.MessageView, new object[] { "读取存档失败", error });
+            OpenView(ViewKey.MessageView, new object[] { "读取存档失败", "这个存档的世界信息（Info.xml）无法读取：\n" + error });
             return;
         }
         Log.Info("[IO] 读取存档成功" + file);
@@ -396,7 +398,7 @@ public class StartMenuView : BaseView
         SaveInfoText = text;
         if (saveInfo != null)
         {
-            saveInfo.Text = text;
+            saveInfo.Text = text.TrimEnd('\n');
         }
     }
 

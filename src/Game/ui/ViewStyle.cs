@@ -41,6 +41,7 @@ public static class ViewStyle
             Font = UIFonts.GetFont(size),
             TextColor = (color ?? TextColor).ToUI(),
             Wrap = wrap,
+            VerticalSpacing = wrap ? 6 : 0,
         };
     }
 
@@ -68,6 +69,23 @@ public static class ViewStyle
         widget.Border = Brush(PanelEdge);
         widget.BorderThickness = new Thickness(2);
         widget.Padding = new Thickness(padding);
+    }
+
+    /// <summary>
+    /// Puts a widget into its panel or takes it out. Hidden widgets still take a stack panel's spacing, so a control
+    /// that is not offered is removed rather than hidden.
+    /// </summary>
+    public static void Offer(Container parent, Widget widget, bool offered, int index)
+    {
+        bool present = parent.Widgets.Contains(widget);
+        if (offered && !present)
+        {
+            parent.Widgets.Insert(Math.Min(index, parent.Widgets.Count), widget);
+        }
+        else if (!offered && present)
+        {
+            parent.Widgets.Remove(widget);
+        }
     }
 
     /// <summary>The text's width in pixels at a size of the UI font (0 without a UI).</summary>

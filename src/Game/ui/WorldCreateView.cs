@@ -21,6 +21,8 @@ public class WorldCreateView : Component
     public Label? sizeText;
     public TextBox? nameInput;
 
+    private const int RowIndent = 70;
+
     public int minSize = 5;
     public int maxSize = 30;
     public int addSize = 5;
@@ -29,6 +31,7 @@ public class WorldCreateView : Component
     public StartMenuView? menu;
 
     private Widget? backButton;
+    private Container? actions;
     private bool built;
 
     /// <summary>The size as the form shows it, "{width}x{height}".</summary>
@@ -99,9 +102,9 @@ public class WorldCreateView : Component
     /// <summary>Whether the form offers a way back to the saves (only when there are saves).</summary>
     public void ShowBack(bool show)
     {
-        if (backButton != null)
+        if (backButton != null && actions != null)
         {
-            backButton.Visible = show;
+            ViewStyle.Offer(actions, backButton, show, 0);
         }
     }
 
@@ -124,7 +127,8 @@ public class WorldCreateView : Component
         hint.HorizontalAlignment = HorizontalAlignment.Center;
         form.Widgets.Add(hint);
 
-        var nameRow = new HorizontalStackPanel { Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center, Margin = new Thickness(0, 18, 0, 0) };
+        // The rows share one left edge so their labels line up.
+        var nameRow = new HorizontalStackPanel { Spacing = 16, HorizontalAlignment = HorizontalAlignment.Left, Margin = new Thickness(RowIndent, 18, 0, 0) };
         var nameLabel = ViewStyle.Label("世界名称", ViewStyle.TextSize, ViewStyle.MutedText);
         nameLabel.VerticalAlignment = VerticalAlignment.Center;
         nameLabel.Width = 110;
@@ -140,7 +144,7 @@ public class WorldCreateView : Component
         nameRow.Widgets.Add(nameInput);
         form.Widgets.Add(nameRow);
 
-        var sizeRow = new HorizontalStackPanel { Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center };
+        var sizeRow = new HorizontalStackPanel { Spacing = 16, HorizontalAlignment = HorizontalAlignment.Left, Margin = new Thickness(RowIndent, 0, 0, 0) };
         var sizeLabel = ViewStyle.Label("世界大小", ViewStyle.TextSize, ViewStyle.MutedText);
         sizeLabel.VerticalAlignment = VerticalAlignment.Center;
         sizeLabel.Width = 110;
@@ -158,7 +162,7 @@ public class WorldCreateView : Component
         sizeRow.Widgets.Add(unit);
         form.Widgets.Add(sizeRow);
 
-        var actions = new HorizontalStackPanel { Spacing = 24, HorizontalAlignment = HorizontalAlignment.Center, Margin = new Thickness(0, 26, 0, 0) };
+        actions = new HorizontalStackPanel { Spacing = 24, HorizontalAlignment = HorizontalAlignment.Center, Margin = new Thickness(0, 26, 0, 0) };
         backButton = ViewStyle.Button("返回存档", () => menu?.OnClockLeftSave(), width: 180);
         actions.Widgets.Add(backButton);
         actions.Widgets.Add(ViewStyle.Button("开始游戏", OnClockSandStart, width: 220, textColor: ViewStyle.Accent));

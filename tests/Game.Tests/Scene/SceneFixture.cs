@@ -34,6 +34,9 @@ internal sealed class SceneFixture : IDisposable
         PersistentData.UseFolder(Folder);
         PhysicsLayers.ResetToDefaults();
         GameApp.Instance.Init();
+        // Every birth pass gets its own time stamp, so tests may add cells one by one as fast as they like.
+        long clock = 0;
+        GameApp.Instance.CellManager.utcTicks = () => clock += 1L << 16;
 
         if (camera)
         {
