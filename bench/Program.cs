@@ -1,1 +1,193 @@
-namespace Bench; internal static class Program { private static void Main() { } }
+using System.Diagnostics;
+using System.Globalization;
+using Cellarium.App;
+using Engine;
+
+namespace Bench;
+
+/// <summary>
+/// The world benchmark: a headless world of side 30 with the built-in species, for starting crowds of about 500,
+/// 1000, 2000 and 3000 cells. Per case one line on standard output:
+/// cells=… frame_ms_median=… frame_ms_p99=… second_ms_median=… alloc_kb_per_frame=…
+/// where a frame is one frame of world time without drawing (physics steps, sensor slice, food queue, the world's
+/// frame tick with the body steps, the end-of-frame events) and a second is one second tick, timed apart.
+/// Details go to standard error. Arguments: optional cell counts, "--seconds N" of measured world time.
+/// </summary>
+internal static class Program
+{
+    private const int Side = 30;
+    private const float FrameTime = 1f / 60f;
+    private const float WarmUpSeconds = 5f;
+
+    private static int Main(string[] args)
+    {
+        var counts = new List<int>();
+        float seconds = 20f;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--seconds" && i + 1 < args.Length)
+            {
+                seconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+            }
+        }
+        if (counts.Count == 0)
+        {
+            counts.AddRange(new[] { 500, 1000, 2000, 3000 });
+        }
+
+        Log.ToConsole = false;
+        int failures = 0;
+        foreach (int count in counts)
+        {
+            CaseResult result = RunCase(count, seconds);
+            Console.WriteLine(result.Line());
+            Console.Error.WriteLine(result.Details());
+            failures += result.errorLines;
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static CaseResult RunCase(int count, float seconds)
+    {
+        // Room for the crowd to keep dividing.
+        int cellMax = Math.Max(GameConfig.DefaultCellMax, 2 * count);
+        using var world = new BenchWorld(Side, cellMax);
+        using LogCapture log = Log.Capture();
+        EngineRandom.InitState(count);
+        world.Populate(count, cover: 0.5, new Random(count));
+
+        var clock = new WorldClock(world);
+        int warmUp = (int)MathF.Ceiling(WarmUpSeconds / FrameTime);
+        for (int i = 0; i < warmUp; i++)
+        {
+            clock.Frame();
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        int frames = (int)MathF.Ceiling(seconds / FrameTime);
+        var result = new CaseResult(count, frames) { startCells = world.Manager.Cells.Count };
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        long totalBefore = GC.GetTotalAllocatedBytes(precise: true);
+        long liveSum = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            clock.Frame();
+            result.frameMs.Add(clock.lastFrameMs);
+            result.frameBytes += clock.lastFrameBytes;
+            if (clock.lastSecondMs >= 0)
+            {
+                result.secondMs.Add(clock.lastSecondMs);
+                result.secondBytes += clock.lastSecondBytes;
+            }
+            liveSum += world.Manager.Cells.Count;
+        }
+        result.totalBytes = GC.GetTotalAllocatedBytes(precise: true) - totalBefore;
+        result.gen0 = GC.CollectionCount(0) - gen0;
+        result.gen2 = GC.CollectionCount(2) - gen2;
+        result.meanCells = (int)Math.Round(liveSum / (double)frames);
+        result.endCells = world.Manager.Cells.Count;
+        result.species = world.Manager.GetDNAList().Length;
+        result.errorLines = log.Lines.Count(l => l.Level != LogLevel.Info);
+        result.firstError = log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Text).FirstOrDefault();
+        return result;
+    }
+
+    /// <summary>The frame loop of the scene driver with world time running, each part timed on its own.</summary>
+    private sealed class WorldClock
+    {
+        private readonly BenchWorld world;
+        private readonly Stopwatch watch = new();
+        private float time;
+
+        public double lastFrameMs;
+        public long lastFrameBytes;
+        public double lastSecondMs = -1;
+        public long lastSecondBytes;
+
+        public WorldClock(BenchWorld world) => this.world = world;
+
+        public void Frame()
+        {
+            MessageManager bus = world.Bus;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            // Physics steps (bodies: outline, squeeze, eating), then the components' frame hooks (sensor slice,
+            // food queue, projectiles), then the world's frame tick with every cell's body step.
+            world.Scene.RunFrame(FrameTime);
+            OrvikMethod.SimpleRandom.NextSeed();
+            bus.PostEvent(MsgEvent.UpdateTime, null);
+            watch.Stop();
+            double frameMs = watch.Elapsed.TotalMilliseconds;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+            lastSecondMs = -1;
+            time += Time.deltaTime;
+            if (time > 1f)
+            {
+                time -= 1f;
+                bytes = GC.GetAllocatedBytesForCurrentThread();
+                watch.Restart();
+                bus.PostEvent(MsgEvent.SecondTime, null);
+                watch.Stop();
+                lastSecondMs = watch.Elapsed.TotalMilliseconds;
+                lastSecondBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            }
+
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            bus.PostTempEvent(MsgEvent.MainThreadEvent, null);
+            watch.Stop();
+            lastFrameMs = frameMs + watch.Elapsed.TotalMilliseconds;
+            lastFrameBytes = frameBytes + GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+    }
+
+    private sealed class CaseResult
+    {
+        public readonly int target;
+        public readonly int frames;
+        public readonly List<double> frameMs;
+        public readonly List<double> secondMs = new();
+        public long frameBytes, secondBytes, totalBytes;
+        public int startCells, meanCells, endCells, species, gen0, gen2, errorLines;
+        public string? firstError;
+
+        public CaseResult(int target, int frames)
+        {
+            this.target = target;
+            this.frames = frames;
+            frameMs = new List<double>(frames);
+        }
+
+        public string Line() => string.Format(
+            CultureInfo.InvariantCulture,
+            "cells={0} frame_ms_median={1:0.000} frame_ms_p99={2:0.000} second_ms_median={3:0.000} alloc_kb_per_frame={4:0.000}",
+            meanCells, Percentile(frameMs, 0.5), Percentile(frameMs, 0.99), Percentile(secondMs, 0.5), frameBytes / 1024.0 / frames);
+
+        public string Details() => string.Format(
+            CultureInfo.InvariantCulture,
+            "  placed {0}: live {1} -> {2} over {3} frames, {4} species; second_ms p99 {5:0.000}, second alloc {6:0.0} kB; " +
+            "all threads {7:0.000} kB/frame; gc gen0 {8} gen2 {9}; error lines {10}{11}",
+            target, startCells, endCells, frames, species, Percentile(secondMs, 0.99), secondBytes / 1024.0 / Math.Max(1, secondMs.Count),
+            totalBytes / 1024.0 / frames, gen0, gen2, errorLines, firstError == null ? "" : " (first: " + firstError + ")");
+
+        private static double Percentile(List<double> values, double q)
+        {
+            if (values.Count == 0)
+            {
+                return double.NaN;
+            }
+            var sorted = values.ToArray();
+            Array.Sort(sorted);
+            // Nearest rank.
+            int rank = (int)Math.Ceiling(q * sorted.Length) - 1;
+            return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+        }
+    }
+}

@@ -56,5 +56,6 @@ internal static class Program
         Cellarium.UI.MessageView.Create(),
         Cellarium.UI.LogView.Create(),
         Cellarium.UI.GameMenuView.Create(),
+        Cellarium.WorldScene.WorldViewBuilder.Create(),
     };
 }

@@ -30,14 +30,15 @@ public class AudioSetting : Component
     {
         openImg = Speaker(on: true);
         closeImg = Speaker(on: false);
-        if (Application.isHeadless || UIRoot.desktop == null)
+        if (!Cellarium.UI.ViewStyle.HasUI)
         {
             return;
         }
         var row = new HorizontalStackPanel { Spacing = 10, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
         image = new Image { Width = 28, Height = 28, VerticalAlignment = VerticalAlignment.Center };
         row.Widgets.Add(image);
-        label = new Label { Font = UIFonts.GetFont(20), VerticalAlignment = VerticalAlignment.Center };
+        label = Cellarium.UI.ViewStyle.Label(string.Empty);
+        label.VerticalAlignment = VerticalAlignment.Center;
         row.Widgets.Add(label);
         var button = new Button { Content = row, Width = 170, Height = 46 };
         button.Click += (_, _) => OnClick();

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Cellarium.App;
 using Cellarium.Behaviour;
+using Cellarium.Biology;
 using Cellarium.World;
 using Engine;
 
@@ -487,24 +489,22 @@ public class CellEntry : Component
 
     private void Eat()
     {
-        Vector3 p = gameObject.position;
-        Physics2D.OverlapCircle(new Vector2(p.x, p.y), size * 0.5f, FoodHits, FoodMask);
-        if (FoodHits.Count == 0)
+        CellManager manager = GameApp.Instance.CellManager;
+        BaseCell? cell = manager.GetCell(gameObject.name);
+        // A stray body feeds no one, and a full cell would refuse the first particle anyway: the overlap query is
+        // the costly part of a crowded step, so neither asks.
+        if (cell == null || cell.data.energyMax - cell.data.energy <= 0)
         {
             return;
         }
+        Vector3 p = gameObject.position;
+        Physics2D.OverlapCircle(new Vector2(p.x, p.y), size * 0.5f, FoodHits, FoodMask);
         try
         {
-            CellManager manager = GameApp.Instance.CellManager;
-            // A body serving no cell of the world (a stray pool member) has no one to feed.
-            if (manager.GetCell(gameObject.name) == null)
-            {
-                return;
-            }
             for (int i = 0; i < FoodHits.Count; i++)
             {
                 SceneObject food = FoodHits[i].gameObject;
-                if (!int.TryParse(food.name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id))
+                if (!int.TryParse(food.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
                 {
                     continue;
                 }

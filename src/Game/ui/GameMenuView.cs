@@ -72,8 +72,12 @@ public class GameMenuView : BaseView
 
     public override void ViewOpen(object[] args)
     {
+        if (args.Length == 0 || args[0] is not WorldInfo info)
+        {
+            Log.Error("[View] GameMenuView opens with a WorldInfo as its first argument; nothing was started");
+            return;
+        }
         base.ViewOpen(args);
-        var info = (WorldInfo)args[0];
         worldSize = new Vector2(info.size.x, info.size.y);
 
         Vector2 at = info.time <= 0 ? new Vector2(info.size.x * 0.5f, info.size.y * 0.5f) : info.CameraPosition;

@@ -19,7 +19,7 @@ public static class ViewStyle
 
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 0.92f);
     public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color PanelColor = new(0.10f, 0.12f, 0.16f, 0.97f);
+    public static readonly Color PanelColor = new(0.10f, 0.12f, 0.16f, 1f);
     public static readonly Color PanelEdge = new(0.25f, 0.45f, 0.42f, 1f);
     public static readonly Color CardColor = new(0.14f, 0.16f, 0.21f, 1f);
     public static readonly Color Accent = new(0.35f, 0.85f, 0.65f, 1f);

@@ -52,6 +52,14 @@ public class WorldCreateView : Component
         {
             Build(form);
             nameInput!.TextChanged += (_, _) => SetName(nameInput.Text ?? string.Empty);
+            // The default name is a suggestion: the first keystroke replaces it.
+            nameInput.KeyboardFocusChanged += (_, _) =>
+            {
+                if (nameInput.IsKeyboardFocused && nameInput.Text == DefaultName)
+                {
+                    nameInput.SelectAll();
+                }
+            };
         }
         Init();
     }

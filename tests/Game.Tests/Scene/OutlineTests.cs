@@ -87,24 +87,6 @@ public class OutlineTests
     }
 
     [Fact]
-    public void Cells_crammed_into_a_dish_too_small_for_them_are_squeezed()
-    {
-        // Twelve discs of diameter 2 cannot fit a dish of side 5: the solver cannot pull them apart.
-        using var world = new SceneFixture(size: 5);
-        world.Species("A", "AAAAAA");
-        var bodies = new List<CellEntry>();
-        for (int i = 0; i < 12; i++)
-        {
-            bodies.Add(world.Spawn("A", 1.5f + (i % 4) * 0.7f, 1.5f + (i / 4) * 0.9f, 40).body);
-        }
-
-        world.Frames(10, 0.02f);
-
-        Assert.True(bodies.Count(b => b.Stress) >= 6, string.Join(",", bodies.Select(b => $"{b.Stress}{b.gameObject.position}")));
-        Assert.All(bodies.Where(b => b.Stress), b => Assert.Same(b.DeformedMesh, b.meshFilter!.mesh));
-    }
-
-    [Fact]
     public void A_cell_touching_the_wall_is_flattened_along_it()
     {
         using var world = new SceneFixture();

@@ -51,6 +51,8 @@ public sealed class MenuWindowTests : IDisposable
         Assert.Null(host.Failure);
         Assert.Equal("#CC3333", seen["map"]);
         Assert.Equal(1, seen["afterNext"]);
+        Assert.True((bool)seen["sliding"]);
+        Assert.True((bool)seen["slid"]);
         Assert.True((bool)seen["brokenText"]);
         Assert.True((bool)seen["failedDialog"]);
         Assert.True((bool)seen["stillInMenu"]);
@@ -71,8 +73,12 @@ public sealed class MenuWindowTests : IDisposable
             yield return 2;
             seen["map"] = Hex(Pixel(h.LastScreenshot!, Centre(menu.MiniMap!)));
 
+            var card = menu.transform.Find("Column")!.Find("Content")!.Find("Saves")!.GetComponent<Tween>()!.target!;
             yield return Click(h, FindButton(root, "下一个 ▶"));
+            seen["sliding"] = card.Left > 0;
+            h.RequestScreenshot(ScreenshotFile("start-menu-sliding.png"));
             yield return 30;
+            seen["slid"] = card.Left == 0;
             seen["afterNext"] = menu.saveIndex;
             seen["brokenText"] = HasVisibleText(root, "存档信息无法读取");
             h.RequestScreenshot(ScreenshotFile("start-menu-broken-save.png"));
@@ -121,6 +127,8 @@ public sealed class MenuWindowTests : IDisposable
 
         Assert.Null(host.Failure);
         Assert.True((bool)seen["form"]);
+        Assert.Equal("培养皿", seen["typed"]);
+        Assert.Equal(seen["typed"], seen["started"]);
         Assert.True((bool)seen["startDialog"]);
         Assert.True((bool)seen["running"]);
         Assert.True((bool)seen["paused"]);
@@ -135,9 +143,19 @@ public sealed class MenuWindowTests : IDisposable
             h.RequestScreenshot(ScreenshotFile("start-menu-no-saves.png"));
             yield return 2;
 
+            var menu = Assert.Single(h.Scene.FindAll<StartMenuView>());
+            var nameBox = menu.worldCreate.nameInput!;
+            yield return Click(h, nameBox);
+            var typing = Mouse(Centre(nameBox), false);
+            typing.typed = "培养皿";
+            h.ScriptedInput = typing;
+            yield return 3;
+            seen["typed"] = menu.worldCreate.worldInfo.name;
+
             yield return Click(h, FindButton(root, "开始游戏"));
             yield return 5;
-            seen["startDialog"] = HasVisibleText(root, "开始游戏") && HasVisibleText(root, "新存档") && !driver.timeActive;
+            seen["started"] = GameApp.Instance.CellManager.WorldInfo.name;
+            seen["startDialog"] = HasVisibleText(root, "开始游戏") && HasVisibleText(root, "培养皿") && !driver.timeActive;
             h.RequestScreenshot(ScreenshotFile("game-start-dialog.png"));
             yield return 2;
             yield return Click(h, FindButton(root, "确定"));

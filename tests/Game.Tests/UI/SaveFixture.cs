@@ -27,11 +27,41 @@ internal static class SaveFixture
         XmlDocuments.Write(folder + "/Info.xml", info);
         if (mapColor is Color c)
         {
-            var map = new Texture2D(256, 256);
-            map.Fill(c);
-            File.WriteAllBytes(folder + "/MiniMap.png", map.EncodeToPNG());
+            File.WriteAllBytes(folder + "/MiniMap.png", MiniMap(c).EncodeToPNG());
         }
         return folder;
+    }
+
+    /// <summary>
+    /// A mini-map like the world draws one: a dark dish with scattered cells, and a block of <paramref name="centre"/>
+    /// in the middle (64 pixels square) for tests to look for.
+    /// </summary>
+    public static Texture2D MiniMap(Color centre)
+    {
+        var map = new Texture2D(256, 256);
+        map.Fill(new Color(0.05f, 0.07f, 0.09f, 1f));
+        var random = new Random(3);
+        var colours = new[] { new Color(0.3f, 0.8f, 0.4f, 1f), new Color(0.9f, 0.7f, 0.2f, 1f), new Color(0.4f, 0.6f, 0.95f, 1f) };
+        for (int i = 0; i < 90; i++)
+        {
+            int x = random.Next(8, 240), y = random.Next(8, 240);
+            var colour = colours[i % colours.Length];
+            for (int dy = 0; dy < 6; dy++)
+            {
+                for (int dx = 0; dx < 6; dx++)
+                {
+                    map.SetPixel(x + dx, y + dy, colour);
+                }
+            }
+        }
+        for (int y = 96; y < 160; y++)
+        {
+            for (int x = 96; x < 160; x++)
+            {
+                map.SetPixel(x, y, centre);
+            }
+        }
+        return map;
     }
 
     /// <summary>A listed save whose Info.xml is not a world descriptor.</summary>

@@ -1,0 +1,121 @@
+using Cellarium.App;
+using Cellarium.Biology;
+using Cellarium.World;
+using Cellarium.WorldScene;
+using Engine;
+
+namespace Bench;
+
+/// <summary>
+/// A headless world as the world view builds it (wall, the three pools) with fresh managers and a main camera
+/// over the whole dish, so that every body counts as on screen and does its outline and squeeze work.
+/// </summary>
+internal sealed class BenchWorld : IDisposable
+{
+    public readonly int Side;
+    public readonly Engine.Scene Scene;
+    public readonly CellPool Cells;
+    public readonly FoodPool Foods;
+    public readonly ProjectilePool Shots;
+    private readonly string folder;
+
+    public BenchWorld(int side, int cellMax)
+    {
+        Side = side;
+        Application.isHeadless = true;
+        Scene = Engine.Scene.CreateActive();
+        Time.Reset();
+        Input.Reset();
+        folder = Path.Combine(Path.GetTempPath(), "cellarium-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        PersistentData.UseFolder(folder);
+        PhysicsLayers.ResetToDefaults();
+        GameApp.Instance.Init();
+        GameApp.Instance.SurviveManager.SettingCellMax(cellMax);
+        // The world's clock follows scene time: headless frames come faster than real ones, and birth passes
+        // must not share the clock stamp that cell keys are made of.
+        long clockStart = DateTime.UtcNow.Ticks;
+        Manager.utcTicks = () => clockStart + (long)(Time.time * TimeSpan.TicksPerSecond);
+
+        var eye = new SceneObject("Main Camera") { position = new Vector3(side * 0.5f, side * 0.5f, -10f) };
+        eye.AddComponent<Camera>().orthographicSize = side * 0.5f;
+
+        WorldWall.Create(side);
+        var world = new SceneObject("World");
+        Cells = new SceneObject("Cells", world).AddComponent<CellPool>();
+        Cells.perfab = SceneTemplates.Cell();
+        Cells.Init();
+        Foods = new SceneObject("Foods", world).AddComponent<FoodPool>();
+        Foods.perfab = SceneTemplates.Food();
+        Foods.Init();
+        Shots = new SceneObject("Projectiles", world).AddComponent<ProjectilePool>();
+        Shots.perfab = SceneTemplates.Projectile();
+        Shots.Init();
+
+        var info = new WorldInfo { size = new Vector2Int(side, side), createNew = true };
+        Foods.GameStart(info);
+        Manager.Start(info);
+    }
+
+    public CellManager Manager => GameApp.Instance.CellManager;
+
+    public MessageManager Bus => GameApp.Instance.MessageManager;
+
+    /// <summary>
+    /// Queues <paramref name="count"/> cells of the built-in species in turn at random points of the octagon. Cells
+    /// start shrunk by one factor so that their discs cover about <paramref name="cover"/> of the dish: a crowd of
+    /// thousands of adults would not fit and would mostly be crushed in the first seconds.
+    /// </summary>
+    public void Populate(int count, double cover, Random random)
+    {
+        string[] species = Manager.GetDNAList();
+        // A body's disc has radius 0.5 × √(size ÷ 10): area = π ÷ 40 × size.
+        double adultArea = 0;
+        for (int i = 0; i < count; i++)
+        {
+            adultArea += Math.PI / 40 * Manager.GetCellDNA(species[i % species.Length])!.sizeAdult;
+        }
+        double dish = Side * (double)Side - 2;
+        double factor = Math.Min(1.0, cover * dish / adultArea);
+        for (int i = 0; i < count; i++)
+        {
+            string key = species[i % species.Length];
+            CellDNA dna = Manager.GetCellDNA(key)!;
+            int size = Math.Clamp((int)Math.Round(dna.sizeAdult * factor), 1, dna.sizeAdult);
+            Vector2 point = RandomPoint(random);
+            Manager.AddCell(new BaseCell { config = key, data = new BaseCell.Data(dna, point, size) });
+        }
+    }
+
+    /// <summary>A point at least half a unit inside the octagon.</summary>
+    private Vector2 RandomPoint(Random random)
+    {
+        const float margin = 0.5f;
+        while (true)
+        {
+            float x = margin + (Side - 2 * margin) * (float)random.NextDouble();
+            float y = margin + (Side - 2 * margin) * (float)random.NextDouble();
+            // The cut corners: |x − c| + |y − c| ≤ S − 1 − margin·√2 around the centre c.
+            float c = Side * 0.5f;
+            if (MathF.Abs(x - c) + MathF.Abs(y - c) <= Side - 1 - margin * 1.5f)
+            {
+                return new Vector2(x, y);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Cells.ClearAll();
+        Foods.ClearAll();
+        Shots.ClearAll();
+        Log.CloseFile();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

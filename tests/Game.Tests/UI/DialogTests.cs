@@ -1,0 +1,109 @@
+using Cellarium.App;
+using Cellarium.UI;
+
+namespace Game.Tests.UI;
+
+public class DialogTests
+{
+    private static void Open(params object[] args) => GameApp.Instance.ViewManager.ViewOpen(ViewKey.MessageView, args);
+
+    private static void Toast(params object[] args) => GameApp.Instance.ViewManager.ViewOpen(ViewKey.LogView, args);
+
+    [Fact]
+    public void ATitleAndBodyShowOneConfirmButtonThatJustCloses()
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+
+        Open("提示", "内容");
+
+        Assert.True(ui.Dialog.ViewVisible());
+        Assert.Equal(("提示", "内容", false), (ui.Dialog.TitleText, ui.Dialog.InfoText, ui.Dialog.InputMode));
+        var only = Assert.Single(ui.Dialog.Buttons());
+        Assert.Equal(MessageView.ConfirmText, only.text);
+        only.Click();
+        Assert.False(ui.Dialog.ViewVisible());
+        Assert.Empty(ui.Dialog.Buttons());
+    }
+
+    [Fact]
+    public void OptionsShowInArgumentOrderAndEachClosesTheDialogBeforeItsAction()
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+        var calls = new List<(string, bool)>();
+
+        Open("退出游戏", "", new MessageView.Option("确定", () => calls.Add(("ok", ui.Dialog.ViewVisible()))),
+            new MessageView.Option("取消", () => calls.Add(("cancel", ui.Dialog.ViewVisible()))));
+
+        Assert.Equal(new[] { "确定", "取消" }, ui.Dialog.Buttons().Select(b => b.text));
+        ui.ClickDialog("取消");
+        Assert.Equal(new[] { ("cancel", false) }, calls);
+
+        // A recycled button runs only its newest action, and an action may open the next dialog.
+        Open("第二个", "", new MessageView.Option("继续", () => Open("第三个", "")), new MessageView.Option("取消", () => calls.Add(("second", false))));
+        Assert.Equal(new[] { "继续", "取消" }, ui.Dialog.Buttons().Select(b => b.text));
+        ui.ClickDialog("继续");
+        Assert.Equal("第三个", ui.Dialog.TitleText);
+        Assert.Equal(new[] { MessageView.ConfirmText }, ui.Dialog.Buttons().Select(b => b.text));
+        Assert.Single(calls);
+    }
+
+    [Fact]
+    public void AnInputDialogHandsTheEnteredTextToTheChosenOption()
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+        string? entered = null;
+
+        Open("物种名称", "原名", new MessageView.InputOption("确定", s => entered = s), new MessageView.InputOption("取消", _ => { }));
+
+        Assert.True(ui.Dialog.InputMode);
+        Assert.Equal("原名", ui.Dialog.InputText);
+        ui.Dialog.InputText = "新名字";
+        ui.ClickDialog("确定");
+        Assert.Equal("新名字", entered);
+        Assert.False(ui.Dialog.ViewVisible());
+
+        Open("提示", "回到正文");
+        Assert.False(ui.Dialog.InputMode);
+    }
+
+    [Fact]
+    public void OpeningOverAnOpenDialogReplacesItsButtons()
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+        bool firstRan = false;
+
+        Open("开始游戏", "", new MessageView.Option("确定", () => firstRan = true));
+        Open("读取存档失败", "原因");
+
+        ui.ClickDialog(MessageView.ConfirmText);
+        Assert.False(firstRan);
+    }
+
+    [Fact]
+    public void LogMessagesStackNewestLastFadeAwayAndTheirItemsAreReused()
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+
+        Toast("保存成功");
+        ui.Wait(1f);
+        Toast("第二条", "第三条");
+        Assert.Equal(new[] { "保存成功", "第二条", "第三条" }, ui.Toasts.Shown().Select(i => i.message));
+
+        ui.Wait(LogItem.HoldSeconds + LogItem.FadeSeconds - 1f + 0.1f);
+        Assert.Equal(new[] { "第二条", "第三条" }, ui.Toasts.Shown().Select(i => i.message));
+        ui.Wait(1.1f);
+        Assert.Empty(ui.Toasts.Shown());
+
+        int items = ui.Toasts.gameObject.childCount;
+        Toast("又一条");
+        Assert.Equal(items, ui.Toasts.gameObject.childCount);
+        var shown = Assert.Single(ui.Toasts.Shown());
+        Assert.Equal("又一条", shown.message);
+        Assert.Same(shown.gameObject, ui.Toasts.gameObject.Children[^1]);
+    }
+}

@@ -1,0 +1,72 @@
+using Cellarium.App;
+using Cellarium.UI;
+using Cellarium.World;
+
+namespace Game.Tests.UI;
+
+public class WorldCreateTests
+{
+    [Theory]
+    [InlineData("", 5)]
+    [InlineData("+", 10)]
+    [InlineData("++", 15)]
+    [InlineData("+++", 20)]
+    [InlineData("++++", 25)]
+    [InlineData("+++++", 30)]
+    [InlineData("++++++", 30)]
+    [InlineData("-", 5)]
+    [InlineData("+++-", 15)]
+    [InlineData("++++++--", 20)]
+    public void TheSizeStepsByFiveBetweenFiveAndThirtyAndStaysSquare(string presses, int expected)
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+        var form = ui.Menu.worldCreate;
+
+        foreach (char p in presses)
+        {
+            if (p == '+')
+            {
+                form.AddSize();
+            }
+            else
+            {
+                form.SubSize();
+            }
+        }
+
+        Assert.Equal((expected, expected), (form.worldInfo.size.x, form.worldInfo.size.y));
+        Assert.Equal($"{expected}x{expected}", form.SizeText);
+    }
+
+    [Fact]
+    public void StartingHandsANewSandboxToTheGameMenuAndResetsTheForm()
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+        var form = ui.Menu.worldCreate;
+        Assert.Equal(WorldCreateView.DefaultName, form.worldInfo.name);
+
+        form.SetName("培养皿");
+        form.AddSize();
+        form.AddSize();
+        form.OnClockSandStart();
+
+        var started = GameApp.Instance.CellManager.WorldInfo;
+        Assert.Equal("培养皿", started.name);
+        Assert.Equal((15, 15), (started.size.x, started.size.y));
+        Assert.True(started.createNew);
+        Assert.True(started.sun);
+        Assert.False(started.SunLock);
+        Assert.False(started.MutationLock);
+        Assert.Equal(WorldInfo.WorldType.SandBox, started.wordType);
+        Assert.Equal(GameApp.LEVEL, started.level);
+        Assert.False(ui.Menu.ViewVisible());
+        Assert.True(ui.Game.ViewVisible());
+        Assert.Equal("开始游戏", ui.Dialog.TitleText);
+
+        Assert.Equal(WorldCreateView.DefaultName, form.worldInfo.name);
+        Assert.Equal("5x5", form.SizeText);
+        Assert.False(form.worldInfo.createNew);
+    }
+}
