@@ -57,7 +57,9 @@ public sealed class WorldTickTests : IDisposable
             Manager.Updata(null);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A per-cell allocation would cost 200 cells x 20 frames x at least 24 bytes; a stray one-off (a rare death's
+        // removal list, a lazily built table) is allowed so the check does not flicker.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 2048);
     }
 
     [Fact]
