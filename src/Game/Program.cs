@@ -41,6 +41,9 @@ internal static class Program
         var camera = cameraObject.AddComponent<Camera>();
         camera.backgroundColor = new Color(0.05f, 0.06f, 0.08f, 1f);
 
+        // Sounds of the world play through one controller for the whole run.
+        Cellarium.WorldScene.AudioController.Create();
+
         var driver = new GameScene { views = CreateViews() };
         new SceneObject("GameScene").AddComponent(driver);
         return driver;

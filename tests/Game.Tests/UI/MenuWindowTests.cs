@@ -160,6 +160,8 @@ public sealed class MenuWindowTests : IDisposable
             yield return 2;
             yield return Click(h, FindButton(root, "确定"));
             seen["running"] = driver.timeActive;
+            h.RequestScreenshot(ScreenshotFile("game-playing.png"));
+            yield return 2;
 
             yield return Press(h, KeyCode.Escape);
             yield return 3;
