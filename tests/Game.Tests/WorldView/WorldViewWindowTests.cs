@@ -36,6 +36,7 @@ public sealed class WorldViewWindowTests : IDisposable
         string file = WindowKit.ScreenshotFile("world-view-10.png");
         WorldView? view = null;
         Camera? camera = null;
+        var uploads = new Dictionary<string, bool>();
         using var log = Log.Capture();
         using var host = new GameHost(onStart: h =>
         {
@@ -88,6 +89,11 @@ public sealed class WorldViewWindowTests : IDisposable
         Assert.True(lines > total / 40, $"grid lines {lines} of {total}");
         Assert.True(other > 7 * 500, $"cells and food {other} of {total}");
 
+        // The next world brings its own grid; the GPU copy of the previous one is freed, not left behind.
+        Assert.False(uploads["first drawn"]);
+        Assert.True(uploads["first after next world"]);
+        Assert.False(uploads["next drawn"]);
+
         IEnumerator Script(GameHost h)
         {
             yield return 2;
@@ -110,6 +116,16 @@ public sealed class WorldViewWindowTests : IDisposable
             yield return 3f;
             h.RequestScreenshot(file);
             yield return 2;
+
+            Texture2D first = view!.BackTexture!;
+            uploads["first drawn"] = first.NeedsUpload;
+            GameApp.Instance.ViewManager.ViewClose(ViewKey.WorldView);
+            var next = info;
+            next.size = new Vector2Int(8, 8);
+            GameApp.Instance.ViewManager.ViewOpen(ViewKey.WorldView, new object[] { next });
+            yield return 2;
+            uploads["first after next world"] = first.NeedsUpload;
+            uploads["next drawn"] = view.BackTexture!.NeedsUpload;
         }
     }
 
