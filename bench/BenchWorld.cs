@@ -7,16 +7,14 @@ using Engine;
 namespace Bench;
 
 /// <summary>
-/// A headless world as the world view builds it (wall, the three pools) with fresh managers and a main camera
-/// over the whole dish, so that every body counts as on screen and does its outline and squeeze work.
+/// A headless world: fresh managers, the game's world view (dish, wall, the three pools) and a main camera over the
+/// whole dish, so that every body counts as on screen and does its outline and squeeze work.
 /// </summary>
 internal sealed class BenchWorld : IDisposable
 {
     public readonly int Side;
     public readonly Engine.Scene Scene;
-    public readonly CellPool Cells;
-    public readonly FoodPool Foods;
-    public readonly ProjectilePool Shots;
+    public readonly WorldView View;
     private readonly string folder;
 
     public BenchWorld(int side, int cellMax)
@@ -40,20 +38,11 @@ internal sealed class BenchWorld : IDisposable
         var eye = new SceneObject("Main Camera") { position = new Vector3(side * 0.5f, side * 0.5f, -10f) };
         eye.AddComponent<Camera>().orthographicSize = side * 0.5f;
 
-        WorldWall.Create(side);
-        var world = new SceneObject("World");
-        Cells = new SceneObject("Cells", world).AddComponent<CellPool>();
-        Cells.perfab = SceneTemplates.Cell();
-        Cells.Init();
-        Foods = new SceneObject("Foods", world).AddComponent<FoodPool>();
-        Foods.perfab = SceneTemplates.Food();
-        Foods.Init();
-        Shots = new SceneObject("Projectiles", world).AddComponent<ProjectilePool>();
-        Shots.perfab = SceneTemplates.Projectile();
-        Shots.Init();
-
-        var info = new WorldInfo { size = new Vector2Int(side, side), createNew = true };
-        Foods.GameStart(info);
+        // The game's own world view, registered and opened the way the game menu opens a new world.
+        View = WorldViewBuilder.Create();
+        GameApp.Instance.ViewManager.RegisterView((int)ViewKey.WorldView, View);
+        var info = new WorldInfo { name = "bench", size = new Vector2Int(side, side), createNew = true };
+        GameApp.Instance.ViewManager.ViewOpen(ViewKey.WorldView, new object[] { info });
         Manager.Start(info);
     }
 
@@ -106,9 +95,7 @@ internal sealed class BenchWorld : IDisposable
 
     public void Dispose()
     {
-        Cells.ClearAll();
-        Foods.ClearAll();
-        Shots.ClearAll();
+        GameApp.Instance.ViewManager.ViewClose(ViewKey.WorldView);
         Log.CloseFile();
         try
         {

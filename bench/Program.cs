@@ -10,22 +10,29 @@ namespace Bench;
 /// 1000, 2000 and 3000 cells. Per case one line on standard output:
 /// cells=… frame_ms_median=… frame_ms_p99=… second_ms_median=… alloc_kb_per_frame=…
 /// where a frame is one frame of world time without drawing (physics steps, sensor slice, food queue, the world's
-/// frame tick with the body steps, the end-of-frame events) and a second is one second tick, timed apart.
-/// Details go to standard error. Arguments: optional cell counts, "--seconds N" of measured world time.
+/// frame tick with the body steps, the end-of-frame events) and a second is one second tick, timed apart; cells is
+/// the mean live count over the measured frames (crowds thin out as they fight). The camera sees the whole dish, the
+/// costliest view. Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
+/// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then).
 /// </summary>
 internal static class Program
 {
     private const int Side = 30;
     private const float FrameTime = 1f / 60f;
-    private const float WarmUpSeconds = 5f;
+    private const float WarmUpSeconds = 1f;
 
     private static int Main(string[] args)
     {
         var counts = new List<int>();
         float seconds = 20f;
+        bool allocTypes = false;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--seconds" && i + 1 < args.Length)
+            if (args[i] == "--alloc-types")
+            {
+                allocTypes = true;
+            }
+            else if (args[i] == "--seconds" && i + 1 < args.Length)
             {
                 seconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
             }
@@ -40,25 +47,33 @@ internal static class Program
         }
 
         Log.ToConsole = false;
+        using AllocationSampler? sampler = allocTypes ? new AllocationSampler() : null;
         int failures = 0;
         foreach (int count in counts)
         {
-            CaseResult result = RunCase(count, seconds);
+            CaseResult result = RunCase(count, seconds, sampler);
             Console.WriteLine(result.Line());
             Console.Error.WriteLine(result.Details());
+            if (sampler != null)
+            {
+                foreach (var (type, samples, bytes) in sampler.Top(12))
+                {
+                    Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,8:0.0} kB/s in {1,4} samples: {2}", bytes / 1024.0 / seconds, samples, type));
+                }
+            }
             failures += result.errorLines;
         }
         return failures == 0 ? 0 : 1;
     }
 
-    private static CaseResult RunCase(int count, float seconds)
+    private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler)
     {
         // Room for the crowd to keep dividing.
         int cellMax = Math.Max(GameConfig.DefaultCellMax, 2 * count);
         using var world = new BenchWorld(Side, cellMax);
         using LogCapture log = Log.Capture();
         EngineRandom.InitState(count);
-        world.Populate(count, cover: 0.5, new Random(count));
+        world.Populate(count, cover: 0.3, new Random(count));
 
         var clock = new WorldClock(world);
         int warmUp = (int)MathF.Ceiling(WarmUpSeconds / FrameTime);
@@ -75,6 +90,7 @@ internal static class Program
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         long totalBefore = GC.GetTotalAllocatedBytes(precise: true);
         long liveSum = 0;
+        sampler?.Start();
         for (int i = 0; i < frames; i++)
         {
             clock.Frame();
@@ -87,12 +103,14 @@ internal static class Program
             }
             liveSum += world.Manager.Cells.Count;
         }
+        sampler?.Stop();
         result.totalBytes = GC.GetTotalAllocatedBytes(precise: true) - totalBefore;
         result.gen0 = GC.CollectionCount(0) - gen0;
         result.gen2 = GC.CollectionCount(2) - gen2;
         result.meanCells = (int)Math.Round(liveSum / (double)frames);
         result.endCells = world.Manager.Cells.Count;
         result.species = world.Manager.GetDNAList().Length;
+        result.food = world.View.foods.Pool!.GetActiveCount();
         result.errorLines = log.Lines.Count(l => l.Level != LogLevel.Info);
         result.firstError = log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Text).FirstOrDefault();
         return result;
@@ -155,7 +173,7 @@ internal static class Program
         public readonly List<double> frameMs;
         public readonly List<double> secondMs = new();
         public long frameBytes, secondBytes, totalBytes;
-        public int startCells, meanCells, endCells, species, gen0, gen2, errorLines;
+        public int startCells, meanCells, endCells, species, food, gen0, gen2, errorLines;
         public string? firstError;
 
         public CaseResult(int target, int frames)
@@ -172,10 +190,10 @@ internal static class Program
 
         public string Details() => string.Format(
             CultureInfo.InvariantCulture,
-            "  placed {0}: live {1} -> {2} over {3} frames, {4} species; second_ms p99 {5:0.000}, second alloc {6:0.0} kB; " +
+            "  placed {0}: live {1} -> {2} over {3} frames, {4} species, {12} food particles; second_ms p99 {5:0.000}, second alloc {6:0.0} kB; " +
             "all threads {7:0.000} kB/frame; gc gen0 {8} gen2 {9}; error lines {10}{11}",
             target, startCells, endCells, frames, species, Percentile(secondMs, 0.99), secondBytes / 1024.0 / Math.Max(1, secondMs.Count),
-            totalBytes / 1024.0 / frames, gen0, gen2, errorLines, firstError == null ? "" : " (first: " + firstError + ")");
+            totalBytes / 1024.0 / frames, gen0, gen2, errorLines, firstError == null ? "" : " (first: " + firstError + ")", food);
 
         private static double Percentile(List<double> values, double q)
         {

@@ -4,7 +4,6 @@ using Cellarium.Biology;
 using Cellarium.World;
 using Cellarium.WorldScene;
 using Engine;
-using Game.Tests.World;
 using Xunit.Abstractions;
 
 namespace Game.Tests.LivingWorld;
@@ -15,7 +14,7 @@ public sealed class LongRunTests : IDisposable
     /// <summary>Longer than the game's own frames, so that the run stays quick; physics still steps every 0.02 s.</summary>
     private const float FrameTime = 1f / 30f;
 
-    private readonly LiveWorld world = new();
+    private readonly RunningWorld world = new();
     private readonly ITestOutputHelper output;
 
     public LongRunTests(ITestOutputHelper output) => this.output = output;
@@ -26,10 +25,7 @@ public sealed class LongRunTests : IDisposable
     public void TenMinutesOfTheBuiltInSpeciesEvolveWithoutFailures()
     {
         CellManager manager = world.Manager;
-        // The world's clock follows scene time, as it would in a window: a headless frame is far shorter than a
-        // real one, and birth passes must not share the clock stamp that cell keys are made of.
-        long clockStart = DateTime.UtcNow.Ticks;
-        manager.utcTicks = () => clockStart + (long)(Time.time * TimeSpan.TicksPerSecond);
+        world.ClockFollowsSceneTime();
 
         int births = 0, deaths = 0, foodMade = 0, foodEnergy = 0, foodEaten = 0;
         world.App.Bus.AddEvent(MsgEvent.PlayAudioAtPoint, arg =>
@@ -66,8 +62,8 @@ public sealed class LongRunTests : IDisposable
         {
             for (int i = 0; i < perSpecies; i++)
             {
-                float x = 2f + (LiveWorld.Side - 4f) * (float)random.NextDouble();
-                float y = 2f + (LiveWorld.Side - 4f) * (float)random.NextDouble();
+                float x = 2f + (RunningWorld.Side - 4f) * (float)random.NextDouble();
+                float y = 2f + (RunningWorld.Side - 4f) * (float)random.NextDouble();
                 manager.AddCell(species, new Vector2(x, y));
             }
         }
@@ -106,8 +102,8 @@ public sealed class LongRunTests : IDisposable
         foreach (BaseCell cell in manager.Cells.Values)
         {
             Vector3 p = cell.entry!.gameObject.position;
-            Assert.InRange(p.x, 0f, LiveWorld.Side);
-            Assert.InRange(p.y, 0f, LiveWorld.Side);
+            Assert.InRange(p.x, 0f, RunningWorld.Side);
+            Assert.InRange(p.y, 0f, RunningWorld.Side);
         }
     }
 

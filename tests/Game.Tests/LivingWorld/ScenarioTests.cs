@@ -14,7 +14,7 @@ namespace Game.Tests.LivingWorld;
 /// </summary>
 public sealed class ScenarioTests : IDisposable
 {
-    private readonly LiveWorld world = new();
+    private readonly RunningWorld world = new();
 
     public void Dispose() => world.Dispose();
 
@@ -38,6 +38,39 @@ public sealed class ScenarioTests : IDisposable
         world.Manager.AddCell(species, new Vector2(x, y));
         world.Frames(1);
         return world.Manager.Cells.Values.Single(c => c.config == species && c.data.pos == new Vector2(x, y));
+    }
+
+    [Fact]
+    public void PlacedCellIsBornWithABodyAndHeardThenFallsApartIntoItsEnergyAsFood()
+    {
+        // The game's sound controller, within hearing of the world.
+        AudioController sound = AudioController.Create();
+        world.App.CameraObject.position = new Vector3(10f, 10f, -10f);
+        world.Frames(1);
+        List<AudioItem> Playing() => sound.gameObject.Children
+            .Where(c => c.activeSelf).Select(c => c.GetComponent<AudioItem>()!).ToList();
+
+        world.App.Bus.PostEvent(MsgEvent.AddCell, new Cellarium.World.CellManager.AddCellData(new Vector2(6f, 7f), "SystemDNA1"));
+        world.Frames(1);
+
+        var (key, cell) = world.Manager.Cells.Single();
+        Assert.NotNull(cell.entry);
+        Assert.Equal(key, cell.entry.gameObject.name);
+        Assert.Equal(new Vector3(6f, 7f, 0f), cell.entry.gameObject.position);
+        AudioItem born = Assert.Single(Playing());
+        Assert.Equal("cellCreate", born.source!.clip!.name);
+        Assert.Equal(new Vector3(6f, 7f, 0f), born.gameObject.position);
+
+        CellDNA dna = world.Manager.GetCellDNA("SystemDNA1")!;
+        int expected = cell.data.energy + cell.data.size * dna.complexity / 8;
+        world.Manager.KillCell(key);
+        world.Frames(3);
+
+        Assert.Empty(world.Manager.Cells);
+        Assert.False(cell.entry.gameObject.activeSelf);
+        Assert.Equal(expected, world.ActiveFood().Sum(f => f.energy));
+        Assert.Contains(Playing(), p => p.source!.clip!.name == AudioController.AudioCellDeath);
+        Assert.DoesNotContain(world.App.Log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]
