@@ -318,8 +318,7 @@ public abstract class Collider2D : Component
         {
             return;
         }
-        var p = gameObject.position;
-        ownBody.SetTransform(PhysicsConvert.ToAether(p), gameObject.rotation * Mathf.Deg2Rad);
+        PhysicsConvert.PlaceAt(ownBody, gameObject);
     }
 
     private void OnTransformChanged(SceneObject _)

@@ -266,9 +266,8 @@ public sealed class Rigidbody2D : Component
             return body;
         }
         world = gameObject.Scene!.Physics;
-        var p = gameObject.position;
         var b = world.CreateBody(this, bodyTypeValue);
-        b.SetTransform(PhysicsConvert.ToAether(p), gameObject.rotation * Mathf.Deg2Rad);
+        PhysicsConvert.PlaceAt(b, gameObject);
         b.LinearDamping = dragValue;
         b.AngularDamping = angularDragValue;
         b.FixedRotation = freezeRotationValue;
@@ -376,8 +375,7 @@ public sealed class Rigidbody2D : Component
         {
             return;
         }
-        var p = gameObject.position;
-        body.SetTransform(PhysicsConvert.ToAether(p), gameObject.rotation * Mathf.Deg2Rad);
+        PhysicsConvert.PlaceAt(body, gameObject);
     }
 
     private void OnTransformChanged(SceneObject _)

@@ -79,8 +79,7 @@ public sealed class Texture2D : IDisposable
     {
         x = Wrap(x, width);
         y = Wrap(y, height);
-        int i = (y * width + x) * 4;
-        return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        return Read((y * width + x) * 4);
     }
 
     private int Wrap(int v, int size)
@@ -125,8 +124,7 @@ public sealed class Texture2D : IDisposable
         var result = new Color[width * height];
         for (int i = 0; i < result.Length; i++)
         {
-            int p = i * 4;
-            result[i] = new Color32(pixels[p], pixels[p + 1], pixels[p + 2], pixels[p + 3]);
+            result[i] = Read(i * 4);
         }
         return result;
     }
@@ -136,12 +134,7 @@ public sealed class Texture2D : IDisposable
         CheckLength(colors.Length, width * height);
         for (int i = 0; i < colors.Length; i++)
         {
-            var c = colors[i];
-            int p = i * 4;
-            pixels[p] = c.r;
-            pixels[p + 1] = c.g;
-            pixels[p + 2] = c.b;
-            pixels[p + 3] = c.a;
+            Write(i * 4, colors[i]);
         }
     }
 
@@ -150,8 +143,7 @@ public sealed class Texture2D : IDisposable
         var result = new Color32[width * height];
         for (int i = 0; i < result.Length; i++)
         {
-            int p = i * 4;
-            result[i] = new Color32(pixels[p], pixels[p + 1], pixels[p + 2], pixels[p + 3]);
+            result[i] = Read(i * 4);
         }
         return result;
     }
@@ -162,10 +154,7 @@ public sealed class Texture2D : IDisposable
         Color32 c = color;
         for (int p = 0; p < pixels.Length; p += 4)
         {
-            pixels[p] = c.r;
-            pixels[p + 1] = c.g;
-            pixels[p + 2] = c.b;
-            pixels[p + 3] = c.a;
+            Write(p, c);
         }
     }
 
@@ -185,9 +174,11 @@ public sealed class Texture2D : IDisposable
     /// <summary>Marks the pixels as changed; the GPU copy is refreshed at the next draw.</summary>
     public void Apply() => dirty = true;
 
-    private void Write(int p, Color color)
+    private Color32 Read(int p) => new(pixels[p], pixels[p + 1], pixels[p + 2], pixels[p + 3]);
+
+    // A Color argument is quantised to bytes on the way in.
+    private void Write(int p, Color32 c)
     {
-        Color32 c = color;
         pixels[p] = c.r;
         pixels[p + 1] = c.g;
         pixels[p + 2] = c.b;

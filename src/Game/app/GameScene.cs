@@ -292,5 +292,5 @@ public class GameScene : Component
 
     /// <summary>Whether the point lies in the world rectangle from (0, 0) to <paramref name="size"/>, edges included.</summary>
     internal static bool InsideWorld(Vector2 point, Vector2Int size)
-        => point.x >= 0f && point.y >= 0f && point.x <= size.x && point.y <= size.y;
+        => OrvikMethod.Math.LimitCube(point, new Vector2(size.x, size.y));
 }

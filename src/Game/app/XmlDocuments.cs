@@ -6,7 +6,8 @@ namespace Cellarium.App;
 
 /// <summary>
 /// The game's XML document form, shared by the settings file and the world save documents: no declaration line,
-/// UTF-8 without a byte-order mark, two-space indent, no namespace declarations.
+/// UTF-8 without a byte-order mark, two-space indent, no namespace declarations on the root (the schema-instance
+/// namespace of a skill's <c>xsi:type</c> is declared on the skill's own element).
 /// </summary>
 public static class XmlDocuments
 {
@@ -24,7 +25,7 @@ public static class XmlDocuments
     public static byte[] ToBytes<T>(T value)
     {
         using var stream = new MemoryStream();
-        using (var writer = XmlWriter.Create(stream, WriterSettings))
+        using (var writer = new XsiPrefixWriter(XmlWriter.Create(stream, WriterSettings)))
         {
             new XmlSerializer(typeof(T)).Serialize(writer, value, NoNamespaces);
         }
@@ -32,16 +33,10 @@ public static class XmlDocuments
     }
 
     /// <summary>
-    /// Writes the document, replacing the file. The bytes go to a side file first and are then moved over the
-    /// old one, so a failed write never leaves a half-written document behind. Errors reach the caller.
+    /// Writes the document, replacing the file all at once (<see cref="SafeFile"/>): a failed write leaves the old
+    /// document as it was. Errors reach the caller.
     /// </summary>
-    public static void Write<T>(string path, T value)
-    {
-        byte[] bytes = ToBytes(value);
-        string temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-    }
+    public static void Write<T>(string path, T value) => SafeFile.WriteAllBytes(path, ToBytes(value));
 
     /// <summary>Reads a document; a file that is not a document of this type throws <see cref="InvalidDataException"/>.</summary>
     public static T Read<T>(string path)

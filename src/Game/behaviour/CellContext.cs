@@ -51,6 +51,19 @@ public class CellContext : ILuang
     /// <summary>The percepts as an array; empty when the cell had no body.</summary>
     internal PointObject[] Percepts => points?.points ?? Array.Empty<PointObject>();
 
+    /// <summary>Whether the cell perceives a point of the given type nearer than <paramref name="limit"/>.</summary>
+    internal bool PerceivesWithin(PointObject.PointType type, float limit)
+    {
+        foreach (PointObject p in Percepts)
+        {
+            if (p.type == type && p.Length < limit)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public int SizeMax => dna.sizeMax;
     public int SizeAdult => dna.sizeAdult;
     public int RangeRate => dna.range;

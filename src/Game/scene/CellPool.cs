@@ -2,7 +2,6 @@ using Cellarium.App;
 using Cellarium.Behaviour;
 using Cellarium.Biology;
 using Engine;
-using OrvikMethod;
 
 namespace Cellarium.WorldScene;
 
@@ -10,37 +9,22 @@ namespace Cellarium.WorldScene;
 /// Gives every live cell a body from one pool, spreads the bodies' sensor refreshes over the frames, and freezes
 /// the bodies while world time is stopped. The bodies are this object's children.
 /// </summary>
-public class CellPool : Component
+public class CellPool : PoolContainer
 {
     /// <summary>One full pass over all bodies' senses takes at most this many frames.</summary>
     public const int FramesPerPass = 60;
 
-    public SceneObject? perfab;
-    public GameObjectPool? pool;
     public int p;
 
-    private MessageManager? bus;
-    private Action<object?>? onRemove, onAdd, onStop;
+    protected override string PoolName => "cell pool";
+
+    protected override string MemberName => "body";
 
     /// <summary>Set up once, by the world view.</summary>
-    public void Init()
-    {
-        if (perfab == null)
-        {
-            throw new InvalidOperationException("The cell pool has no body template.");
-        }
-        SceneLayers.Ensure();
-        pool = new GameObjectPool(perfab, gameObject);
-        bus = GameApp.Instance.MessageManager;
-        onRemove = RemoveCell;
-        onAdd = AddCell;
-        onStop = TimeStop;
-        bus.AddEvent(MsgEvent.RemoveCellObject, onRemove);
-        bus.AddEvent(MsgEvent.AddCellObject, onAdd);
-        bus.AddEvent(MsgEvent.StopTime, onStop);
-    }
-
-    private GameObjectPool ThePool => pool ?? throw new InvalidOperationException("The cell pool is used before Init.");
+    public void Init() => OpenPool(
+        (MsgEvent.RemoveCellObject, RemoveCell),
+        (MsgEvent.AddCellObject, AddCell),
+        (MsgEvent.StopTime, TimeStop));
 
     /// <summary>A cell the world manager has just added gets a body named by its key, at its stored position.</summary>
     public void AddCell(object? arg)
@@ -78,19 +62,11 @@ public class CellPool : Component
         }
     }
 
-    public void ClearAll() => ThePool.CloseAll();
-
     /// <summary>Freezes every body in use; each gets back its velocity at the next start of world time.</summary>
     public void TimeStop(object? arg)
     {
-        IReadOnlyList<SceneObject> bodies = gameObject.Children;
-        for (int i = 0; i < bodies.Count; i++)
+        foreach (SceneObject body in ActiveMembers())
         {
-            SceneObject body = bodies[i];
-            if (!ThePool.isActive(body))
-            {
-                continue;
-            }
             Rigidbody2D? rb = body.GetComponent<CellEntry>()?.body ?? body.GetComponent<Rigidbody2D>();
             if (rb == null)
             {
@@ -125,16 +101,6 @@ public class CellPool : Component
                 entry?.Horizon.Flush(entry.Pheromone);
             }
             p++;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (bus != null)
-        {
-            bus.RemoveEvent(MsgEvent.RemoveCellObject, onRemove!);
-            bus.RemoveEvent(MsgEvent.AddCellObject, onAdd!);
-            bus.RemoveEvent(MsgEvent.StopTime, onStop!);
         }
     }
 }

@@ -1,7 +1,7 @@
 using System.Text;
 using Cellarium.App;
+using Cellarium.World;
 using Engine;
-using OrvikMethod;
 
 namespace Cellarium.WorldScene;
 
@@ -9,7 +9,7 @@ namespace Cellarium.WorldScene;
 /// The shots in flight. Projectiles are pooled children of this object, which sits at the world origin (their
 /// local positions are world positions).
 /// </summary>
-public class ProjectilePool : Component
+public class ProjectilePool : PoolContainer
 {
     /// <summary>One shot: damage, flight direction, start point, flight time and the tags it passes through.</summary>
     public struct ProjectileData
@@ -25,29 +25,14 @@ public class ProjectilePool : Component
                 damage, face, position, life, string.Join(",", friends ?? Array.Empty<string>()));
     }
 
-    public GameObjectPool? pool;
-    public SceneObject? perfab;
+    protected override string PoolName => "projectile pool";
 
-    private MessageManager? bus;
-    private Action<object?>? onAdd, onSave;
+    protected override string MemberName => "projectile";
 
     /// <summary>Set up once, by the world view.</summary>
-    public void Init()
-    {
-        if (perfab == null)
-        {
-            throw new InvalidOperationException("The projectile pool has no projectile template.");
-        }
-        SceneLayers.Ensure();
-        pool = new GameObjectPool(perfab, gameObject);
-        bus = GameApp.Instance.MessageManager;
-        onAdd = AddProjectile;
-        onSave = SaveData;
-        bus.AddEvent(MsgEvent.AddProjectile, onAdd);
-        bus.AddEvent(MsgEvent.SaveFile, onSave);
-    }
-
-    private GameObjectPool ThePool => pool ?? throw new InvalidOperationException("The projectile pool is used before Init.");
+    public void Init() => OpenPool(
+        (MsgEvent.AddProjectile, AddProjectile),
+        (MsgEvent.SaveFile, SaveData));
 
     public void AddProjectile(object? arg)
     {
@@ -63,16 +48,10 @@ public class ProjectilePool : Component
     /// <summary>Writes one line per projectile in flight (or dying) into the folder's Projectile file.</summary>
     public void SaveData(object? arg)
     {
-        string path = (arg?.ToString() ?? string.Empty) + "/Projectile";
+        string path = (arg?.ToString() ?? string.Empty) + SaveFolder.ProjectileFile;
         var text = new StringBuilder();
-        IReadOnlyList<SceneObject> shots = ThePool.parent.Children;
-        for (int i = 0; i < shots.Count; i++)
+        foreach (SceneObject shot in ActiveMembers())
         {
-            SceneObject shot = shots[i];
-            if (!ThePool.isActive(shot))
-            {
-                continue;
-            }
             ProjectileGameobject? projectile = shot.GetComponent<ProjectileGameobject>();
             if (projectile != null)
             {
@@ -85,17 +64,6 @@ public class ProjectilePool : Component
         byte[] bytes = new byte[preamble.Length + body.Length];
         preamble.CopyTo(bytes, 0);
         body.CopyTo(bytes, preamble.Length);
-        File.WriteAllBytes(path, bytes);
-    }
-
-    public void ClearAll() => ThePool.CloseAll();
-
-    protected override void OnDestroy()
-    {
-        if (bus != null)
-        {
-            bus.RemoveEvent(MsgEvent.AddProjectile, onAdd!);
-            bus.RemoveEvent(MsgEvent.SaveFile, onSave!);
-        }
+        SafeFile.WriteAllBytes(path, bytes);
     }
 }

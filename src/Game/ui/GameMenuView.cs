@@ -18,6 +18,10 @@ public class GameMenuView : BaseView
     public const float MinCameraSize = 1f;
     public const float MaxCameraSize = 10f;
 
+    /// <summary>The wall's width around the dish, and the margin kept beyond it when a world opens (world units).</summary>
+    private const float WallThickness = 1f;
+    private const float ViewMargin = 0.3f;
+
     /// <summary>The pause menu; shown only while paused.</summary>
     public SceneObject SetMenu = null!;
 
@@ -84,6 +88,8 @@ public class GameMenuView : BaseView
         if (Camera.main is { } camera)
         {
             camera.gameObject.position = new Vector3(at.x, at.y, CameraDepth);
+            // Whatever zoom the last world was left at, a world opens with its dish filling the view.
+            camera.orthographicSize = FittedCameraSize(worldSize, camera.aspect);
         }
 
         SetMenu.SetActive(false);
@@ -117,6 +123,19 @@ public class GameMenuView : BaseView
             ViewClose();
             OpenView(ViewKey.MessageView, new object[] { "读取存档失败", e.Message });
         }
+    }
+
+    /// <summary>
+    /// The orthographic size at which the dish, its wall and a narrow margin just fit the screen (height or width,
+    /// whichever is tighter), within the zoom limits: small worlds are not lost in the middle of the screen, and the
+    /// largest open at the farthest zoom, to be panned.
+    /// </summary>
+    public static float FittedCameraSize(Vector2 worldSize, float aspect)
+    {
+        float halfHeight = worldSize.y * 0.5f + WallThickness + ViewMargin;
+        float halfWidth = worldSize.x * 0.5f + WallThickness + ViewMargin;
+        float size = aspect > 0f ? MathF.Max(halfHeight, halfWidth / aspect) : halfHeight;
+        return Mathf.Clamp(size, MinCameraSize, MaxCameraSize);
     }
 
     public void MovingCamera(object? arg)

@@ -16,6 +16,10 @@ public class LogView : BaseView
     /// <summary>Extra width of an item around its text, in pixels.</summary>
     public const int TextMargin = 100;
 
+    /// <summary>Pixels between the lowest message and the bottom of the screen, and between two messages.</summary>
+    private const int BottomMargin = 24;
+    private const int ItemGap = 10;
+
     /// <summary>The template message item.</summary>
     public SceneObject LogItem = null!;
 
@@ -26,13 +30,15 @@ public class LogView : BaseView
     {
         var obj = new SceneObject(nameof(LogView));
         obj.SetActive(false);
+        // Messages rise from the bottom edge, clear of the start menu's title and the world's top bar; the newest is
+        // the lowest. No spacing: finished items stay in the stack hidden, and hidden widgets still take a stack's
+        // spacing, so each item keeps its distance with its own margin instead.
         obj.AddComponent(new UIElement(new VerticalStackPanel
         {
             ZIndex = 200,
-            Spacing = 10,
             HorizontalAlignment = HorizontalAlignment.Center,
-            VerticalAlignment = VerticalAlignment.Top,
-            Top = 96,
+            VerticalAlignment = VerticalAlignment.Bottom,
+            Margin = new Myra.Graphics2D.Thickness(0, 0, 0, BottomMargin),
         }));
         return obj.AddComponent<LogView>();
     }
@@ -85,7 +91,8 @@ public class LogView : BaseView
     private static SceneObject BuildItem()
     {
         var obj = new SceneObject("LogItem");
-        var box = new Panel { Height = 50, HorizontalAlignment = HorizontalAlignment.Center };
+        // The height includes the margin.
+        var box = new Panel { Height = 50 + ItemGap, HorizontalAlignment = HorizontalAlignment.Center, Margin = new Myra.Graphics2D.Thickness(0, ItemGap, 0, 0) };
         obj.AddComponent(new UIElement(box));
         var item = obj.AddComponent<Item>();
         item.anim = obj.AddComponent<Tween>();

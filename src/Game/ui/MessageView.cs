@@ -109,9 +109,10 @@ public class MessageView : BaseView
         infoObject = new SceneObject("Info", panel);
         inputObject = new SceneObject("Input", panel);
         var options = new SceneObject("Options", panel);
+        // No spacing: the pool's spare buttons stay in the row hidden, and hidden widgets still take a stack's
+        // spacing, which pushed a lone button off centre. The buttons keep their distance with their own margins.
         options.AddComponent(new UIElement(new HorizontalStackPanel
         {
-            Spacing = 20,
             HorizontalAlignment = HorizontalAlignment.Center,
             Margin = new Myra.Graphics2D.Thickness(0, 10, 0, 0),
         }));

@@ -22,7 +22,9 @@ public sealed class OptionButton : Component
         var option = obj.AddComponent<OptionButton>();
         if (ViewStyle.HasUI)
         {
-            var button = ViewStyle.Button(string.Empty, option.Click, width: 160);
+            var button = ViewStyle.Button(string.Empty, option.Click, width: 180);
+            // Half the gap between two buttons on either side (the width includes it); a hidden button takes none.
+            button.Margin = new Myra.Graphics2D.Thickness(10, 0);
             option.label = (Label)button.Content;
             obj.AddComponent(new UIElement(button));
         }

@@ -16,8 +16,8 @@ namespace Cellarium.UI;
 /// </summary>
 public class StartMenuView : BaseView
 {
-    public const string InfoFile = "/Info.xml";
-    public const string MiniMapFile = "/MiniMap.png";
+    public const string InfoFile = SaveFolder.InfoFile;
+    public const string MiniMapFile = SaveFolder.MiniMapFile;
     public const string QuitHint = "再次按下返回键退出游戏";
 
     /// <summary>Animator parameters and states of the menu.</summary>
@@ -274,7 +274,7 @@ public class StartMenuView : BaseView
         if (!TryReadInfo(file, out var info, out string error))
         {
             Log.Error("[IO] 读取存档失败 " + file + ": " + error);
-            OpenView(ViewKey.MessageView, new object[] { "读取存档失败", "这个存档的世界信息（Info.xml）无法读取：\n" + error });
+            OpenView(ViewKey.MessageView, new object[] { "读取存档失败", "这个存档无法打开：\n" + error });
             return;
         }
         Log.Info("[IO] 读取存档成功" + file);
@@ -360,25 +360,7 @@ public class StartMenuView : BaseView
         infoFile.EndsWith(InfoFile, StringComparison.Ordinal) ? infoFile[..^InfoFile.Length] : Path.GetDirectoryName(infoFile) ?? infoFile;
 
     private static bool TryReadInfo(string file, out WorldInfo info, out string error)
-    {
-        try
-        {
-            info = XmlDocuments.Read<WorldInfo>(file);
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            info = default;
-            error = e.Message;
-            return false;
-        }
-        if (info.size.x <= 0 || info.size.y <= 0)
-        {
-            error = string.Format(CultureInfo.InvariantCulture, "世界大小 {0}x{1} 无效", info.size.x, info.size.y);
-            return false;
-        }
-        error = string.Empty;
-        return true;
-    }
+        => SaveFolder.TryReadInfo(FolderOf(file), out info, out error);
 
     private static Texture2D? ReadMiniMap(string folder)
     {

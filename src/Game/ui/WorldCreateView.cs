@@ -125,6 +125,17 @@ public class WorldCreateView : Component
         }
     }
 
+    /// <summary>A form row starting with its caption; the captions share one width so the inputs line up.</summary>
+    private static HorizontalStackPanel FormRow(string caption, int top)
+    {
+        var row = new HorizontalStackPanel { Spacing = 16, HorizontalAlignment = HorizontalAlignment.Left, Margin = new Thickness(RowIndent, top, 0, 0) };
+        var label = ViewStyle.Label(caption, ViewStyle.TextSize, ViewStyle.MutedText);
+        label.VerticalAlignment = VerticalAlignment.Center;
+        label.Width = 110;
+        row.Widgets.Add(label);
+        return row;
+    }
+
     private void Build(Container form)
     {
         var heading = ViewStyle.Label("新建世界", ViewStyle.HeadingSize, ViewStyle.Accent);
@@ -136,11 +147,7 @@ public class WorldCreateView : Component
         form.Widgets.Add(hint);
 
         // The rows share one left edge so their labels line up.
-        var nameRow = new HorizontalStackPanel { Spacing = 16, HorizontalAlignment = HorizontalAlignment.Left, Margin = new Thickness(RowIndent, 18, 0, 0) };
-        var nameLabel = ViewStyle.Label("世界名称", ViewStyle.TextSize, ViewStyle.MutedText);
-        nameLabel.VerticalAlignment = VerticalAlignment.Center;
-        nameLabel.Width = 110;
-        nameRow.Widgets.Add(nameLabel);
+        var nameRow = FormRow("世界名称", top: 18);
         nameInput = new TextBox
         {
             Font = UIFonts.GetFont(ViewStyle.TextSize),
@@ -152,11 +159,7 @@ public class WorldCreateView : Component
         nameRow.Widgets.Add(nameInput);
         form.Widgets.Add(nameRow);
 
-        var sizeRow = new HorizontalStackPanel { Spacing = 16, HorizontalAlignment = HorizontalAlignment.Left, Margin = new Thickness(RowIndent, 0, 0, 0) };
-        var sizeLabel = ViewStyle.Label("世界大小", ViewStyle.TextSize, ViewStyle.MutedText);
-        sizeLabel.VerticalAlignment = VerticalAlignment.Center;
-        sizeLabel.Width = 110;
-        sizeRow.Widgets.Add(sizeLabel);
+        var sizeRow = FormRow("世界大小", top: 0);
         sizeRow.Widgets.Add(ViewStyle.Button("－", SubSize, width: 64));
         sizeText = ViewStyle.Label(string.Empty, ViewStyle.HeadingSize, ViewStyle.TextColor);
         sizeText.Width = 130;

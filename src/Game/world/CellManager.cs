@@ -9,8 +9,8 @@ namespace Cellarium.World;
 /// Owns the living world: the cells by key, the species by key, the queue of cells waiting to be born, the world
 /// descriptor, the lineage history and the mini-map. Advanced by the frame loop's <c>UpdateTime</c> (every frame)
 /// and <c>SecondTime</c> (every world second) events. The ticks live in CellManager.Tick.cs, the species registry
-/// in CellManager.Registry.cs, the mini-map in CellManager.MiniMap.cs and the calls into the cells' scene bodies
-/// in CellManager.Body.cs.
+/// in CellManager.Registry.cs, the mini-map in CellManager.MiniMap.cs, saving and loading in CellManager.Save.cs
+/// (with the save folder's files in SaveFolder) and the calls into the cells' scene bodies in CellManager.Body.cs.
 /// </summary>
 public partial class CellManager
 {
@@ -78,8 +78,8 @@ public partial class CellManager
     {
         MessageManager bus = Bus;
         bus.AddEvent(MsgEvent.AddCell, AddCell);
-        // CONNECT-SAVE: SaveFile -> SaveFile is registered here, between AddCell and SecondTime, when the save
-        // folder is built (its listeners run in registration order: this one before the food and projectile files).
+        // Listeners run in registration order: the world's documents are written before the food and projectile files.
+        bus.AddEvent(MsgEvent.SaveFile, SaveFile);
         bus.AddEvent(MsgEvent.SecondTime, SecondUpdata);
         bus.AddEvent(MsgEvent.UpdateTime, Updata);
         genes = new Dictionary<string, CellDNA>(StringComparer.Ordinal);
@@ -97,18 +97,22 @@ public partial class CellManager
     }
 
     /// <summary>
-    /// Begins a world. A new one starts at time 0 with no cells, the seven built-in species and an empty history.
+    /// Begins a world. A new one starts at time 0 with no cells, the seven built-in species and an empty history; a
+    /// saved one is loaded from its folder. A save that cannot be read throws <see cref="InvalidDataException"/>
+    /// with the reason before anything changes: the world that was running (descriptor and tables) stays.
     /// </summary>
     public void Start(WorldInfo info)
     {
-        worldInfo = info;
-        BaseCell.Data.MutationLock = worldInfo.MutationLock;
-        if (!worldInfo.createNew)
+        if (!info.createNew)
         {
-            // CONNECT-SAVE: ReadFile(worldInfo.path) loads the saved world here once the save folder is built.
-            Log.Error("[IO] 无法读取存档，尚不支持读取已保存的世界: " + worldInfo.path);
+            SaveFolder.Contents save = SaveFolder.Read(info.path);
+            worldInfo = info;
+            BaseCell.Data.MutationLock = worldInfo.MutationLock;
+            Load(save);
             return;
         }
+        worldInfo = info;
+        BaseCell.Data.MutationLock = worldInfo.MutationLock;
         worldInfo.time = 0;
         cells.Clear();
         tempCell.Clear();

@@ -36,12 +36,13 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
-    public void StartingASavedWorldIsReportedAndKeepsTheTables()
+    public void StartingASavedWorldThatCannotBeReadIsRefusedAndKeepsTheTables()
     {
-        Manager.Start(new WorldInfo { createNew = false, path = "/nowhere/1234" });
+        var error = Assert.Throws<InvalidDataException>(() => Manager.Start(new WorldInfo { createNew = false, path = "/nowhere/1234" }));
 
+        Assert.Contains("Cells.xml", error.Message);
         Assert.Equal(7, Manager.GetDNAList().Length);
-        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("/nowhere/1234", StringComparison.Ordinal));
+        Assert.True(Manager.WorldInfo.createNew);
     }
 
     [Fact]

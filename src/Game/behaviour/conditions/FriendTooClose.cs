@@ -16,13 +16,6 @@ public class FriendTooClose : ConditionBase
     public override bool Condition(CellContext cellContext)
     {
         float limit = minDistance + cellContext.Size / 20f;
-        foreach (PointObject p in cellContext.Percepts)
-        {
-            if (p.type == PointObject.PointType.Friend && p.Length < limit)
-            {
-                return true;
-            }
-        }
-        return false;
+        return cellContext.PerceivesWithin(PointObject.PointType.Friend, limit);
     }
 }

@@ -1,17 +1,9 @@
-using System.Globalization;
 using Cellarium.Behaviour;
 
 namespace Conditions;
 
 /// <summary>Holds when the share of energy is at or above the threshold.</summary>
-public class HasEnoughEnergy : ConditionBase
+public class HasEnoughEnergy : ThresholdCondition
 {
-    private float threshold;
-
-    public override void Init(object arg)
-    {
-        threshold = Convert.ToSingle(arg, CultureInfo.InvariantCulture);
-    }
-
     public override bool Condition(CellContext cellContext) => (float)cellContext.Energy / cellContext.EnergyMax >= threshold;
 }

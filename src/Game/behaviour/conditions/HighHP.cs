@@ -1,17 +1,9 @@
-using System.Globalization;
 using Cellarium.Behaviour;
 
 namespace Conditions;
 
 /// <summary>Holds when the share of hit points is strictly above the threshold.</summary>
-public class HighHP : ConditionBase
+public class HighHP : ThresholdCondition
 {
-    private float threshold;
-
-    public override void Init(object arg)
-    {
-        threshold = Convert.ToSingle(arg, CultureInfo.InvariantCulture);
-    }
-
     public override bool Condition(CellContext cellContext) => (float)cellContext.Hp / cellContext.HpMax > threshold;
 }

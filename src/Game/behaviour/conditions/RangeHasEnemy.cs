@@ -19,13 +19,6 @@ public class RangeHasEnemy : ConditionBase
     {
         float bodyScale = MathF.Sqrt(cellContext.Size * 0.1f);
         float limit = range * (cellContext.Range - bodyScale) + bodyScale;
-        foreach (PointObject p in cellContext.Percepts)
-        {
-            if (p.type == PointObject.PointType.Enemy && p.Length < limit)
-            {
-                return true;
-            }
-        }
-        return false;
+        return cellContext.PerceivesWithin(PointObject.PointType.Enemy, limit);
     }
 }

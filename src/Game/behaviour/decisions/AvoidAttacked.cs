@@ -1,33 +1,9 @@
 using Cellarium.Behaviour;
-using Engine;
 
 namespace Decisions;
 
 /// <summary>Move away from where the last hit came from.</summary>
-public class AvoidAttacked : DecisionBase
+public class AvoidAttacked : AvoidDecision
 {
-    public override void Init()
-    {
-        Types = new[] { DecisionType.Moving };
-    }
-
-    public override bool Decision(CellContext cell, DecisionSettings settings)
-    {
-        Vector2 sum = Vector2.zero;
-        bool found = false;
-        foreach (PointObject p in cell.Percepts)
-        {
-            if (p.type == PointObject.PointType.Damage)
-            {
-                sum += (-p.Pos).normalized;
-                found = true;
-            }
-        }
-        if (!found)
-        {
-            return false;
-        }
-        settings.MoveFace = sum.normalized;
-        return true;
-    }
+    protected override PointObject.PointType AvoidType => PointObject.PointType.Damage;
 }

@@ -4,30 +4,9 @@ using Engine;
 namespace Decisions;
 
 /// <summary>Move away from friends, nearer friends pushing harder.</summary>
-public class AvoidCloseFriend : DecisionBase
+public class AvoidCloseFriend : AvoidDecision
 {
-    public override void Init()
-    {
-        Types = new[] { DecisionType.Moving };
-    }
+    protected override PointObject.PointType AvoidType => PointObject.PointType.Friend;
 
-    public override bool Decision(CellContext cell, DecisionSettings settings)
-    {
-        Vector2 sum = Vector2.zero;
-        bool found = false;
-        foreach (PointObject p in cell.Percepts)
-        {
-            if (p.type == PointObject.PointType.Friend)
-            {
-                sum += (-p.Pos).normalized / (p.Length + 0.1f);
-                found = true;
-            }
-        }
-        if (!found)
-        {
-            return false;
-        }
-        settings.MoveFace = sum.normalized;
-        return true;
-    }
+    protected override Vector2 Push(PointObject p) => base.Push(p) / (p.Length + 0.1f);
 }

@@ -1,11 +1,13 @@
 using Cellarium.Behaviour;
-using Engine;
 
 namespace Decisions;
 
 /// <summary>Move towards the nearest enemy.</summary>
 public class ChaseNearstEnemy : DecisionBase
 {
+    /// <summary>Anything at this distance or farther is out of reach.</summary>
+    private const float Reach = 99999f;
+
     public override void Init()
     {
         Types = new[] { DecisionType.Moving };
@@ -13,29 +15,12 @@ public class ChaseNearstEnemy : DecisionBase
 
     public override bool Decision(CellContext cell, DecisionSettings settings)
     {
-        // Anything at 99999 or farther is out of reach.
-        float best = 99999f;
-        bool found = false;
-        Vector2 target = Vector2.zero;
-        foreach (PointObject p in cell.Percepts)
-        {
-            if (p.type != PointObject.PointType.Enemy)
-            {
-                continue;
-            }
-            float length = p.Length;
-            if (length < best)
-            {
-                best = length;
-                target = p.Pos;
-                found = true;
-            }
-        }
-        if (!found)
+        PointObject nearest = NearestEnemy.Find(cell, Reach);
+        if (nearest == PointObject.NONE)
         {
             return false;
         }
-        settings.MoveFace = target.normalized;
+        settings.MoveFace = nearest.Pos.normalized;
         return true;
     }
 }

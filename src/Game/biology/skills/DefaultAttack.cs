@@ -72,11 +72,15 @@ public class DefaultAttack : CellSkill
         cell.SetValue(DEFAULT_ATTACK_ENERGY, q + x / 4);
     }
 
-    /// <summary>Fires one shot from just outside the cell toward its attack direction; the excess charge is kept.</summary>
+    /// <summary>
+    /// Fires one shot from just outside the cell toward its attack direction; the excess charge is kept.
+    /// A skill without damage (a fresh catalogue skill whose values were never set) never fires: its full charge
+    /// would be 0, so it would shoot every frame for free, and each harmless hit still hurts the target's genome.
+    /// </summary>
     private void Fire(BaseCell cell, IDNASkillAction dna, object? arg)
     {
         int q = cell.GetValue(DEFAULT_ATTACK_ENERGY);
-        if (q < FullCharge)
+        if (damage < 1 || q < FullCharge)
         {
             return;
         }

@@ -55,6 +55,12 @@ public class Gemmation : CellSkill
 
     private void Bud(BaseCell cell, IDNASkillAction dna, object? arg)
     {
+        // A bud of no size costs nothing, so it would be released every frame and die at once; and saving toward
+        // it would only drain the parent. A skill whose bud size was never set does nothing.
+        if (childSize < 1)
+        {
+            return;
+        }
         int act = arg is int time ? time : 0;
         int r = cell.GetValue(GemmationRate);
         int c = BudCost(dna);

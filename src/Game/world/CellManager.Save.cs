@@ -1,0 +1,124 @@
+using Cellarium.App;
+using Cellarium.Biology;
+using Engine;
+
+namespace Cellarium.World;
+
+// Saving the world into its folder and loading it back. Every file is replaced all at once (SafeFile), so a save
+// that is cut off leaves the previous save readable; a load reads and checks the whole save before it replaces
+// anything, so a save that cannot be read leaves the running world as it was.
+public partial class CellManager
+{
+    /// <summary>
+    /// Listener of <c>SaveFile</c>: writes Cells.xml, Info.xml, History.xml and MiniMap.png into the folder given as
+    /// the argument. All documents are made before the first file is touched; a write error stops the save (the bus
+    /// logs it) with every file not yet replaced as it was.
+    /// </summary>
+    public void SaveFile(object? arg)
+    {
+        string folder = arg?.ToString() ?? string.Empty;
+        if (folder.Length == 0)
+        {
+            throw new ArgumentException("保存失败：没有存档文件夹", nameof(arg));
+        }
+        // Later saves of this world go to the same folder.
+        worldInfo.createNew = false;
+        worldInfo.path = folder;
+
+        byte[] cellsDocument = XmlDocuments.ToBytes(BuildSaveData());
+        worldInfo.datatime = DateTime.Now.Ticks;
+        if (Camera.main is { } camera)
+        {
+            Vector3 at = camera.gameObject.position;
+            worldInfo.CameraPosition = new Vector2(at.x, at.y);
+        }
+        byte[] infoDocument = XmlDocuments.ToBytes(worldInfo);
+        byte[] historyDocument = XmlDocuments.ToBytes(history);
+        byte[] miniMap = texture.EncodeToPNG();
+
+        Directory.CreateDirectory(folder);
+        SafeFile.WriteAllBytes(folder + SaveFolder.CellsFile, cellsDocument);
+        SafeFile.WriteAllBytes(folder + SaveFolder.InfoFile, infoDocument);
+        SafeFile.WriteAllBytes(folder + SaveFolder.HistoryFile, historyDocument);
+        SafeFile.WriteAllBytes(folder + SaveFolder.MiniMapFile, miniMap);
+    }
+
+    /// <summary>
+    /// The cells (at their bodies' positions), the birth queue under keys stamped with the moment of saving, and the
+    /// species that are not built in. A cell whose species is not registered is left out: it would be dropped at
+    /// birth or removed at the next frame anyway, and a save holding it could not be loaded.
+    /// </summary>
+    private CellManagerData BuildSaveData()
+    {
+        var data = new CellManagerData();
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (key, cell) in cells)
+        {
+            if (!genes.ContainsKey(cell.config))
+            {
+                Log.Error("[IO] 未保存未知物种的细胞 " + key + ": 未知的DNAKey " + cell.config);
+                continue;
+            }
+            cell.data.pos = BodyPosition(cell);
+            data.CellDatas.Add(new DicItemXml<BaseCell>(key, cell));
+            keys.Add(key);
+        }
+        if (tempCell.Count > 0)
+        {
+            string time = GetTime();
+            for (int index = 0; index < tempCell.Count; index++)
+            {
+                BaseCell cell = tempCell[index];
+                if (!genes.ContainsKey(cell.config))
+                {
+                    Log.Error("[IO] 未保存未知物种的待出生细胞: 未知的DNAKey " + cell.config);
+                    continue;
+                }
+                // A birth pass within the same 6.5536 ms made keys of this stamp; a key listed twice would make the
+                // save unreadable, so the suffix moves up until it is free.
+                string key = CreateCellKey(time, cell.config, index);
+                for (int suffix = index + 1; keys.Contains(key); suffix++)
+                {
+                    key = CreateCellKey(time, cell.config, suffix);
+                }
+                data.CellDatas.Add(new DicItemXml<BaseCell>(key, cell));
+                keys.Add(key);
+            }
+        }
+        foreach (var (key, dna) in genes)
+        {
+            data.DNADatas.Add(new DicItemXml<CellDNA>(key, dna));
+        }
+        SystemDNA.RemoveSystemDNA(data.DNADatas);
+        return data;
+    }
+
+    /// <summary>
+    /// Loads the world saved in the folder: its cells, its species (the built-in ones rebuilt from code) and its
+    /// lineage. A save that cannot be read throws <see cref="InvalidDataException"/> with the reason, and nothing
+    /// has changed.
+    /// </summary>
+    public void ReadFile(string p1) => Load(SaveFolder.Read(p1));
+
+    /// <summary>Replaces the tables with a save that has been read and checked in full.</summary>
+    private void Load(SaveFolder.Contents save)
+    {
+        history = save.History;
+        cells.Clear();
+        tempCell = new List<BaseCell>();
+        SystemDNA.AddSystemDNA(genes);
+        foreach (DicItemXml<CellDNA> item in save.Cells.DNADatas)
+        {
+            // Initialised while the save was checked.
+            genes.Add(item.key, item.Value);
+        }
+        foreach (DicItemXml<BaseCell> item in save.Cells.CellDatas)
+        {
+            BaseCell cell = item.Value;
+            cells.Add(item.key, cell);
+            Bus.PostEvent(MsgEvent.AddCellObject, item.key);
+            genes[cell.config].CellCreate(cell);
+        }
+        Bus.PostEvent(MsgEvent.DNAArrayUpData, GetDNAList());
+    }
+}
