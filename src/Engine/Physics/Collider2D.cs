@@ -27,6 +27,9 @@ public abstract class Collider2D : Component
     internal int worldIndex = -1;
     internal int appliedLayer = -1;
     internal int queryStamp;
+    internal int queryOnlyProxy = -1;
+    internal int queryOnlyIndex = -1;
+    internal bool queryShapeMoved;
     internal int physicsId = Interlocked.Increment(ref nextPhysicsId);
 
     private static int nextPhysicsId;
@@ -201,6 +204,9 @@ public abstract class Collider2D : Component
         worldIndex = -1;
         appliedLayer = -1;
         queryStamp = 0;
+        queryOnlyProxy = -1;
+        queryOnlyIndex = -1;
+        queryShapeMoved = false;
         physicsId = Interlocked.Increment(ref nextPhysicsId);
     }
 
@@ -270,6 +276,7 @@ public abstract class Collider2D : Component
         }
         Resize(ShapeScale);
         attachedRigidbody?.ApplyMassData();
+        world?.QueryShapeMoved(this);
     }
 
     private void Build(float scale)
@@ -337,5 +344,6 @@ public abstract class Collider2D : Component
         {
             SyncOwnBody();
         }
+        world?.QueryShapeMoved(this);
     }
 }

@@ -1,7 +1,9 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine;
@@ -30,6 +32,15 @@ public sealed class PhysicsWorld
     private readonly Collision2D reportA = new();
     private readonly Collision2D reportB = new();
     private readonly QueryReportFixtureDelegate queryCallback;
+
+    // Layers that collide with no named layer (food, found only by queries) are also indexed in a tree of their own,
+    // so a query that asks only for such layers walks a handful of particles instead of every cell in the dish.
+    // The main broad phase keeps them too: contacts and mixed-layer queries are unchanged.
+    private readonly DynamicTree<Collider2D> queryOnlyTree = new();
+    private readonly List<Collider2D> queryOnlyMembers = new();
+    private readonly List<Collider2D> queryOnlyMoved = new();
+    private readonly BroadPhaseQueryCallback queryOnlyCallback;
+    private int queryOnlyLayers;
     private SolverIterations iterations;
     private int filterVersion;
     private int queryStamp;
@@ -49,6 +60,7 @@ public sealed class PhysicsWorld
         World.ContactManager.EndContact = OnEndContact;
         World.ContactManager.PreSolve = OnPreSolve;
         queryCallback = OnQueryFixture;
+        queryOnlyCallback = OnQueryOnlyProxy;
         iterations = new SolverIterations
         {
             VelocityIterations = DefaultVelocityIterations,
@@ -58,6 +70,7 @@ public sealed class PhysicsWorld
             AutoClearForces = true,
         };
         filterVersion = PhysicsLayers.Version;
+        queryOnlyLayers = ComputeQueryOnlyLayers();
     }
 
     internal AetherWorld World { get; }
@@ -96,15 +109,37 @@ public sealed class PhysicsWorld
     public void Step(float dt)
     {
         RefreshFilters();
+        bool sweeps = false;
         for (int i = 0; i < bodies.Count; i++)
         {
-            bodies[i].PrepareStep(dt);
+            sweeps |= bodies[i].PrepareStep(dt);
         }
         triggerReports.Clear();
-        World.Step(dt, ref iterations);
+        // Without a swept or kinematic body the library's continuous pass finds nothing, but it still walks every
+        // contact of a crowded world (twice); it is skipped for such steps. The switch is the library's global one,
+        // so it is put back at once (worlds are stepped on the main thread only).
+        bool continuous = Settings.ContinuousPhysics;
+        Settings.ContinuousPhysics = continuous && sweeps;
+        try
+        {
+            World.Step(dt, ref iterations);
+        }
+        finally
+        {
+            Settings.ContinuousPhysics = continuous;
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             bodies[i].WriteBack();
+        }
+        // Query-only colliders riding on bodies may have been moved by the solver.
+        for (int i = 0; i < queryOnlyMembers.Count; i++)
+        {
+            var col = queryOnlyMembers[i];
+            if (col.Body is { BodyType: not BodyType.Static })
+            {
+                QueryShapeMoved(col);
+            }
         }
     }
 
@@ -317,12 +352,20 @@ public sealed class PhysicsWorld
         var aabb = new AABB(new AVector2(center.x - radius, center.y - radius), new AVector2(center.x + radius, center.y + radius));
         try
         {
+            if ((mask & ~queryOnlyLayers) == 0)
+            {
+                // Every collider of these layers is in the small tree (area colliders with their whole box).
+                RefreshQueryOnlyProxies();
+                queryOnlyTree.Query(queryOnlyCallback, ref aabb);
+                return results.Count;
+            }
             World.QueryAABB(queryCallback, ref aabb);
             // The broad phase only knows the edges of an area collider, not its inside.
+            var box = new Bounds(center, new Vector3(2f * radius, 2f * radius, 0f));
             for (int i = 0; i < areaColliders.Count && !(firstOnly && results.Count > 0); i++)
             {
                 var col = areaColliders[i];
-                if (col.queryStamp != queryStamp && col.bounds.Intersects2D(new Bounds(center, new Vector3(2f * radius, 2f * radius, 0f))))
+                if (col.queryStamp != queryStamp && PhysicsLayers.InMask(col.gameObject.layer, mask) && col.bounds.Intersects2D(box))
                 {
                     TestCandidate(col);
                 }
@@ -338,6 +381,16 @@ public sealed class PhysicsWorld
     private bool OnQueryFixture(Fixture fixture)
     {
         if (fixture.Tag is not Collider2D col || col.queryStamp == queryStamp)
+        {
+            return true;
+        }
+        return !TestCandidate(col) || !queryFirstOnly;
+    }
+
+    private bool OnQueryOnlyProxy(int proxyId)
+    {
+        var col = queryOnlyTree.GetUserData(proxyId);
+        if (col.queryStamp == queryStamp)
         {
             return true;
         }
@@ -407,6 +460,8 @@ public sealed class PhysicsWorld
             }
         }
         ApplyFilter(col);
+        UpdateQueryOnlyMembership(col);
+        QueryShapeMoved(col);
     }
 
     internal void UnregisterCollider(Collider2D col)
@@ -425,6 +480,7 @@ public sealed class PhysicsWorld
         {
             areaColliders.Remove(col);
         }
+        RemoveQueryOnlyProxy(col);
     }
 
     /// <summary>Layer fields are plain fields, so a changed layer (or collision matrix) is picked up before each step.</summary>
@@ -432,14 +488,135 @@ public sealed class PhysicsWorld
     {
         bool all = filterVersion != PhysicsLayers.Version;
         filterVersion = PhysicsLayers.Version;
+        if (all)
+        {
+            queryOnlyLayers = ComputeQueryOnlyLayers();
+        }
         for (int i = 0; i < colliders.Count; i++)
         {
             var col = colliders[i];
             if (all || col.appliedLayer != col.gameObject.layer)
             {
                 ApplyFilter(col);
+                UpdateQueryOnlyMembership(col);
             }
         }
+    }
+
+    // ---- the index of query-only layers ----
+
+    /// <summary>
+    /// The layers whose colliders can touch no collider of a named layer. Which layers these are only decides how
+    /// fast queries run, never what they find: a collider of such a layer is always in the small tree as well.
+    /// </summary>
+    private static int ComputeQueryOnlyLayers()
+    {
+        int named = 0;
+        for (int i = 0; i < PhysicsLayers.MaxLayers; i++)
+        {
+            if (PhysicsLayers.LayerToName(i).Length > 0)
+            {
+                named |= 1 << i;
+            }
+        }
+        int result = 0;
+        for (int i = 0; i < PhysicsLayers.MaxLayers; i++)
+        {
+            if ((named & (1 << i)) != 0 && (PhysicsLayers.GetLayerCollisionMask(i) & named) == 0)
+            {
+                result |= 1 << i;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Puts a registered collider into the small tree or takes it out, by its layer as it is now.</summary>
+    private void UpdateQueryOnlyMembership(Collider2D col)
+    {
+        bool wanted = col.worldIndex >= 0 && PhysicsLayers.InMask(col.gameObject.layer, queryOnlyLayers);
+        if (wanted && col.queryOnlyProxy < 0)
+        {
+            AABB box = QueryShapeBox(col);
+            col.queryOnlyProxy = queryOnlyTree.AddProxy(ref box);
+            queryOnlyTree.SetUserData(col.queryOnlyProxy, col);
+            col.queryOnlyIndex = queryOnlyMembers.Count;
+            queryOnlyMembers.Add(col);
+            col.queryShapeMoved = false;
+        }
+        else if (!wanted)
+        {
+            RemoveQueryOnlyProxy(col);
+        }
+    }
+
+    private void RemoveQueryOnlyProxy(Collider2D col)
+    {
+        if (col.queryOnlyProxy < 0)
+        {
+            return;
+        }
+        queryOnlyTree.RemoveProxy(col.queryOnlyProxy);
+        col.queryOnlyProxy = -1;
+        int i = col.queryOnlyIndex;
+        int last = queryOnlyMembers.Count - 1;
+        queryOnlyMembers[i] = queryOnlyMembers[last];
+        queryOnlyMembers[i].queryOnlyIndex = i;
+        queryOnlyMembers.RemoveAt(last);
+        col.queryOnlyIndex = -1;
+        // A stale entry in the moved list is skipped: it has no proxy any more.
+    }
+
+    /// <summary>The collider's shape moved or changed: its box in the small tree is refreshed before the next query there.</summary>
+    internal void QueryShapeMoved(Collider2D col)
+    {
+        if (col.queryOnlyProxy >= 0 && !col.queryShapeMoved)
+        {
+            col.queryShapeMoved = true;
+            queryOnlyMoved.Add(col);
+        }
+    }
+
+    private void RefreshQueryOnlyProxies()
+    {
+        for (int i = 0; i < queryOnlyMoved.Count; i++)
+        {
+            var col = queryOnlyMoved[i];
+            col.queryShapeMoved = false;
+            if (col.queryOnlyProxy >= 0)
+            {
+                AABB box = QueryShapeBox(col);
+                queryOnlyTree.MoveProxy(col.queryOnlyProxy, ref box, AVector2.Zero);
+            }
+        }
+        queryOnlyMoved.Clear();
+    }
+
+    /// <summary>The box of every shape of the collider, placed as the physics sees it.</summary>
+    private static AABB QueryShapeBox(Collider2D col)
+    {
+        var fixtures = col.Fixtures;
+        var body = col.Body;
+        if (body == null || fixtures.Count == 0)
+        {
+            var p = (Vector2)col.gameObject.position;
+            var at = PhysicsConvert.ToAether(p);
+            return new AABB(at, at);
+        }
+        body.GetTransform(out ATransform xf);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var shape = fixtures[i].Shape;
+            for (int child = 0; child < shape.ChildCount; child++)
+            {
+                shape.ComputeAABB(out AABB box, ref xf, child);
+                minX = MathF.Min(minX, box.LowerBound.X);
+                minY = MathF.Min(minY, box.LowerBound.Y);
+                maxX = MathF.Max(maxX, box.UpperBound.X);
+                maxY = MathF.Max(maxY, box.UpperBound.Y);
+            }
+        }
+        return new AABB(new AVector2(minX, minY), new AVector2(maxX, maxY));
     }
 
     internal void ApplyFilter(Collider2D col)

@@ -19,6 +19,15 @@ public sealed class PolygonCollider2D : Collider2D
 
     private List<Vector2[]> paths = new() { NoPoints };
 
+    // The box is asked for by every sensing query near the wall; it is recomputed only when the frame or the paths change.
+    private int pathsVersion;
+    private int boundsVersion = -1;
+    private Vector2 boundsPosition;
+    private float boundsRotation;
+    private float boundsScale;
+    private float boundsDepth;
+    private Bounds cachedBounds;
+
     /// <summary>Number of paths; growing adds empty paths, shrinking drops the last ones.</summary>
     public int pathCount
     {
@@ -38,6 +47,7 @@ public sealed class PolygonCollider2D : Collider2D
             {
                 paths.Add(NoPoints);
             }
+            pathsVersion++;
             ShapeChanged();
         }
     }
@@ -51,6 +61,7 @@ public sealed class PolygonCollider2D : Collider2D
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The collider has {paths.Count} path(s).");
         }
         paths[index] = (Vector2[])points.Clone();
+        pathsVersion++;
         ShapeChanged();
     }
 
@@ -69,26 +80,43 @@ public sealed class PolygonCollider2D : Collider2D
         get
         {
             float scale = ShapeScale;
-            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-            foreach (var path in paths)
+            Vector2 position = FramePosition;
+            float rotation = FrameRotation;
+            float depth = gameObject.position.z;
+            if (boundsVersion != pathsVersion || boundsPosition.x != position.x || boundsPosition.y != position.y || boundsRotation != rotation || boundsScale != scale || boundsDepth != depth)
             {
-                foreach (var p in path)
-                {
-                    var w = LocalToWorld(p, scale);
-                    minX = MathF.Min(minX, w.x);
-                    minY = MathF.Min(minY, w.y);
-                    maxX = MathF.Max(maxX, w.x);
-                    maxY = MathF.Max(maxY, w.y);
-                }
+                cachedBounds = ComputeBounds(scale);
+                boundsVersion = pathsVersion;
+                boundsPosition = position;
+                boundsRotation = rotation;
+                boundsScale = scale;
+                boundsDepth = depth;
             }
-            float z = gameObject.position.z;
-            if (minX > maxX)
-            {
-                var c = FramePosition;
-                return new Bounds(new Vector3(c.x, c.y, z), new Vector3(0f, 0f, 0f));
-            }
-            return new Bounds(new Vector3((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, z), new Vector3(maxX - minX, maxY - minY, 0f));
+            return cachedBounds;
         }
+    }
+
+    private Bounds ComputeBounds(float scale)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var path in paths)
+        {
+            foreach (var p in path)
+            {
+                var w = LocalToWorld(p, scale);
+                minX = MathF.Min(minX, w.x);
+                minY = MathF.Min(minY, w.y);
+                maxX = MathF.Max(maxX, w.x);
+                maxY = MathF.Max(maxY, w.y);
+            }
+        }
+        float z = gameObject.position.z;
+        if (minX > maxX)
+        {
+            var c = FramePosition;
+            return new Bounds(new Vector3(c.x, c.y, z), new Vector3(0f, 0f, 0f));
+        }
+        return new Bounds(new Vector3((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, z), new Vector3(maxX - minX, maxY - minY, 0f));
     }
 
     internal override bool HasInteriorArea => true;
@@ -199,5 +227,6 @@ public sealed class PolygonCollider2D : Collider2D
     {
         base.OnCloned(original);
         paths = new List<Vector2[]>(paths);
+        boundsVersion = -1;
     }
 }

@@ -38,6 +38,7 @@ public sealed class Rigidbody2D : Component
     private bool wasDeactivated;
     private float sweepSize = float.MaxValue;
     private Vector2 lastStepPosition;
+    private bool awakeBeforeStep;
 
     /// <summary>A body moving more than this fraction of its smallest collider radius per step gets continuous collision.</summary>
     private const float FastFraction = 0.25f;
@@ -284,9 +285,10 @@ public sealed class Rigidbody2D : Component
             subscribed = true;
         }
         // Colliders that were static on their own before this body existed move onto it.
-        foreach (var c in gameObject.Components)
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Collider2D col && col.Body != null && col.Body != b)
+            if (components[i] is Collider2D col && col.Body != null && col.Body != b)
             {
                 col.Attach();
             }
@@ -307,9 +309,11 @@ public sealed class Rigidbody2D : Component
         }
         body.Mass = massValue;
         float area = 0f, moment = 0f, size = float.MaxValue;
-        foreach (var c in gameObject.Components)
+        // Indexed, not enumerated: the list is seen through an interface, whose enumerator would be garbage on every resize.
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Collider2D col && col.Body == body && !col.isTrigger)
+            if (components[i] is Collider2D col && col.Body == body && !col.isTrigger)
             {
                 area += col.MassArea;
                 moment += col.MassSecondMoment;
@@ -326,24 +330,31 @@ public sealed class Rigidbody2D : Component
     /// <summary>
     /// Continuous collision is costly in a crowd pressed against the wall, and slow bodies cannot tunnel, so only a
     /// body that is fast for its size (by its velocity or by how far it went last step) is swept this step.
+    /// Returns whether the body takes part in continuous collision this step (a swept body, or a kinematic one).
     /// </summary>
-    internal void PrepareStep(float dt)
+    internal bool PrepareStep(float dt)
     {
         var b = body!;
+        awakeBeforeStep = b.Awake;
         if (b.BodyType != BodyType.Dynamic)
         {
-            return;
+            return b.BodyType == BodyType.Kinematic;
         }
         var p = PhysicsConvert.ToEngine(b.Position);
         float travel = MathF.Max(b.LinearVelocity.Length() * dt, (p - lastStepPosition).magnitude);
-        b.IsBullet = travel > FastFraction * sweepSize;
+        bool fast = travel > FastFraction * sweepSize;
+        b.IsBullet = fast;
+        return fast;
     }
 
-    /// <summary>Writes the body's pose back to the object after a step (not seen as a teleport).</summary>
+    /// <summary>
+    /// Writes the body's pose back to the object after a step (not seen as a teleport). A body asleep through the
+    /// whole step has not moved; one that fell asleep in it still moved during it.
+    /// </summary>
     internal void WriteBack()
     {
         var b = body!;
-        if (!b.Awake || b.BodyType == BodyType.Static)
+        if ((!b.Awake && !awakeBeforeStep) || b.BodyType == BodyType.Static)
         {
             return;
         }

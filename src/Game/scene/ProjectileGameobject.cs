@@ -91,6 +91,12 @@ public class ProjectileGameobject : Component
 
     protected override void Update()
     {
+        // Shots live in world time. While it is stopped the physics does not step, so a shot that kept moving would
+        // pass through cells and the wall unseen and use up its flight.
+        if (gameObject.Scene?.Physics.simulationMode == SimulationMode2D.Script)
+        {
+            return;
+        }
         float dt = Time.deltaTime;
         if (attack)
         {

@@ -41,6 +41,10 @@ public class MessageView : BaseView
 
     public const string ConfirmText = "确定";
 
+    /// <summary>Pixels above the body (or the text field) and above the row of buttons.</summary>
+    private const int BodyGap = 18;
+    private const int OptionsGap = 40;
+
     /// <summary>The template option button.</summary>
     public SceneObject perfab = null!;
 
@@ -97,8 +101,9 @@ public class MessageView : BaseView
         base.Init();
         var dialog = new VerticalStackPanel
         {
+            // Body and text field are shown one at a time (a question may have neither), and hidden widgets still
+            // take a stack's spacing: the parts keep their distances with their own top margins instead.
             Width = 600,
-            Spacing = 18,
             HorizontalAlignment = HorizontalAlignment.Center,
             VerticalAlignment = VerticalAlignment.Center,
         };
@@ -114,7 +119,7 @@ public class MessageView : BaseView
         options.AddComponent(new UIElement(new HorizontalStackPanel
         {
             HorizontalAlignment = HorizontalAlignment.Center,
-            Margin = new Myra.Graphics2D.Thickness(0, 10, 0, 0),
+            Margin = new Myra.Graphics2D.Thickness(0, OptionsGap, 0, 0),
         }));
         if (ViewStyle.HasUI)
         {
@@ -123,8 +128,10 @@ public class MessageView : BaseView
             title.HorizontalAlignment = HorizontalAlignment.Center;
             titleObject.AddComponent(new UIElement(title));
             info = ViewStyle.Label(string.Empty, ViewStyle.TextSize, wrap: true);
+            info.Margin = new Myra.Graphics2D.Thickness(0, BodyGap, 0, 0);
             infoObject.AddComponent(new UIElement(info));
             input = new TextBox { Font = UIFonts.GetFont(ViewStyle.TextSize), Multiline = true, Wrap = true, MinHeight = 44 };
+            input.Margin = new Myra.Graphics2D.Thickness(0, BodyGap, 0, 0);
             inputObject.AddComponent(new UIElement(input));
         }
 
@@ -210,7 +217,8 @@ public class MessageView : BaseView
 
     private void ShowBody()
     {
-        infoObject.SetActive(true);
+        // A question with no body (the exit dialog) is its title and its buttons, without an empty line between.
+        infoObject.SetActive(InfoText.Length > 0);
         inputObject.SetActive(false);
     }
 

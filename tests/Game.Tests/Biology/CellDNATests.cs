@@ -77,6 +77,28 @@ public class CellDNATests : IDisposable
     }
 
     [Fact]
+    public void ASmallDrawnPheromoneKeepsItsLeadingZeros()
+    {
+        // Find a seed whose first draw has fewer than six hexadecimal digits of its own.
+        int seed = 0;
+        int drawn;
+        do
+        {
+            EngineRandom.InitState(++seed);
+            drawn = EngineRandom.Range(0, 16777215);
+        }
+        while (drawn >= 0x100000);
+
+        EngineRandom.InitState(seed);
+        var dna = new CellDNA();
+        dna.Init();
+
+        Assert.Equal(6, dna.Pheromone.Length);
+        Assert.StartsWith("0", dna.Pheromone);
+        Assert.Equal(drawn, Convert.ToInt32(dna.Pheromone, 16));
+    }
+
+    [Fact]
     public void InitBuildsAllNineKeysAndRebuildsFromScratch()
     {
         var calls = new List<(string, string, object?)>();

@@ -42,6 +42,7 @@ public sealed class FirstSessionWindowTests : IDisposable
     public void ANewWorldIsCreatedWatchedExploredSavedAndOpenedAgain()
     {
         bool finished = false;
+        using var log = Log.Capture();
         using var host = Program.CreateHost();
         host.FixedFrameTime = 1f / 60f;
         host.Script = h => Flatten(Session(h, () => finished = true));
@@ -52,6 +53,7 @@ public sealed class FirstSessionWindowTests : IDisposable
             ExceptionDispatchInfo.Capture(host.Failure).Throw();
         }
         Assert.True(finished, "the window closed before the session's last step");
+        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
     }
 
     private IEnumerator Session(GameHost h, Action done)
@@ -123,7 +125,7 @@ public sealed class FirstSessionWindowTests : IDisposable
 
         // Looking around: the wheel zooms (up zooms out) within the game menu's limits, keys and right-drag pan.
         Vector2 middle = new(Engine.Screen.width * 0.5f, Engine.Screen.height * 0.4f);
-        Assert.False(Input.IsPointerOverUI(), "the middle of the world is not covered by a control");
+        Assert.False(UIRoot.IsScreenPointOverUI(middle), "the middle of the world is not covered by a control");
         float fitted = camera.orthographicSize;
         yield return Wheel(h, middle, 1f, notches: 3);
         Assert.True(camera.orthographicSize > fitted, "the wheel turned up zooms out");
@@ -158,6 +160,7 @@ public sealed class FirstSessionWindowTests : IDisposable
         yield return Shot(h, "11-pause-menu");
 
         var saved = Table(manager);
+        var savedKeys = manager.Cells.Keys.ToHashSet();
         Vector3 cameraAtSave = camera.gameObject.position;
         int foodAtSave = ActiveFood(h);
         Assert.NotEmpty(saved);
@@ -184,6 +187,8 @@ public sealed class FirstSessionWindowTests : IDisposable
         yield return 5;
         Assert.True(HasVisibleText(root, "开始游戏") && HasVisibleText(root, "新存档"), "the saved world opens with its start dialog");
         Assert.Equal(saved, Table(manager));
+        // Cells keep their keys; only cells still waiting to be born at the save get new ones.
+        Assert.Subset(manager.Cells.Keys.ToHashSet(), savedKeys);
         var reopened = Bodies(manager);
         Assert.Equal(saved.Count(c => c.alive), reopened.Count);
         Assert.Equal(cameraAtSave.x, camera.gameObject.position.x, 3);
@@ -198,6 +203,12 @@ public sealed class FirstSessionWindowTests : IDisposable
         Assert.True(driver.timeActive);
         Assert.True(Bodies(manager).Count > 0, "the reopened world lives on");
         yield return Shot(h, "16-reopened-playing");
+
+        // The menu button pauses as the back key does, and the pause menu resumes.
+        yield return Click(h, FindButton(root, "菜单"));
+        Assert.True(HasVisibleText(root, "游戏暂停") && !driver.timeActive, "the menu button pauses");
+        yield return Click(h, FindButton(root, "继续游戏"));
+        Assert.True(!HasVisibleText(root, "游戏暂停") && driver.timeActive, "resuming hides the pause menu and runs time");
         done();
     }
 
@@ -280,11 +291,11 @@ public sealed class FirstSessionWindowTests : IDisposable
         return found;
     }
 
-    /// <summary>The world's cell table (key, species, alive, position), in key order.</summary>
-    private static List<(string key, string species, bool alive, int x, int y)> Table(CellManager manager) =>
-        manager.Cells.Concat(manager.QueuedCells.Select(c => new KeyValuePair<string, BaseCell>("queued", c)))
-            .Select(kv => (kv.Key, kv.Value.config, kv.Value.survive, Milli(Position(kv.Value).x), Milli(Position(kv.Value).y)))
-            .OrderBy(c => c.Item1, StringComparer.Ordinal).ThenBy(c => c.Item2, StringComparer.Ordinal)
+    /// <summary>Every cell of the world, born or waiting to be: species, alive, position in thousandths, sorted.</summary>
+    private static List<(string species, bool alive, int x, int y)> Table(CellManager manager) =>
+        manager.Cells.Values.Concat(manager.QueuedCells)
+            .Select(c => (c.config, c.survive, Milli(Position(c).x), Milli(Position(c).y)))
+            .Order()
             .ToList();
 
     private static Vector2 Position(BaseCell cell)

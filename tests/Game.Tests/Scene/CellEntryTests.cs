@@ -74,6 +74,32 @@ public class CellEntryTests
         Assert.Equal(0, body.ImageSize);
     }
 
+    [Fact]
+    public void Replacing_a_species_gives_its_living_bodies_the_new_tag_range_and_colour()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA", range: 4);
+        var (cell, body) = world.Spawn("A", 10f, 10f, 10);
+        var (_, other) = world.Spawn("A", 12f, 10f, 10);
+        var red = new Color(1f, 0f, 0f, 1f);
+        var replacement = new CellDNA
+        {
+            hpmax = 3, energyMax = 10, sizeAdult = 10, sizeMax = 50, range = 2,
+            pheromone = "BBBBBB", color = red, smarts = Array.Empty<Decision>(),
+        };
+
+        world.Manager.ReplaceConfig("A", replacement);
+
+        Assert.All(new[] { body, other }, b =>
+        {
+            Assert.Equal("BBBBBB", b.Pheromone);
+            Assert.Equal(CellContext.GetRange(2, 10), b.Horizon.horizon, 5);
+            Assert.Equal(red, b.MatBlock.GetColor(CellColorId));
+        });
+        Assert.Same(body, cell.entry);
+        Assert.Equal(1f, body.gameObject.scale, 3);
+    }
+
     [Theory]
     [InlineData(64, 0.5f, 0.225f)]
     [InlineData(0, 0f, 0.25f)]

@@ -102,6 +102,31 @@ public class OutlineTests
     }
 
     [Fact]
+    public void A_cell_pinned_to_the_wall_by_a_heavy_one_is_squeezed_until_it_is_free()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (_, a) = world.Spawn("A", 0.5f, 10f);
+        var (_, heavy) = world.Spawn("A", 4.2f, 10f, 400);
+
+        int frames = 0;
+        while (!a.Stress && frames < 60)
+        {
+            heavy.body!.velocity = new Vector2(-5f, 0f);
+            world.Frame(0.02f);
+            frames++;
+        }
+        Assert.True(a.Stress);
+        Assert.InRange(frames, 5, 59);
+        Assert.Same(a.DeformedMesh, a.meshFilter!.mesh);
+
+        heavy.gameObject.position = new Vector3(15f, 15f, 0f);
+        world.Frames(2, 0.02f);
+        // Still touching the wall, so still flattened, but no longer squeezed.
+        Assert.False(a.Stress);
+    }
+
+    [Fact]
     public void A_bulging_cell_ignores_its_contacts_for_outline_and_squeeze()
     {
         using var world = new SceneFixture();

@@ -1,5 +1,6 @@
 using System.Text;
 using Cellarium.App;
+using Cellarium.Behaviour;
 using Cellarium.WorldScene;
 using Engine;
 
@@ -40,6 +41,22 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_shot_waits_while_world_time_is_stopped()
+    {
+        using var world = new SceneFixture();
+        ProjectileGameobject shot = Fire(world, Shot(5f, 5f, 0f, 1f) with { life = 0.5f });
+        Engine.Scene.Active.Physics.simulationMode = SimulationMode2D.Script;
+
+        world.Frames(60, 1f / 60f);
+        Assert.True(shot.gameObject.activeSelf);
+        Assert.Equal(5f, shot.gameObject.position.y, 3);
+
+        Engine.Scene.Active.Physics.simulationMode = SimulationMode2D.Automatic;
+        world.Frames(15, 1f / 60f);
+        Assert.Equal(5.5f, shot.gameObject.position.y, 3);
+    }
+
+    [Fact]
     public void A_shot_that_runs_out_of_time_vanishes_silently()
     {
         using var world = new SceneFixture();
@@ -73,6 +90,30 @@ public class ProjectileTests
         Assert.Equal(new[] { "cellShoot", "cellDamaged" }, sounds);
         Assert.False(shot.gameObject.activeSelf);
         Assert.True(shot.gameObject.position.x < enemyBody.gameObject.position.x);
+    }
+
+    [Fact]
+    public void A_hit_tells_the_target_for_two_seconds_from_which_side_it_came()
+    {
+        using var world = new SceneFixture();
+        world.Species("C", "CCCCCC");
+        var (_, target) = world.Spawn("C", 10f, 10f);
+        ProjectileGameobject shot = Fire(world, Shot(10f, 12f, 0f, -1f));
+
+        for (int i = 0; i < 120 && shot.attack; i++)
+        {
+            world.Frame(1f / 60f);
+        }
+
+        // The shot came down from above: the hit lies on the top side of the target, relative to its centre.
+        CellHorizonComponent senses = target.Horizon;
+        Assert.False(shot.attack);
+        Assert.InRange(senses.hurtFace.y, 0.3f, 0.7f);
+        Assert.Equal(0f, senses.hurtFace.x, 3);
+        Assert.InRange(senses.hurtTime, 1.9f, 2f);
+        senses.Flush(target.Pheromone);
+        PointObject hurt = target.GetPoints()[^1];
+        Assert.Equal(PointObject.PointType.Damage, hurt.type);
     }
 
     [Fact]

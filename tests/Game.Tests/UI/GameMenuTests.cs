@@ -154,6 +154,7 @@ public class GameMenuTests
         var bus = ui.App.Bus;
 
         // Nothing writes the world: the player must not be told it was saved, and no empty folder is left.
+        bus.RemoveAllEvent(MsgEvent.SaveFile);
         ui.Game.OnClockSave();
         Assert.Equal("保存失败", ui.Dialog.TitleText);
         Assert.Empty(Directory.GetDirectories(ui.Folder));

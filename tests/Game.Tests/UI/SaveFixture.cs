@@ -4,7 +4,7 @@ using Engine;
 
 namespace Game.Tests.UI;
 
-/// <summary>Save folders made on disk the way the game lays them out: Info.xml and, optionally, MiniMap.png.</summary>
+/// <summary>Save folders made on disk the way the game lays them out: Info.xml, an empty Cells.xml and, optionally, MiniMap.png.</summary>
 internal static class SaveFixture
 {
     public static WorldInfo Info(string name, int size = 10, int time = 125) => new()
@@ -25,6 +25,7 @@ internal static class SaveFixture
         string folder = Path.Combine(root, folderName);
         Directory.CreateDirectory(folder);
         XmlDocuments.Write(folder + "/Info.xml", info);
+        XmlDocuments.Write(folder + "/Cells.xml", new CellManagerData());
         if (mapColor is Color c)
         {
             File.WriteAllBytes(folder + "/MiniMap.png", MiniMap(c).EncodeToPNG());

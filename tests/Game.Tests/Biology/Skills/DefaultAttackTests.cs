@@ -41,14 +41,16 @@ public class DefaultAttackTests
     }
 
     [Theory]
-    [InlineData(5200, 80, 1)]
-    [InlineData(5120, 0, 1)]
-    [InlineData(5119, 5119, 0)]
-    public void FiringNeedsAFullChargeAndKeepsTheExcess(int before, int after, int fired)
+    [InlineData(5200, 80, 1, 300)]
+    [InlineData(5120, 0, 1, 300)]
+    [InlineData(5119, 5119, 0, 300)]
+    [InlineData(5120, 0, 1, 0)]        // an empty cell can no longer charge, but a full charge still fires
+    public void FiringNeedsAFullChargeAndKeepsTheExcess(int before, int after, int fired, int energy)
     {
         var skill = new DefaultAttack { damage = 5, damageRate = 3 };
         CellDNA dna = BiologyFixture.Genome(skill);
         BaseCell cell = BiologyFixture.Cell(dna);
+        cell.data.energy = energy;
         cell.data.attackFace = new Vector2(1f, 0f);
         cell.SetValue(DefaultAttack.DEFAULT_ATTACK_ENERGY, before);
 
@@ -56,6 +58,23 @@ public class DefaultAttackTests
 
         Assert.Equal(after, cell.GetValue(DefaultAttack.DEFAULT_ATTACK_ENERGY));
         Assert.Equal(fired, shots.Count);
+    }
+
+    [Fact]
+    public void ASkillWhoseValuesWereNeverSetNeitherChargesNorShoots()
+    {
+        var skill = new DefaultAttack();
+        CellDNA dna = BiologyFixture.Genome(skill);
+        BaseCell cell = BiologyFixture.Cell(dna);
+        cell.data.attackFace = new Vector2(1f, 0f);
+
+        for (int i = 0; i < 5; i++)
+        {
+            dna.Updata(cell, 0.02f, 2);
+        }
+
+        Assert.Empty(shots);
+        Assert.Equal((0, 0), (cell.GetValue(DefaultAttack.DEFAULT_ATTACK_ENERGY), cell.data.energyLitile));
     }
 
     [Fact]

@@ -93,6 +93,23 @@ public class GemmationTests : IDisposable
     }
 
     [Fact]
+    public void ASkillWithoutBudSizeNeitherSavesNorBuds()
+    {
+        var unset = new Gemmation { splitSpeed = 3 };
+        CellDNA budding = BiologyFixture.Genome(unset);
+        var cell = new BaseCell { config = "Test", data = budding.GetCellData(10, Vector2.zero) };
+        cell.SetValue(Gemmation.GemmationRate, 5);
+
+        for (int i = 0; i < 3; i++)
+        {
+            unset.GetSkillActions()[CellDNA.ActionKey.AdultUpdateTime](cell, budding, 8);
+        }
+
+        Assert.Empty(world.QueuedCells);
+        Assert.Equal((5, 0), (cell.GetValue(Gemmation.GemmationRate), cell.data.energyLitile));
+    }
+
+    [Fact]
     public void AMutatedBudResetsItsParentsPressure()
     {
         parent.data.Mutation = 10000;

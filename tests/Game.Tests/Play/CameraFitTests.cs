@@ -1,0 +1,26 @@
+using Cellarium.UI;
+using Engine;
+
+namespace Game.Tests.Play;
+
+/// <summary>The zoom a world opens at: its dish and wall fill the screen, within the game menu's zoom limits.</summary>
+public sealed class CameraFitTests
+{
+    [Theory]
+    // A wide screen: the height is the tighter side; half the dish, the wall and a 0.3 margin.
+    [InlineData(5, 16f / 9f, 3.8f)]
+    [InlineData(10, 16f / 9f, 6.3f)]
+    [InlineData(15, 16f / 9f, 8.8f)]
+    // Large worlds open at the farthest zoom and are panned.
+    [InlineData(20, 16f / 9f, 10f)]
+    [InlineData(30, 16f / 9f, 10f)]
+    // A phone held upright: the width is the tighter side.
+    [InlineData(5, 0.5f, 7.6f)]
+    [InlineData(10, 0.5f, 10f)]
+    public void TheDishFillsTheTighterSideOfTheScreen(int side, float aspect, float expected)
+    {
+        float size = GameMenuView.FittedCameraSize(new Vector2(side, side), aspect);
+
+        Assert.Equal(expected, size, 3);
+    }
+}
