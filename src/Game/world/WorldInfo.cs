@@ -67,11 +67,15 @@ public struct WorldInfo
             _ => "未知",
         };
         text.Append("模式:").Append(mode).Append('\n');
-        text.Append("最后游玩时间：\n")
-            .Append(new DateTime(datatime, DateTimeKind.Local).ToString("yyyy年MM月dd日 HH:mm:ss", CultureInfo.InvariantCulture))
-            .Append('\n');
+        text.Append("最后游玩时间：\n").Append(SaveDate()).Append('\n');
         text.Append(string.Format(CultureInfo.InvariantCulture, "游玩时间：{0}:{1:00}", time / 60, time % 60)).Append('\n');
         text.Append(string.Format(CultureInfo.InvariantCulture, "大小：{0}", size.x)).Append('\n');
         return text.ToString();
     }
+
+    // An edited or damaged Info.xml can carry any number here; the description must still be shown.
+    private readonly string SaveDate()
+        => datatime >= 0 && datatime <= DateTime.MaxValue.Ticks
+            ? new DateTime(datatime, DateTimeKind.Local).ToString("yyyy年MM月dd日 HH:mm:ss", CultureInfo.InvariantCulture)
+            : "未知";
 }

@@ -27,4 +27,13 @@ public sealed class WorldInfoTests
         var info = new WorldInfo { name = "盘", wordType = type };
         Assert.Equal(line, info.ToString().Split('\n')[1]);
     }
+
+    [Theory]
+    [InlineData(-1L)]
+    [InlineData(long.MaxValue)]
+    public void ADateOutOfRangeIsShownAsUnknown(long ticks)
+    {
+        var info = new WorldInfo { name = "盘", datatime = ticks };
+        Assert.Equal("未知", info.ToString().Split('\n')[3]);
+    }
 }
