@@ -35,6 +35,8 @@ public class CellEntry : Component
     public static int[]? baseTriangles;
     public static Mesh? CircleMesh;
     public static Vector4[]? randoms;
+    /// <summary>The rim vertices' directions from the centre (index 0 unused), for the outline clip.</summary>
+    private static Vector2[]? rimDirections;
 
     private static readonly int CellColorId = MaterialPropertyBlock.PropertyToID("_CellColor");
     private static readonly int OffsetId = MaterialPropertyBlock.PropertyToID("_Offset");
@@ -156,7 +158,7 @@ public class CellEntry : Component
     /// <summary>Builds the disc every undeformed body shows, and the six random vectors of the organelle layer.</summary>
     public static void SetStaticMesh()
     {
-        if (CircleMesh == null || baseVectors == null || baseUvs == null || baseTriangles == null)
+        if (CircleMesh == null || baseVectors == null || baseUvs == null || baseTriangles == null || rimDirections == null)
         {
             var vectors = new Vector3[RimCount + 1];
             var uvs = new Vector2[RimCount + 1];
@@ -188,6 +190,12 @@ public class CellEntry : Component
             }
             // The fan closes on the first rim vertex, not on a 31st.
             triangles[^1] = 1;
+            var directions = new Vector2[RimCount + 1];
+            for (int k = 1; k <= RimCount; k++)
+            {
+                directions[k] = new Vector2(vectors[k].x, vectors[k].y).normalized;
+            }
+            rimDirections = directions;
             baseVectors = vectors;
             baseUvs = uvs;
             baseTriangles = triangles;
@@ -453,7 +461,7 @@ public class CellEntry : Component
         Array.Copy(baseVectors!, vertices, vertices.Length);
         for (int i = 0; i < collisionPoint.Count; i++)
         {
-            ClipMeshToLine(collisionPoint[i], vertices);
+            Clip(collisionPoint[i], vertices);
         }
         ApplyOutline();
         for (int k = 1; k <= RimCount; k++)
@@ -489,18 +497,23 @@ public class CellEntry : Component
 
     private void Eat()
     {
-        CellManager manager = GameApp.Instance.CellManager;
-        BaseCell? cell = manager.GetCell(gameObject.name);
-        // A stray body feeds no one, and a full cell would refuse the first particle anyway: the overlap query is
-        // the costly part of a crowded step, so neither asks.
-        if (cell == null || cell.data.energyMax - cell.data.energy <= 0)
+        Vector3 p = gameObject.position;
+        // Food sits in a small index of its own, so the query is cheap; most bodies touch none, and only those that
+        // do look up their cell.
+        Physics2D.OverlapCircle(new Vector2(p.x, p.y), size * 0.5f, FoodHits, FoodMask);
+        if (FoodHits.Count == 0)
         {
             return;
         }
-        Vector3 p = gameObject.position;
-        Physics2D.OverlapCircle(new Vector2(p.x, p.y), size * 0.5f, FoodHits, FoodMask);
         try
         {
+            CellManager manager = GameApp.Instance.CellManager;
+            BaseCell? cell = manager.GetCell(gameObject.name);
+            // A stray body feeds no one, and a full cell would refuse the first particle anyway.
+            if (cell == null || cell.data.energyMax - cell.data.energy <= 0)
+            {
+                return;
+            }
             for (int i = 0; i < FoodHits.Count; i++)
             {
                 SceneObject food = FoodHits[i].gameObject;
@@ -555,19 +568,43 @@ public class CellEntry : Component
     /// </summary>
     public static Vector3[] ClipMeshToLine(Vector2 oa, Vector3[] vertices)
     {
+        SetStaticMesh();
+        Clip(oa, vertices);
+        return vertices;
+    }
+
+    /// <summary>
+    /// The clip of <see cref="ClipMeshToLine"/> for the physics step: the same arithmetic as
+    /// <see cref="GetLineIntersection"/>, with the rim directions and the contact's distance along its normal
+    /// worked out once instead of per vertex.
+    /// </summary>
+    private static void Clip(Vector2 oa, Vector3[] vertices)
+    {
         float d = oa.magnitude;
         if (d < float.Epsilon)
         {
-            return vertices;
+            return;
         }
-        SetStaticMesh();
+        Vector3[] bases = baseVectors!;
+        Vector2[] directions = rimDirections!;
         Vector2 n = oa.normalized;
+        float along = Vector2.Dot(oa, n);
         for (int i = 1; i <= RimCount; i++)
         {
-            Vector3 b = baseVectors![i];
+            Vector3 b = bases[i];
             if (n.x * b.x + n.y * b.y > d)
             {
-                Vector3 p = GetLineIntersection(b, oa, n);
+                Vector3 p = b;
+                Vector2 u = directions[i];
+                float den = Vector2.Dot(n, u);
+                if (MathF.Abs(den) >= float.Epsilon)
+                {
+                    float t = along / den;
+                    if (t >= 0f)
+                    {
+                        p = new Vector3(u.x * t, u.y * t, 0f);
+                    }
+                }
                 Vector3 v = vertices[i];
                 if (v.x * v.x + v.y * v.y >= p.x * p.x + p.y * p.y)
                 {
@@ -575,7 +612,6 @@ public class CellEntry : Component
                 }
             }
         }
-        return vertices;
     }
 
     /// <summary>Where the ray from the centre through <paramref name="vertex"/> meets the line through <paramref name="pointA"/>.</summary>

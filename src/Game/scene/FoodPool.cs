@@ -148,22 +148,25 @@ public class FoodPool : Component
     /// <summary>Writes one record per active particle, in index order, into the folder's Food file.</summary>
     public void SaveFile(object? arg)
     {
-        string path = (arg?.ToString() ?? string.Empty) + "/Food";
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
-        using var writer = new BinaryWriter(stream);
+        string path = (arg?.ToString() ?? string.Empty) + SaveFolder.FoodFile;
         IReadOnlyList<SceneObject> particles = ThePool.parent.Children;
-        for (int i = 0; i < particles.Count; i++)
+        // Replaced all at once: a save cut off midway leaves the previous Food file whole.
+        SafeFile.Write(path, stream =>
         {
-            SceneObject particle = particles[i];
-            if (!ThePool.isActive(particle))
+            using var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
+            for (int i = 0; i < particles.Count; i++)
             {
-                continue;
+                SceneObject particle = particles[i];
+                if (!ThePool.isActive(particle))
+                {
+                    continue;
+                }
+                Vector3 p = particle.position;
+                writer.Write(p.x);
+                writer.Write(p.y);
+                writer.Write(particle.GetComponent<FoodGameObject>()?.energy ?? 0);
             }
-            Vector3 p = particle.position;
-            writer.Write(p.x);
-            writer.Write(p.y);
-            writer.Write(particle.GetComponent<FoodGameObject>()?.energy ?? 0);
-        }
+        });
     }
 
     /// <summary>

@@ -280,8 +280,9 @@ public class StartMenuView : BaseView
         Log.Info("[IO] 读取存档成功" + file);
         info.path = FolderOf(file);
         info.createNew = false;
-        OpenView(ViewKey.GameMenuView, new object[] { info });
+        // Close first: when the world cannot be loaded, the game menu opens this menu again and it must stay open.
         CloseView(ViewKey.StartMenuView);
+        OpenView(ViewKey.GameMenuView, new object[] { info });
     }
 
     /// <summary>Asks before deleting: a deleted world cannot be brought back.</summary>

@@ -7,8 +7,16 @@ namespace Cellarium.World;
 
 public partial class CellManager
 {
+    // The picture is a megabyte: painting a fresh one every second would keep the collector busy with large
+    // objects. A buffer belongs to one render from when it is taken until its pixels have reached the texture; only
+    // then does it come back here for the next render. Touched by the background task and the main thread.
+    private Color[]? spareMap;
+
+    // The positions handed to a render come back here once it has painted them.
+    private List<(Vector2, Color)>? sparePoses;
+
     /// <summary>
-    /// Paints one 10 × 10 block per cell into a fresh white picture, off the main thread; the picture reaches the
+    /// Paints one 10 × 10 block per cell into a white picture, off the main thread; the picture reaches the
     /// texture on the main thread, at the next running frame, through a one-shot main-thread listener.
     /// </summary>
     public void RenderMap(List<(Vector2, Color)> poses, Vector2Int worldSize) => RenderMap(poses, worldSize, Bus);
@@ -16,7 +24,7 @@ public partial class CellManager
     private void RenderMap(List<(Vector2, Color)> poses, Vector2Int worldSize, MessageManager bus)
     {
         var stopwatch = Stopwatch.StartNew();
-        var colors = new Color[textureSize * textureSize];
+        Color[] colors = Interlocked.Exchange(ref spareMap, null) ?? new Color[textureSize * textureSize];
         Array.Fill(colors, Color.white);
         foreach (var (position, color) in poses)
         {
@@ -31,9 +39,22 @@ public partial class CellManager
         {
             target.SetPixels(colors);
             target.Apply();
+            // The texture keeps its own copy of the pixels.
+            Volatile.Write(ref spareMap, colors);
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[Render]地图渲染完毕{0:0.00}ms", elapsed));
         });
     }
+
+    /// <summary>An empty list for the positions of the next render: the one the last render gave back, or a new one.</summary>
+    private List<(Vector2, Color)> TakePoses(int capacity)
+    {
+        List<(Vector2, Color)> poses = Interlocked.Exchange(ref sparePoses, null) ?? new List<(Vector2, Color)>(capacity);
+        poses.Clear();
+        return poses;
+    }
+
+    /// <summary>Keeps a list taken by <see cref="TakePoses"/> for the next second, once nothing reads it any more.</summary>
+    private void ReturnPoses(List<(Vector2, Color)> poses) => Volatile.Write(ref sparePoses, poses);
 
     /// <summary>
     /// Paints columns and rows from (x − size) up to but excluding (x + size), within the picture; the last column

@@ -99,7 +99,7 @@ public partial class CellManager
         SunCalculate();
 
         Vector2Int size = worldInfo.size;
-        var poses = new List<(Vector2, Color)>(cells.Count);
+        List<(Vector2, Color)> poses = TakePoses(cells.Count);
         foreach (BaseCell cell in cells.Values)
         {
             // A species registered during this pass (a bud that mutated) is counted from the next second on.
@@ -148,10 +148,15 @@ public partial class CellManager
         if (renderMaptask != null && !renderMaptask.IsCompleted)
         {
             // The previous picture is still being painted: this second's points are dropped, not queued.
+            ReturnPoses(poses);
             return;
         }
         MessageManager bus = Bus;
-        renderMaptask = Task.Run(() => RenderMap(poses, size, bus));
+        renderMaptask = Task.Run(() =>
+        {
+            RenderMap(poses, size, bus);
+            ReturnPoses(poses);
+        });
     }
 
     /// <summary>

@@ -41,6 +41,8 @@ public sealed class OpenSaveTests
         Assert.Equal("正在运行", manager.WorldInfo.name);
         Assert.Empty(manager.Cells);
         ui.ClickDialog(MessageView.ConfirmText);
+        Assert.True(menu.ViewVisible(), "the player is back in the start menu");
+        Assert.False(ui.Game.ViewVisible());
 
         menu.saveIndex = 0;
         menu.OnClockReadSave();

@@ -45,28 +45,32 @@ public sealed class SaveFailureTests : IDisposable
         Assert.Equal(new[] { path }, Directory.GetFiles(folder));
     }
 
-    [Fact]
-    public void A_save_that_cannot_be_written_leaves_the_previous_save_loadable()
+    [Theory]
+    [InlineData(SaveFolder.CellsFile, 1)]
+    [InlineData(SaveFolder.FoodFile, 2)]
+    public void A_save_that_cannot_be_written_leaves_the_previous_save_loadable(string blocked, int cellsAfter)
     {
         using (var world = new SaveWorld(folder))
         {
             SaveSmallWorld(world);
-            var before = world.Snapshot();
+            byte[] before = File.ReadAllBytes(folder + blocked);
             world.Scene.Spawn(SaveWorld.Budder, 9f, 9f);
-            // The side file of Cells.xml cannot be made: the first write of the save fails.
-            Directory.CreateDirectory(folder + SaveFolder.CellsFile + SafeFile.TempSuffix);
+            world.Scene.Food(20, 6f, 12f);
+            // The file's side file cannot be made: that write of the save fails.
+            string side = folder + blocked + SafeFile.TempSuffix;
+            Directory.CreateDirectory(side);
 
             using LogCapture log = Log.Capture();
             world.Bus.PostEvent(MsgEvent.SaveFile, folder);
 
             Assert.Contains(log.Texts, t => t.StartsWith("[Event] " + MsgEvent.SaveFile, StringComparison.Ordinal));
-            Assert.Equal(before, world.Snapshot());
-            Directory.Delete(folder + SaveFolder.CellsFile + SafeFile.TempSuffix);
+            Assert.Equal(before, File.ReadAllBytes(folder + blocked));
+            Directory.Delete(side);
         }
 
         using var opened = new SaveWorld(folder);
         opened.Open(opened.SavedInfo());
-        Assert.Single(opened.Manager.Cells);
+        Assert.Equal(cellsAfter, opened.Manager.Cells.Count);
         Assert.Equal(new[] { 9, 11 }, opened.Scene.ActiveFood().Select(f => f.energy).OrderBy(e => e));
     }
 
