@@ -29,10 +29,6 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> scratch = new();
     private readonly List<Collider2D> areaColliders = new();
     private readonly Dictionary<(Collider2D, Collider2D), int> triggerOverlaps = new();
-    // The contacts that touch, kept from the library's begin and end notices: a crowded world holds many times more
-    // contacts whose boxes merely overlap, and reports would otherwise walk them all after every step.
-    private readonly List<Contact> touching = new();
-    private readonly Dictionary<Contact, int> touchingSlots = new(ReferenceEqualityComparer.Instance);
     private readonly Collision2D reportA = new();
     private readonly Collision2D reportB = new();
     private readonly QueryReportFixtureDelegate queryCallback;
@@ -166,9 +162,9 @@ public sealed class PhysicsWorld
     internal void DispatchReports()
     {
         contactReports.Clear();
-        for (int i = 0; i < touching.Count; i++)
+        var head = World.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
         {
-            var c = touching[i];
             if (!c.IsTouching || !c.Enabled)
             {
                 continue;
@@ -261,11 +257,6 @@ public sealed class PhysicsWorld
     /// </summary>
     private bool OnBeginContact(Contact contact)
     {
-        if (!touchingSlots.ContainsKey(contact))
-        {
-            touchingSlots.Add(contact, touching.Count);
-            touching.Add(contact);
-        }
         if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b && (a.isTrigger || b.isTrigger))
         {
             var key = PairKey(a, b);
@@ -284,17 +275,6 @@ public sealed class PhysicsWorld
 
     private void OnEndContact(Contact contact)
     {
-        if (touchingSlots.Remove(contact, out int slot))
-        {
-            int last = touching.Count - 1;
-            if (slot != last)
-            {
-                var moved = touching[last];
-                touching[slot] = moved;
-                touchingSlots[moved] = slot;
-            }
-            touching.RemoveAt(last);
-        }
         if (triggerOverlaps.Count == 0 || contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
         {
             return;
@@ -526,8 +506,9 @@ public sealed class PhysicsWorld
     // ---- the index of query-only layers ----
 
     /// <summary>
-    /// The layers whose colliders can touch no collider of a named layer. Which layers these are only decides how
-    /// fast queries run, never what they find: a collider of such a layer is always in the small tree as well.
+    /// The layers whose colliders can touch no collider of a named layer. Which layers these are decides how fast
+    /// queries run, not what they find: every collider of such a layer is in the small tree as well. (A collider
+    /// moved onto such a layer joins the tree at the next step, like the collision filters; leaving counts at once.)
     /// </summary>
     private static int ComputeQueryOnlyLayers()
     {

@@ -309,7 +309,7 @@ public sealed class Rigidbody2D : Component
         }
         body.Mass = massValue;
         float area = 0f, moment = 0f, size = float.MaxValue;
-        // Indexed, not enumerated: the list is seen through an interface, whose enumerator would be garbage on every resize.
+        // Indexed: enumerating the list through its interface would make garbage on every resize.
         var components = gameObject.Components;
         for (int i = 0; i < components.Count; i++)
         {

@@ -1,6 +1,6 @@
 namespace Engine.Tests.Physics;
 
-/// <summary>Collision-stay reports come from the contacts known to touch; pooling and separation must keep that set exact.</summary>
+/// <summary>Pooled bodies are switched off and on while touching others: their contact reports must stop and resume cleanly.</summary>
 public sealed class ContactTrackingTests
 {
     private sealed class Counter : Component
