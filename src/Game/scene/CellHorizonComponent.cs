@@ -38,7 +38,8 @@ public class CellHorizonComponent : Component
 
     protected override void Update()
     {
-        if (hurtTime > 0f)
+        // The memory of a hit runs in world time: a cell hit just before a pause still knows it when play resumes.
+        if (hurtTime > 0f && gameObject.Scene?.Physics.simulationMode != SimulationMode2D.Script)
         {
             hurtTime -= Time.deltaTime;
         }

@@ -112,6 +112,19 @@ public class SensesTests
     }
 
     [Fact]
+    public void A_hit_is_not_forgotten_while_world_time_is_stopped()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA", range: 0);
+        var (_, self) = world.Spawn("A", 10f, 10f);
+        self.Horizon.SetDamagePoint(new Vector2(0.5f, 0f));
+        Engine.Scene.Active.Physics.simulationMode = SimulationMode2D.Script;
+        world.Frames(20, 0.2f);
+        self.Horizon.Flush(self.Pheromone);
+        Assert.Single(self.GetPoints());
+    }
+
+    [Fact]
     public void Touching_prey_is_found_by_size_and_dead_prey_is_dropped()
     {
         using var world = new SceneFixture();
