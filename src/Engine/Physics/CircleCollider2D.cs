@@ -66,13 +66,13 @@ public sealed class CircleCollider2D : Collider2D
             return false;
         }
         var c = PhysicsConvert.ToEngine(fixtures[0].Body.GetWorldPoint(shape.Position));
-        float r = shape.Radius + radius;
+        float r = PhysicsConvert.ToEngine(shape.Radius) + radius;
         return (center - c).sqrMagnitude <= r * r;
     }
 
     private protected override void BuildFixtures(Body target, float scale, List<Fixture> into)
     {
-        var shape = new CircleShape(MathF.Max(radiusValue * scale, MinPhysicsRadius), 0f)
+        var shape = new CircleShape(PhysicsConvert.ToAether(MathF.Max(radiusValue * scale, MinPhysicsRadius)), 0f)
         {
             Position = PhysicsConvert.ToAether(offset * scale),
         };
@@ -85,7 +85,7 @@ public sealed class CircleCollider2D : Collider2D
         {
             return false;
         }
-        shape.Radius = MathF.Max(radiusValue * scale, MinPhysicsRadius);
+        shape.Radius = PhysicsConvert.ToAether(MathF.Max(radiusValue * scale, MinPhysicsRadius));
         shape.Position = PhysicsConvert.ToAether(offset * scale);
         return true;
     }

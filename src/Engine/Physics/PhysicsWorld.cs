@@ -18,6 +18,9 @@ public sealed class PhysicsWorld
     /// <summary>Velocity iterations by default; fewer make a crowded step cheaper and contacts softer.</summary>
     public const int DefaultVelocityIterations = 6;
 
+    /// <summary>Most parts a step is split into for very fast bodies.</summary>
+    private const int MaxSubSteps = 16;
+
     /// <summary>Position iterations by default.</summary>
     public const int DefaultPositionIterations = 2;
 
@@ -110,10 +113,13 @@ public sealed class PhysicsWorld
     {
         RefreshFilters();
         bool sweeps = false;
+        float fastest = 0f;
         for (int i = 0; i < bodies.Count; i++)
         {
             sweeps |= bodies[i].PrepareStep(dt);
+            fastest = MathF.Max(fastest, bodies[i].StepSpeed);
         }
+        int parts = SubSteps(fastest, dt);
         triggerReports.Clear();
         // Without a swept or kinematic body the library's continuous pass finds nothing, but it still walks every
         // contact of a crowded world (twice); it is skipped for such steps. The switch is the library's global one,
@@ -122,11 +128,33 @@ public sealed class PhysicsWorld
         Settings.ContinuousPhysics = continuous && sweeps;
         try
         {
-            World.Step(dt, ref iterations);
+            if (parts == 1)
+            {
+                World.Step(dt, ref iterations);
+            }
+            else
+            {
+                float part = dt / parts;
+                for (int s = 0; s < parts; s++)
+                {
+                    if (s > 0)
+                    {
+                        for (int i = 0; i < bodies.Count; i++)
+                        {
+                            bodies[i].ReapplyForce();
+                        }
+                    }
+                    World.Step(part, ref iterations);
+                }
+            }
         }
         finally
         {
             Settings.ContinuousPhysics = continuous;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].ClearPendingForce();
+            }
         }
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -141,6 +169,22 @@ public sealed class PhysicsWorld
                 QueryShapeMoved(col);
             }
         }
+    }
+
+    /// <summary>
+    /// The library caps how far a body may go in one step (a fixed length in its units, see
+    /// <see cref="PhysicsConvert.LengthScale"/>). A step in which the fastest body could come near that cap, with
+    /// room for what forces and contacts add during the step, is split into equal parts so no speed is clipped.
+    /// </summary>
+    private static int SubSteps(float fastest, float dt)
+    {
+        float travel = PhysicsConvert.ToAether(fastest * dt);
+        float allowed = 0.5f * Settings.MaxTranslation;
+        if (!(travel > allowed))
+        {
+            return 1;
+        }
+        return (int)MathF.Min(MaxSubSteps, MathF.Ceiling(travel / allowed));
     }
 
     /// <summary>One step and its reports, outside the scene's automatic stepping. False for a step that is not positive.</summary>
@@ -178,7 +222,7 @@ public sealed class PhysicsWorld
             c.GetWorldManifold(out var normal, out var points);
             contactReports.Add(new ContactReport(
                 a, b, c.Manifold.PointCount,
-                PhysicsConvert.ToEngine(points[0]), PhysicsConvert.ToEngine(points[1]), PhysicsConvert.ToEngine(normal)));
+                PhysicsConvert.ToEngine(points[0]), PhysicsConvert.ToEngine(points[1]), PhysicsConvert.DirectionToEngine(normal)));
         }
 
         // Handlers may switch objects off; every report checks that both colliders are still in the world.
@@ -349,7 +393,7 @@ public sealed class PhysicsWorld
         queryFirstOnly = firstOnly;
         queryMask = mask;
         queryResults = results;
-        var aabb = new AABB(new AVector2(center.x - radius, center.y - radius), new AVector2(center.x + radius, center.y + radius));
+        var aabb = new AABB(PhysicsConvert.ToAether(new Vector2(center.x - radius, center.y - radius)), PhysicsConvert.ToAether(new Vector2(center.x + radius, center.y + radius)));
         try
         {
             if ((mask & ~queryOnlyLayers) == 0)

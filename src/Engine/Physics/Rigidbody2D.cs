@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine;
 
@@ -39,6 +40,10 @@ public sealed class Rigidbody2D : Component
     private float sweepSize = float.MaxValue;
     private Vector2 lastStepPosition;
     private bool awakeBeforeStep;
+    /// <summary>Forces added since the last step (physics units), given again to every further sub-step.</summary>
+    private AVector2 pendingForce;
+    /// <summary>Speed at the start of this step in world units per second (0 for static bodies).</summary>
+    internal float StepSpeed { get; private set; }
 
     /// <summary>A body moving more than this fraction of its smallest collider radius per step gets continuous collision.</summary>
     private const float FastFraction = 0.25f;
@@ -197,6 +202,7 @@ public sealed class Rigidbody2D : Component
         else
         {
             body.ApplyForce(ref f);
+            pendingForce += f;
         }
     }
 
@@ -323,7 +329,7 @@ public sealed class Rigidbody2D : Component
         sweepSize = size;
         if (!freezeRotationValue && area > 0f && moment > 0f)
         {
-            body.Inertia = massValue * moment / area;
+            body.Inertia = massValue * moment / area * (PhysicsConvert.LengthScale * PhysicsConvert.LengthScale);
         }
     }
 
@@ -336,16 +342,29 @@ public sealed class Rigidbody2D : Component
     {
         var b = body!;
         awakeBeforeStep = b.Awake;
+        StepSpeed = b.BodyType == BodyType.Static ? 0f : PhysicsConvert.ToEngine(b.LinearVelocity.Length());
         if (b.BodyType != BodyType.Dynamic)
         {
             return b.BodyType == BodyType.Kinematic;
         }
         var p = PhysicsConvert.ToEngine(b.Position);
-        float travel = MathF.Max(b.LinearVelocity.Length() * dt, (p - lastStepPosition).magnitude);
+        float travel = MathF.Max(StepSpeed * dt, (p - lastStepPosition).magnitude);
         bool fast = travel > FastFraction * sweepSize;
         b.IsBullet = fast;
         return fast;
     }
+
+    /// <summary>The library clears forces after each of its steps; a step split in parts gives them to every part.</summary>
+    internal void ReapplyForce()
+    {
+        if (body != null && body.Enabled && body.BodyType == BodyType.Dynamic && (pendingForce.X != 0f || pendingForce.Y != 0f))
+        {
+            var f = pendingForce;
+            body.ApplyForce(ref f);
+        }
+    }
+
+    internal void ClearPendingForce() => pendingForce = default;
 
     /// <summary>
     /// Writes the body's pose back to the object after a step (not seen as a teleport). A body asleep through the
@@ -358,16 +377,16 @@ public sealed class Rigidbody2D : Component
         {
             return;
         }
-        var p = b.Position;
-        lastStepPosition = PhysicsConvert.ToEngine(p);
+        var p = PhysicsConvert.ToEngine(b.Position);
+        lastStepPosition = p;
         var current = gameObject.position;
         float degrees = b.Rotation * Mathf.Rad2Deg;
         writingBack = true;
         try
         {
-            if (current.x != p.X || current.y != p.Y)
+            if (current.x != p.x || current.y != p.y)
             {
-                gameObject.position = new Vector3(p.X, p.Y, current.z);
+                gameObject.position = new Vector3(p.x, p.y, current.z);
             }
             if (!freezeRotationValue && gameObject.rotation != degrees)
             {

@@ -86,11 +86,7 @@ public partial class CellDNA
         }
     }
 
-    private static bool IsVisible(CellEntry entry)
-    {
-        MeshRenderer? renderer = entry.GetComponent<MeshRenderer>();
-        return renderer != null && renderer.isVisible;
-    }
+    private static bool IsVisible(CellEntry entry) => entry.IsBodyVisible;
 
     /// <summary>One frame of swimming; <paramref name="deltaTime"/> is already scaled by the activity level.</summary>
     public void Moving(BaseCell cell, float deltaTime)

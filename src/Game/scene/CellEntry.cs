@@ -78,6 +78,17 @@ public class CellEntry : Component
     private bool animPlay;
 
     private MeshRenderer? bodyRenderer;
+
+    /// <summary>Whether a camera saw the body last frame; asked for every cell every frame, so the renderer is cached.</summary>
+    public bool IsBodyVisible
+    {
+        get
+        {
+            bodyRenderer ??= gameObject.GetComponent<MeshRenderer>();
+            return bodyRenderer != null && bodyRenderer.isVisible;
+        }
+    }
+
     private MeshFilter? ciliumFilter;
     private MeshRenderer? ciliumRenderer;
     private CellHorizonComponent? sensor;

@@ -25,6 +25,26 @@ public sealed class RigidbodyTests
         Assert.Equal(x1 + 0.1f * 0.02f, obj.position.x, 5);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    [InlineData(300f)]
+    public void FastBodiesKeepTheirSpeedAndTheWholeForceOfAStep(float speed)
+    {
+        var obj = PhysicsKit.Ball("fast", Vector2.zero, radius: 0.1f, mass: 10f);
+        var rb = obj.GetComponent<Rigidbody2D>()!;
+        rb.drag = 0f;
+        rb.velocity = new Vector2(speed, 0f);
+        rb.AddForce(new Vector2(50f, 0f));
+        PhysicsKit.Steps(1);
+        float expected = speed + 50f / 10f * 0.02f;
+        Assert.Equal(expected, rb.velocity.x, 3);
+        Assert.Equal(expected * 0.02f, obj.position.x, 2); // not cut short by any per-step travel limit
+        PhysicsKit.Steps(1);
+        Assert.Equal(expected, rb.velocity.x, 3);
+    }
+
     [Fact]
     public void ObjectAndBodyStaySyncedBothWaysUnderAMovedParent()
     {
