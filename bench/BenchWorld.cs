@@ -53,7 +53,9 @@ internal sealed class BenchWorld : IDisposable
     /// <summary>
     /// Queues <paramref name="count"/> cells of the built-in species in turn at random points of the octagon. Cells
     /// start shrunk by one factor so that their discs cover about <paramref name="cover"/> of the dish: a crowd of
-    /// thousands of adults would not fit and would mostly be crushed in the first seconds.
+    /// thousands of adults would not fit and would mostly be crushed in the first seconds. No two discs overlap at
+    /// the start: a crowd dropped on top of itself would spend its first seconds being pushed apart, which no
+    /// world that grew its crowd ever does.
     /// </summary>
     public void Populate(int count, double cover, Random random)
     {
@@ -66,14 +68,28 @@ internal sealed class BenchWorld : IDisposable
         }
         double dish = Side * (double)Side - 2;
         double factor = Math.Min(1.0, cover * dish / adultArea);
+        var placed = new DiscGrid(Side);
         for (int i = 0; i < count; i++)
         {
             string key = species[i % species.Length];
             CellDNA dna = Manager.GetCellDNA(key)!;
             int size = Math.Clamp((int)Math.Round(dna.sizeAdult * factor), 1, dna.sizeAdult);
-            Vector2 point = RandomPoint(random);
+            float radius = 0.5f * MathF.Sqrt(size * 0.1f);
+            Vector2 point = FreePoint(random, placed, radius);
+            placed.Add(point, radius);
             Manager.AddCell(new BaseCell { config = key, data = new BaseCell.Data(dna, point, size) });
         }
+    }
+
+    /// <summary>A point of the octagon where a disc of <paramref name="radius"/> touches no placed disc (any point after many tries).</summary>
+    private Vector2 FreePoint(Random random, DiscGrid placed, float radius)
+    {
+        Vector2 point = RandomPoint(random);
+        for (int attempt = 0; attempt < 1000 && placed.Overlaps(point, radius); attempt++)
+        {
+            point = RandomPoint(random);
+        }
+        return point;
     }
 
     /// <summary>A point at least half a unit inside the octagon.</summary>

@@ -13,6 +13,9 @@ public abstract class Collider2D : Component
     /// <summary>Default friction: low, so crowded cells slide past each other and along the wall instead of jamming.</summary>
     public const float DefaultFriction = 0.1f;
 
+    /// <summary>How far (library units) a broad-phase box may reach past its shape before it is re-fitted: four of the library's own margins.</summary>
+    private const float LooseBoxSlack = 4f * nkast.Aether.Physics2D.Settings.AABBExtension;
+
     private bool trigger;
     private float frictionValue = DefaultFriction;
     private float bouncinessValue;
@@ -305,6 +308,43 @@ public abstract class Collider2D : Component
         // Re-setting the transform recomputes the broad-phase boxes of the resized shapes.
         var b = body!;
         b.SetTransform(b.Position, b.Rotation);
+        RefitShrunkProxies(b);
+    }
+
+    /// <summary>
+    /// The broad phase only re-fits a box that a shape has left, so a shape that shrank (a pooled body taken over by
+    /// a small cell, a cell losing size) would keep its old, large box for good, and every neighbour inside that box
+    /// would stay a contact the library updates each step. A box far larger than its shape is put in afresh.
+    /// </summary>
+    private void RefitShrunkProxies(Body b)
+    {
+        if (b.World == null || !b.Enabled)
+        {
+            return;
+        }
+        var broadPhase = b.World.ContactManager.BroadPhase;
+        b.GetTransform(out var xf);
+        foreach (var f in fixtures)
+        {
+            var proxies = f.Proxies;
+            for (int i = 0; i < f.ProxyCount; i++)
+            {
+                var proxy = proxies[i];
+                f.Shape.ComputeAABB(out var tight, ref xf, proxy.ChildIndex);
+                broadPhase.GetFatAABB(proxy.ProxyId, out var fat);
+                float slack = LooseBoxSlack;
+                if (fat.LowerBound.X >= tight.LowerBound.X - slack && fat.LowerBound.Y >= tight.LowerBound.Y - slack
+                    && fat.UpperBound.X <= tight.UpperBound.X + slack && fat.UpperBound.Y <= tight.UpperBound.Y + slack)
+                {
+                    continue;
+                }
+                broadPhase.RemoveProxy(proxy.ProxyId);
+                proxy.AABB = tight;
+                proxy.ProxyId = broadPhase.AddProxy(ref tight);
+                broadPhase.SetProxy(proxy.ProxyId, ref proxy);
+                proxies[i] = proxy;
+            }
+        }
     }
 
     private void DropFixtures()

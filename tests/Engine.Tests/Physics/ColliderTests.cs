@@ -23,6 +23,26 @@ public sealed class ColliderTests
     }
 
     [Fact]
+    public void AShrunkDiscLetsGoOfNeighboursItNoLongerReaches()
+    {
+        var big = PhysicsKit.Ball("big", Vector2.zero);
+        big.scale = 4f; // radius 2
+        for (int i = 0; i < 4; i++)
+        {
+            // Diagonal neighbours clear of the disc but inside its square broad-phase box.
+            float x = (i % 2 == 0 ? 1f : -1f) * 1.84f, y = (i < 2 ? 1f : -1f) * 1.84f;
+            PhysicsKit.Ball("corner" + i, new Vector2(x, y));
+        }
+        PhysicsKit.Steps(2);
+        var physics = Scene.Active!.Physics;
+        Assert.Equal(4, physics.contactCount);
+
+        big.scale = 0.5f;
+        PhysicsKit.Steps(2);
+        Assert.Equal(0, physics.contactCount);
+    }
+
+    [Fact]
     public void WallKeepsFastAndPushingBodiesInside()
     {
         const float s = 10f;
