@@ -15,6 +15,20 @@ public abstract class Component
     internal bool destroyed;
     internal bool enabledCallbackDone;
 
+    /// <summary>Waiting in the scene's list of components to start.</summary>
+    internal bool startQueued;
+
+    /// <summary>When the scene registered this component: hooks and starts run in this order.</summary>
+    internal long registration;
+
+    /// <summary>Slots in the scene's hook lists (-1: not in that list).</summary>
+    internal int updateSlot = -1;
+    internal int lateUpdateSlot = -1;
+    internal int fixedUpdateSlot = -1;
+
+    /// <summary>Whether the frame hooks run for this component: started and enabled on an active object.</summary>
+    internal bool RunsHooks => started && enabledCallbackDone;
+
     /// <summary>The object this component belongs to.</summary>
     public SceneObject gameObject { get; internal set; } = null!;
 
@@ -73,6 +87,10 @@ public abstract class Component
         copy.started = false;
         copy.destroyed = false;
         copy.enabledCallbackDone = false;
+        copy.startQueued = false;
+        copy.updateSlot = -1;
+        copy.lateUpdateSlot = -1;
+        copy.fixedUpdateSlot = -1;
         copy.OnCloned(this);
         return copy;
     }

@@ -14,13 +14,18 @@ public sealed class Scene
 {
     private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
 
+    private static readonly Comparison<Component> ByRegistration = (a, b) => a.registration.CompareTo(b.registration);
+
     private readonly List<SceneObject> roots = new();
-    private readonly HookList updates = new();
-    private readonly HookList lateUpdates = new();
-    private readonly HookList fixedUpdates = new();
+    private readonly HookList updates = new(HookKind.Update);
+    private readonly HookList lateUpdates = new(HookKind.LateUpdate);
+    private readonly HookList fixedUpdates = new(HookKind.FixedUpdate);
+    /// <summary>Components switched on since the last start pass that have not started yet (pooled, switched-off ones never wait here).</summary>
     private readonly List<Component> pendingStarts = new();
+    private readonly List<Component> startBatch = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private float fixedAccumulator;
+    private long registrations;
 
     public Scene()
     {
@@ -81,6 +86,7 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
+        c.registration = ++registrations;
         var type = c.GetType();
         if (Overrides(type, nameof(Component.Update)))
         {
@@ -94,7 +100,11 @@ public sealed class Scene
         {
             fixedUpdates.Add(c);
         }
-        pendingStarts.Add(c);
+        if (c.enabledCallbackDone)
+        {
+            // Moved here from another scene while switched on.
+            QueueStart(c);
+        }
     }
 
     internal void Unregister(Component c)
@@ -102,10 +112,40 @@ public sealed class Scene
         updates.Remove(c);
         lateUpdates.Remove(c);
         fixedUpdates.Remove(c);
-        pendingStarts.Remove(c);
+        if (c.startQueued)
+        {
+            c.startQueued = false;
+            pendingStarts.Remove(c);
+        }
     }
 
-    private static bool Overrides(Type type, string method)
+    /// <summary>A component was switched on or off (its own flag or its object's activation).</summary>
+    internal void ComponentSwitched(Component c)
+    {
+        if (c.enabledCallbackDone)
+        {
+            QueueStart(c);
+        }
+        RefreshHooks(c);
+    }
+
+    private void RefreshHooks(Component c)
+    {
+        updates.Refresh(c);
+        lateUpdates.Refresh(c);
+        fixedUpdates.Refresh(c);
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (!c.started && !c.startQueued && !c.destroyed)
+        {
+            c.startQueued = true;
+            pendingStarts.Add(c);
+        }
+    }
+
+    internal static bool Overrides(Type type, string method)
         => OverrideCache.GetOrAdd((type, method), key =>
         {
             var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
@@ -142,8 +182,8 @@ public sealed class Scene
         }
         RunStarts();
         Time.inFixedTimeStep = false;
-        updates.Run(static c => c.Update());
-        lateUpdates.Run(static c => c.LateUpdate());
+        updates.Run();
+        lateUpdates.Run();
         FlushDestroy();
     }
 
@@ -151,38 +191,47 @@ public sealed class Scene
     public void FixedStep()
     {
         Time.inFixedTimeStep = true;
-        fixedUpdates.Run(static c => c.FixedUpdate());
+        fixedUpdates.Run();
         Physics.Step(Time.fixedDeltaTime);
         Physics.DispatchReports();
         Time.inFixedTimeStep = false;
     }
 
+    /// <summary>
+    /// Starts, in registration order, the components switched on since the last pass. A component switched off again
+    /// before its start leaves the list; switching it on queues it anew.
+    /// </summary>
     private void RunStarts()
     {
         if (pendingStarts.Count == 0)
         {
             return;
         }
-        var ready = new List<Component>();
-        for (int i = pendingStarts.Count - 1; i >= 0; i--)
+        var ready = startBatch;
+        ready.Clear();
+        for (int i = 0; i < pendingStarts.Count; i++)
         {
             var c = pendingStarts[i];
-            if (c.destroyed || c.started)
+            c.startQueued = false;
+            if (!c.destroyed && !c.started && c.isActiveAndEnabled)
             {
-                pendingStarts.RemoveAt(i);
-            }
-            else if (c.isActiveAndEnabled)
-            {
-                pendingStarts.RemoveAt(i);
                 ready.Add(c);
             }
         }
-        for (int i = ready.Count - 1; i >= 0; i--)
+        // Components switched on by a Start below wait for the next pass.
+        pendingStarts.Clear();
+        if (ready.Count > 1)
+        {
+            ready.Sort(ByRegistration);
+        }
+        for (int i = 0; i < ready.Count; i++)
         {
             var c = ready[i];
             c.started = true;
+            RefreshHooks(c);
             c.Start();
         }
+        ready.Clear();
     }
 
     private void FlushDestroy()
@@ -198,34 +247,71 @@ public sealed class Scene
         }
     }
 
+    private enum HookKind
+    {
+        Update,
+        LateUpdate,
+        FixedUpdate,
+    }
+
     /// <summary>
-    /// Components with one hook, walked by index; removal leaves a hole that is closed after the walk, so a hook
-    /// may add or remove components (added ones run from the next frame).
+    /// Components with one hook in registration order, walked by index. Beside each sits whether its hook runs now
+    /// (kept up to date as components start and are switched on and off), so the walk does not visit the many pooled,
+    /// switched-off components. Removal leaves a hole that is closed after the walk, so a hook may add or remove
+    /// components (added ones run from the next frame).
     /// </summary>
     private sealed class HookList
     {
-        private readonly List<Component?> items = new();
-        private readonly Dictionary<Component, int> index = new(ReferenceEqualityComparer.Instance);
+        private readonly HookKind kind;
+        private Component?[] items = new Component?[16];
+        private bool[] live = new bool[16];
+        private int count;
         private bool holes;
         private bool running;
 
+        public HookList(HookKind kind) => this.kind = kind;
+
+        private ref int SlotOf(Component c)
+        {
+            switch (kind)
+            {
+                case HookKind.Update:
+                    return ref c.updateSlot;
+                case HookKind.LateUpdate:
+                    return ref c.lateUpdateSlot;
+                default:
+                    return ref c.fixedUpdateSlot;
+            }
+        }
+
         public void Add(Component c)
         {
-            if (index.ContainsKey(c))
+            ref int slot = ref SlotOf(c);
+            if (slot >= 0)
             {
                 return;
             }
-            index[c] = items.Count;
-            items.Add(c);
+            if (count == items.Length)
+            {
+                Array.Resize(ref items, count * 2);
+                Array.Resize(ref live, count * 2);
+            }
+            slot = count;
+            items[count] = c;
+            live[count] = c.RunsHooks;
+            count++;
         }
 
         public void Remove(Component c)
         {
-            if (!index.Remove(c, out int i))
+            ref int slot = ref SlotOf(c);
+            if (slot < 0)
             {
                 return;
             }
-            items[i] = null;
+            items[slot] = null;
+            live[slot] = false;
+            slot = -1;
             holes = true;
             if (!running)
             {
@@ -233,18 +319,39 @@ public sealed class Scene
             }
         }
 
-        public void Run(Action<Component> hook)
+        public void Refresh(Component c)
+        {
+            int slot = SlotOf(c);
+            if (slot >= 0)
+            {
+                live[slot] = c.RunsHooks;
+            }
+        }
+
+        public void Run()
         {
             running = true;
             try
             {
-                int count = items.Count;
-                for (int i = 0; i < count; i++)
+                int n = count;
+                for (int i = 0; i < n; i++)
                 {
-                    var c = items[i];
-                    if (c != null && c.started && c.isActiveAndEnabled)
+                    // Read afresh each time: an earlier hook may have switched this component off.
+                    if (live[i])
                     {
-                        hook(c);
+                        var c = items[i]!;
+                        switch (kind)
+                        {
+                            case HookKind.Update:
+                                c.Update();
+                                break;
+                            case HookKind.LateUpdate:
+                                c.LateUpdate();
+                                break;
+                            default:
+                                c.FixedUpdate();
+                                break;
+                        }
                     }
                 }
             }
@@ -261,17 +368,20 @@ public sealed class Scene
         private void Compact()
         {
             int w = 0;
-            for (int r = 0; r < items.Count; r++)
+            for (int r = 0; r < count; r++)
             {
                 var c = items[r];
                 if (c != null)
                 {
                     items[w] = c;
-                    index[c] = w;
+                    live[w] = live[r];
+                    SlotOf(c) = w;
                     w++;
                 }
             }
-            items.RemoveRange(w, items.Count - w);
+            Array.Clear(items, w, count - w);
+            Array.Clear(live, w, count - w);
+            count = w;
             holes = false;
         }
     }

@@ -16,6 +16,21 @@ public sealed class SceneObject
     private float localRotation;
     private float localScale = 1f;
     private Func<SceneObject>? factory;
+    private Component[]? collisionListeners;
+
+    // The world pose, worked out from the parents' on first read after a change: bodies under pool containers are
+    // read and written many times per physics step. The values are the ones the parent chain gives, computed with
+    // the same operations, so a cached read equals a fresh one. While childrenDirty is set every descendant is known
+    // to be dirty, so marking an object again touches none of them (a moving body's parts are rarely read).
+    private bool worldDirty = true;
+    private bool childrenDirty = true;
+    private bool worldTrigValid;
+    private bool inverseTrigValid;
+    private Vector3 worldPosition;
+    private float worldRotation;
+    private float worldScale;
+    private float worldCos, worldSin, inverseCos, inverseSin;
+    private Component[]? triggerListeners;
 
     public string name;
     public string tag = "Untagged";
@@ -153,6 +168,7 @@ public sealed class SceneObject
         {
             Scene?.AddRoot(this);
         }
+        MarkWorldDirty();
         oldParent?.NotifyChildrenChanged();
         newParent?.NotifyChildrenChanged();
         RefreshHierarchyActive();
@@ -249,6 +265,7 @@ public sealed class SceneObject
         if (c.enabled && !c.enabledCallbackDone && c.gameObject.activeInHierarchy)
         {
             c.enabledCallbackDone = true;
+            c.gameObject.Scene?.ComponentSwitched(c);
             c.OnEnable();
         }
     }
@@ -258,6 +275,7 @@ public sealed class SceneObject
         if (c.enabledCallbackDone)
         {
             c.enabledCallbackDone = false;
+            c.gameObject.Scene?.ComponentSwitched(c);
             c.OnDisable();
         }
     }
@@ -289,12 +307,49 @@ public sealed class SceneObject
         }
         component.gameObject = this;
         components.Add(component);
+        collisionListeners = null;
+        triggerListeners = null;
         Scene?.Register(component);
         if (activeInHierarchy)
         {
             Activate(component);
         }
         return component;
+    }
+
+    /// <summary>
+    /// The components whose type has a collision-stay hook, so contact reports skip the rest (the physics, drawing and
+    /// sensing components of a body). Rebuilt after a component is added; destroyed ones are skipped by the caller.
+    /// </summary>
+    internal Component[] CollisionListeners => collisionListeners ??= Listeners(nameof(Component.OnCollisionStay2D));
+
+    /// <summary>The components whose type has a trigger-enter hook.</summary>
+    internal Component[] TriggerListeners => triggerListeners ??= Listeners(nameof(Component.OnTriggerEnter2D));
+
+    private Component[] Listeners(string hook)
+    {
+        int n = 0;
+        foreach (var c in components)
+        {
+            if (Engine.Scene.Overrides(c.GetType(), hook))
+            {
+                n++;
+            }
+        }
+        if (n == 0)
+        {
+            return Array.Empty<Component>();
+        }
+        var found = new Component[n];
+        n = 0;
+        foreach (var c in components)
+        {
+            if (Engine.Scene.Overrides(c.GetType(), hook))
+            {
+                found[n++] = c;
+            }
+        }
+        return found;
     }
 
     public T? GetComponent<T>() where T : class
@@ -356,6 +411,7 @@ public sealed class SceneObject
         set
         {
             localPosition = value;
+            MarkWorldDirty();
             TransformChanged?.Invoke(this);
         }
     }
@@ -367,6 +423,7 @@ public sealed class SceneObject
         set
         {
             localRotation = value;
+            MarkWorldDirty();
             TransformChanged?.Invoke(this);
         }
     }
@@ -378,6 +435,7 @@ public sealed class SceneObject
         set
         {
             localScale = value;
+            MarkWorldDirty();
             TransformChanged?.Invoke(this);
         }
     }
@@ -385,24 +443,77 @@ public sealed class SceneObject
     /// <summary>Raised when this object's own position, rotation or scale is set (not when a parent moves).</summary>
     public event Action<SceneObject>? TransformChanged;
 
+    private void MarkWorldDirty()
+    {
+        worldDirty = true;
+        if (childrenDirty)
+        {
+            return;
+        }
+        childrenDirty = true;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].MarkWorldDirty();
+        }
+    }
+
+    private void EnsureWorld()
+    {
+        if (!worldDirty)
+        {
+            return;
+        }
+        if (parent == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            worldPosition = parent.TransformPoint(localPosition);
+            worldRotation = parent.rotation + localRotation;
+            worldScale = parent.scale * localScale;
+        }
+        worldTrigValid = false;
+        inverseTrigValid = false;
+        worldDirty = false;
+        if (parent != null)
+        {
+            parent.childrenDirty = false;
+        }
+    }
+
     /// <summary>World position (x, y) and depth (z).</summary>
     public Vector3 position
     {
-        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        get
+        {
+            EnsureWorld();
+            return worldPosition;
+        }
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float rotation
     {
-        get => parent == null ? localRotation : parent.rotation + localRotation;
+        get
+        {
+            EnsureWorld();
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : value - parent.rotation;
     }
 
     /// <summary>World uniform scale.</summary>
     public float scale
     {
-        get => parent == null ? localScale : parent.scale * localScale;
+        get
+        {
+            EnsureWorld();
+            return worldScale;
+        }
         set
         {
             float ps = parent?.scale ?? 1f;
@@ -415,8 +526,8 @@ public sealed class SceneObject
     {
         get
         {
-            float r = rotation * Mathf.Deg2Rad;
-            return new Vector2(MathF.Cos(r), MathF.Sin(r));
+            EnsureWorldTrig();
+            return new Vector2(worldCos, worldSin);
         }
     }
 
@@ -425,17 +536,29 @@ public sealed class SceneObject
     {
         get
         {
-            float r = rotation * Mathf.Deg2Rad;
-            return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+            EnsureWorldTrig();
+            return new Vector2(-worldSin, worldCos);
+        }
+    }
+
+    private void EnsureWorldTrig()
+    {
+        EnsureWorld();
+        if (!worldTrigValid)
+        {
+            float r = worldRotation * Mathf.Deg2Rad;
+            worldCos = MathF.Cos(r);
+            worldSin = MathF.Sin(r);
+            worldTrigValid = true;
         }
     }
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        float s = scale;
-        float r = rotation * Mathf.Deg2Rad;
-        float cos = MathF.Cos(r), sin = MathF.Sin(r);
-        var p = position;
+        EnsureWorldTrig();
+        float s = worldScale;
+        float cos = worldCos, sin = worldSin;
+        var p = worldPosition;
         return new Vector3(
             p.x + (local.x * cos - local.y * sin) * s,
             p.y + (local.x * sin + local.y * cos) * s,
@@ -444,10 +567,17 @@ public sealed class SceneObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        float s = scale;
-        float r = -rotation * Mathf.Deg2Rad;
-        float cos = MathF.Cos(r), sin = MathF.Sin(r);
-        var p = position;
+        EnsureWorld();
+        if (!inverseTrigValid)
+        {
+            float r = -worldRotation * Mathf.Deg2Rad;
+            inverseCos = MathF.Cos(r);
+            inverseSin = MathF.Sin(r);
+            inverseTrigValid = true;
+        }
+        float s = worldScale;
+        float cos = inverseCos, sin = inverseSin;
+        var p = worldPosition;
         float dx = world.x - p.x, dy = world.y - p.y;
         float inv = s != 0f ? 1f / s : 0f;
         return new Vector3((dx * cos - dy * sin) * inv, (dx * sin + dy * cos) * inv, world.z - p.z);
@@ -565,6 +695,7 @@ public sealed class SceneObject
             Scene?.RemoveRoot(this);
         }
         parent = null;
+        MarkWorldDirty();
     }
 
     public override string ToString() => name;

@@ -177,6 +177,11 @@ public abstract class Collider2D : Component
         if (ownBody != null && ownBody.World != null)
         {
             ownBody.Enabled = false;
+            if (!gameObject.activeInHierarchy)
+            {
+                // Like a rigidbody's, the own static body of a switched-off object leaves the library's world.
+                world?.ParkBody(ownBody);
+            }
         }
     }
 
@@ -246,6 +251,7 @@ public abstract class Collider2D : Component
         else
         {
             ownBody ??= world.CreateBody(this, RigidbodyType2D.Static);
+            world.ReturnBody(ownBody, gameObject);
             target = ownBody;
             SyncOwnBody();
             ownBody.Enabled = true;

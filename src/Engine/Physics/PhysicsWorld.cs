@@ -219,6 +219,11 @@ public sealed class PhysicsWorld
             {
                 continue;
             }
+            // A pair that no component of either side listens to (a food particle resting on the wall) needs no points.
+            if (a.gameObject.CollisionListeners.Length == 0 && b.gameObject.CollisionListeners.Length == 0)
+            {
+                continue;
+            }
             c.GetWorldManifold(out var normal, out var points);
             contactReports.Add(new ContactReport(
                 a, b, c.Manifold.PointCount,
@@ -259,10 +264,10 @@ public sealed class PhysicsWorld
 
     private static void SendCollision(SceneObject obj, Collision2D report)
     {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        var listeners = obj.CollisionListeners;
+        for (int i = 0; i < listeners.Length; i++)
         {
-            var c = components[i];
+            var c = listeners[i];
             if (c.isActiveAndEnabled)
             {
                 c.OnCollisionStay2D(report);
@@ -272,10 +277,10 @@ public sealed class PhysicsWorld
 
     private static void SendTrigger(SceneObject obj, Collider2D other)
     {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        var listeners = obj.TriggerListeners;
+        for (int i = 0; i < listeners.Length; i++)
         {
-            var c = components[i];
+            var c = listeners[i];
             if (c.isActiveAndEnabled)
             {
                 c.OnTriggerEnter2D(other);
@@ -466,6 +471,35 @@ public sealed class PhysicsWorld
         // Sweeps against static shapes are asked for by the moving body (see Rigidbody2D.PrepareStep).
         body.IgnoreCCD = type == RigidbodyType2D.Static;
         return body;
+    }
+
+    /// <summary>
+    /// A body whose object is switched off leaves the library's world altogether (not just disabled in it): the
+    /// library walks every body it holds several times per step, and a crowded world keeps many pooled, switched-off
+    /// bodies. The body keeps its fixtures, mass and settings and comes back with <see cref="ReturnBody"/>.
+    /// </summary>
+    internal void ParkBody(Body body)
+    {
+        if (body.World == World)
+        {
+            body.Enabled = false;
+            World.Remove(body);
+        }
+    }
+
+    /// <summary>
+    /// Puts a parked body back into the world, enabled, at the object's pose (the library builds its broad-phase boxes
+    /// as it takes the body in, so the pose is set first).
+    /// </summary>
+    internal void ReturnBody(Body body, SceneObject placeAt)
+    {
+        if (body.World == null)
+        {
+            body.Enabled = true;
+            body.Position = PhysicsConvert.ToAether(placeAt.position);
+            body.Rotation = placeAt.rotation * Mathf.Deg2Rad;
+            World.Add(body);
+        }
     }
 
     internal void RegisterBody(Rigidbody2D rb)

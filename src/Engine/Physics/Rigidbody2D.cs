@@ -6,7 +6,8 @@ namespace Engine;
 /// <summary>
 /// A physics body for its object. The body exists from the object's first activation; deactivating the object
 /// takes it (and its colliders) out of the world, reactivating puts it back at the object's current position,
-/// at rest. Setting the object's position or rotation teleports the body; after every physics step the body
+/// at rest. While its object is switched off the body is parked outside the physics library's world (see
+/// <see cref="PhysicsWorld.ParkBody"/>); settings made meanwhile (mass, type, drag) are kept and applied. Setting the object's position or rotation teleports the body; after every physics step the body
 /// writes its position and rotation back to the object (depth is kept).
 /// <para>
 /// Defaults, chosen for cells swimming in a dish seen from above (no gravity): <see cref="drag"/> 0.3,
@@ -60,11 +61,10 @@ public sealed class Rigidbody2D : Component
                 return;
             }
             bodyTypeValue = value;
-            if (body != null)
+            // A parked body takes its type when it returns (the library needs its world to make a body static).
+            if (body != null && body.World != null)
             {
-                body.BodyType = ToAether(value);
-                body.IgnoreCCD = value == RigidbodyType2D.Static;
-                ApplyMassData();
+                ApplyBodyType(body);
             }
         }
     }
@@ -160,14 +160,14 @@ public sealed class Rigidbody2D : Component
     /// <summary>The body's world position; setting it moves the object too.</summary>
     public Vector2 position
     {
-        get => body != null ? PhysicsConvert.ToEngine(body.Position) : (Vector2)gameObject.position;
+        get => body?.World != null ? PhysicsConvert.ToEngine(body.Position) : (Vector2)gameObject.position;
         set => gameObject.position = new Vector3(value.x, value.y, gameObject.position.z);
     }
 
     /// <summary>The body's rotation in degrees; setting it turns the object too.</summary>
     public float rotation
     {
-        get => body != null ? body.Rotation * Mathf.Rad2Deg : gameObject.rotation;
+        get => body?.World != null ? body.Rotation * Mathf.Rad2Deg : gameObject.rotation;
         set => gameObject.rotation = value;
     }
 
@@ -232,6 +232,12 @@ public sealed class Rigidbody2D : Component
             velocityValue = PhysicsConvert.ToEngine(body.LinearVelocity);
             angularVelocityValue = body.AngularVelocity * Mathf.Rad2Deg;
             body.Enabled = false;
+            // Only a switched-off object parks its body: while the object is on, its colliders may still reshape
+            // their fixtures, which the library allows only on bodies in its world.
+            if (!gameObject.activeInHierarchy)
+            {
+                world!.ParkBody(body);
+            }
         }
         wasDeactivated = true;
     }
@@ -270,6 +276,16 @@ public sealed class Rigidbody2D : Component
     {
         if (body != null)
         {
+            if (body.World == null && gameObject.activeInHierarchy)
+            {
+                world!.ReturnBody(body, gameObject);
+                if (body.BodyType != ToAether(bodyTypeValue))
+                {
+                    ApplyBodyType(body);
+                }
+                // A collider may ask for the body of a switched-off rigidbody.
+                body.Enabled = isActiveAndEnabled;
+            }
             return body;
         }
         world = gameObject.Scene!.Physics;
@@ -309,7 +325,8 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     internal void ApplyMassData()
     {
-        if (body == null || body.World == null || body.BodyType != BodyType.Dynamic)
+        // A parked body takes its mass too (pooled bodies are resized before they are switched on).
+        if (body == null || body.BodyType != BodyType.Dynamic)
         {
             return;
         }
@@ -397,6 +414,13 @@ public sealed class Rigidbody2D : Component
         {
             writingBack = false;
         }
+    }
+
+    private void ApplyBodyType(Body b)
+    {
+        b.BodyType = ToAether(bodyTypeValue);
+        b.IgnoreCCD = bodyTypeValue == RigidbodyType2D.Static;
+        ApplyMassData();
     }
 
     private void SyncBodyFromObject()

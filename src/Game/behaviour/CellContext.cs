@@ -28,6 +28,40 @@ public class CellContext : ILuang
         }
     }
 
+    private CellContext(CellDNA cellDNA, BaseCell cellBase, PointObjectArray? snapshot)
+    {
+        dna = cellDNA;
+        cell = cellBase;
+        points = snapshot;
+    }
+
+    /// <summary>Evaluations with more percepts than this take a snapshot of their own.</summary>
+    private const int MaxReusedSnapshot = 256;
+
+    /// <summary>One snapshot per percept count, reused by every rule evaluation (they run one at a time, on the main thread).</summary>
+    private static readonly PointObjectArray?[] EvaluationSnapshots = new PointObjectArray?[MaxReusedSnapshot + 1];
+
+    /// <summary>
+    /// The context of one rule evaluation. Its snapshot is copied into a buffer that the next evaluation with as many
+    /// percepts overwrites: it holds still for the whole evaluation, but must not be kept after it. Every cell
+    /// evaluates its rules each world second, so fresh snapshots would be most of what the second tick allocates.
+    /// </summary>
+    internal static CellContext ForEvaluation(CellDNA cellDNA, BaseCell cellBase)
+    {
+        CellEntry? entry = cellBase.entry;
+        if (entry == null)
+        {
+            return new CellContext(cellDNA, cellBase, (PointObjectArray?)null);
+        }
+        CellHorizonComponent sensor = entry.Horizon;
+        int count = sensor.PointCount;
+        PointObjectArray snapshot = count > MaxReusedSnapshot
+            ? new PointObjectArray(new PointObject[count])
+            : EvaluationSnapshots[count] ??= new PointObjectArray(count == 0 ? Array.Empty<PointObject>() : new PointObject[count]);
+        sensor.CopyPoints(snapshot.points);
+        return new CellContext(cellDNA, cellBase, snapshot);
+    }
+
     /// <summary>A context over the given percepts instead of a body's sensor, so rules can be evaluated without a scene.</summary>
     internal CellContext(CellDNA cellDNA, BaseCell cellBase, PointObject[]? percepts)
     {

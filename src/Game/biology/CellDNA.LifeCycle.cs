@@ -80,13 +80,19 @@ public partial class CellDNA
             }
         }
 
-        if (entry != null && IsVisible(entry))
+        // Drawing refreshes the armour tint, which does nothing at an unchanged rate, and runs the render hooks; the
+        // visibility test costs more than both, so it is asked only when one of them has something to do.
+        if (entry != null && (HasRenderHooks() || entry.ArmoRate != ArmoRate(cell)) && IsVisible(entry))
         {
             Render(cell);
         }
     }
 
     private static bool IsVisible(CellEntry entry) => entry.IsBodyVisible;
+
+    /// <summary>Whether a skill added a render hook: the chain is more than the empty head <see cref="Init"/> put there.</summary>
+    private bool HasRenderHooks()
+        => actions.TryGetValue(ActionKey.UpdateRender, out var chain) && !ReferenceEquals(chain, emptyHead);
 
     /// <summary>One frame of swimming; <paramref name="deltaTime"/> is already scaled by the activity level.</summary>
     public void Moving(BaseCell cell, float deltaTime)

@@ -77,9 +77,10 @@ public partial class CellDNA : IDNASkillAction
         {
             pheromone = EngineRandom.Range(0, 16777215).ToString("X6");
         }
+        emptyHead = EmptyAction;
         foreach (string key in ActionKeyOrder)
         {
-            actions.Add(key, EmptyAction);
+            actions.Add(key, emptyHead);
         }
         complexity = CoreComplexity();
         foreach (CellSkill skill in skillList)
@@ -108,6 +109,9 @@ public partial class CellDNA : IDNASkillAction
         }
         complexity += 2 * (smarts?.Length ?? 0);
     }
+
+    /// <summary>The handler every chain starts with; a chain that is still this one has no skill hooks.</summary>
+    private Action<BaseCell, IDNASkillAction, object?>? emptyHead;
 
     private static readonly string[] ActionKeyOrder =
     {
@@ -201,7 +205,7 @@ public partial class CellDNA : IDNASkillAction
     /// </summary>
     public void SmartAction(BaseCell cell)
     {
-        var context = new CellContext(this, cell);
+        var context = CellContext.ForEvaluation(this, cell);
         var settings = new DecisionSettings(cell);
         DecisionManager rules = GameApp.Instance.DecisionManager;
         if (cell.testInfo != null)

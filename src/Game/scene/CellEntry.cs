@@ -92,13 +92,16 @@ public class CellEntry : Component
     private MeshFilter? ciliumFilter;
     private MeshRenderer? ciliumRenderer;
     private CellHorizonComponent? sensor;
-    /// <summary>Scratch for the deformed outline, reused every physics step.</summary>
-    private readonly Vector3[] vertices = new Vector3[RimCount + 1];
+    /// <summary>Scratch for a deformed outline, shared by every body's physics step (main thread only, never nested).</summary>
+    private static readonly Vector3[] vertices = new Vector3[RimCount + 1];
 
     public string Pheromone => pheromone;
 
     /// <summary>Squeezed in the last physics step.</summary>
     public bool Stress => stress;
+
+    /// <summary>The armour rate last applied (−1 before the first).</summary>
+    public int ArmoRate => armorate;
 
     /// <summary>The cell size last applied (the physics mass follows it).</summary>
     public int Mass => mass;
@@ -427,13 +430,17 @@ public class CellEntry : Component
             changeMatBlock = false;
         }
 
-        animPlay = false;
-        for (int i = 0; i < anim.Length; i++)
+        // Without a positive amount last frame none can be positive now: only PlayAnim raises them, and it sets the flag.
+        if (animPlay)
         {
-            if (anim[i] > 0f)
+            animPlay = false;
+            for (int i = 0; i < anim.Length; i++)
             {
-                anim[i] -= dt;
-                animPlay = true;
+                if (anim[i] > 0f)
+                {
+                    anim[i] -= dt;
+                    animPlay = true;
+                }
             }
         }
     }
@@ -442,7 +449,8 @@ public class CellEntry : Component
     {
         stress = false;
         ShowMesh(CircleMesh);
-        if (bodyRenderer != null && bodyRenderer.isVisible)
+        // The visibility test is dearer than the rest of a body's step: only a bulging or touching body needs it.
+        if ((animPlay || collisionPoint.Count > 0) && bodyRenderer != null && bodyRenderer.isVisible)
         {
             if (animPlay)
             {
@@ -474,24 +482,35 @@ public class CellEntry : Component
         {
             Clip(collisionPoint[i], vertices);
         }
-        ApplyOutline();
-        for (int k = 1; k <= RimCount; k++)
-        {
-            Vector3 v = vertices[k];
-            if (v.x * v.x + v.y * v.y < StressRange * StressRange)
-            {
-                stress = true;
-                break;
-            }
-        }
+        stress = ApplyOutline();
     }
 
-    private void ApplyOutline()
+    /// <summary>
+    /// Shows the outline in <see cref="vertices"/> as this body's mesh, and tells whether a rim vertex is closer to
+    /// the centre than <see cref="StressRange"/>. The bounds are taken in the same pass, as the box around all
+    /// vertices; every vertex of the outline lies in the mesh plane (z = 0).
+    /// </summary>
+    private bool ApplyOutline()
     {
         mesh ??= new Mesh("MyMesh");
         mesh.SetVertices(vertices);
-        mesh.RecalculateBounds();
+        Vector3 first = vertices[0];
+        float minX = first.x, minY = first.y, maxX = first.x, maxY = first.y;
+        bool squeezed = false;
+        for (int k = 1; k <= RimCount; k++)
+        {
+            Vector3 v = vertices[k];
+            minX = MathF.Min(minX, v.x);
+            minY = MathF.Min(minY, v.y);
+            maxX = MathF.Max(maxX, v.x);
+            maxY = MathF.Max(maxY, v.y);
+            squeezed |= v.x * v.x + v.y * v.y < StressRange * StressRange;
+        }
+        var min = new Vector3(minX, minY, 0f);
+        var max = new Vector3(maxX, maxY, 0f);
+        mesh.bounds = new Bounds((min + max) * 0.5f, max - min);
         ShowMesh(mesh);
+        return squeezed;
     }
 
     private void ShowMesh(Mesh? shown)

@@ -90,6 +90,11 @@ public class CellHorizonComponent : Component
 
     public PointObject[] GetPoints() => points.ToArray();
 
+    internal int PointCount => points.Count;
+
+    /// <summary>Copies the percepts into the start of <paramref name="target"/>, which has room for <see cref="PointCount"/>.</summary>
+    internal void CopyPoints(PointObject[] target) => points.CopyTo(target);
+
     /// <summary>Records a hit: <paramref name="pos"/> is the offset from the cell's centre to where it landed.</summary>
     public void SetDamagePoint(Vector2 pos)
     {

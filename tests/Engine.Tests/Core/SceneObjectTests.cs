@@ -84,6 +84,65 @@ public sealed class SceneObjectTests
     }
 
     [Fact]
+    public void StartsWaitForActivationAndRunInCreationOrder()
+    {
+        var pooled = new[] { new SceneObject("a"), new SceneObject("b"), new SceneObject("c") };
+        foreach (var o in pooled)
+        {
+            o.SetActive(false);
+            o.AddComponent(new Recorder { label = o.name });
+        }
+        Scene.Active.RunFrame(0.005f);
+        Assert.Empty(Recorder.Calls);
+
+        // Switched on in reverse order, started in creation order; one switched off again before the pass never starts.
+        pooled[2].SetActive(true);
+        pooled[1].SetActive(true);
+        pooled[0].SetActive(true);
+        pooled[1].SetActive(false);
+        Recorder.Calls.Clear();
+        Scene.Active.RunFrame(0.005f);
+        Assert.Equal(new[] { "a.Start", "c.Start", "a.Update", "c.Update", "a.LateUpdate", "c.LateUpdate" }, Recorder.Calls);
+
+        pooled[1].SetActive(true);
+        Recorder.Calls.Clear();
+        Scene.Active.RunFrame(0.005f);
+        Assert.Equal(new[] { "b.Start", "a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate" }, Recorder.Calls);
+    }
+
+    private sealed class Switcher : Component
+    {
+        public SceneObject? target;
+        public bool on;
+
+        protected internal override void Update()
+        {
+            if (target != null)
+            {
+                Recorder.Calls.Add("switch");
+                target.SetActive(on);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "switch", "t.OnDisable" })]
+    [InlineData(true, new[] { "switch", "t.OnEnable", "t.Update" })]
+    public void AHookSwitchingALaterObjectDecidesWhetherItRunsThisFrame(bool on, string[] expected)
+    {
+        var switcher = new SceneObject("s").AddComponent<Switcher>();
+        var target = new SceneObject("t");
+        target.AddComponent(new Recorder { label = "t" });
+        Scene.Active.RunFrame(0.005f);
+        target.SetActive(!on);
+        switcher.target = target;
+        switcher.on = on;
+        Recorder.Calls.Clear();
+        Scene.Active.RunFrame(0.005f);
+        Assert.Equal(expected, Recorder.Calls.Where(c => !c.EndsWith("LateUpdate", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void ChildrenKeepOrderAndAreFoundByName()
     {
         var root = new SceneObject("root");
@@ -122,6 +181,30 @@ public sealed class SceneObjectTests
 
         child.position = new Vector3(8f, 0f, 1f);
         Assert.True(child.LocalPosition == new Vector3(0f, 1f, 1f), child.LocalPosition.ToString());
+    }
+
+    [Fact]
+    public void WorldPoseFollowsChangesOfAnyAncestorAfterItWasRead()
+    {
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", root);
+        var leaf = new SceneObject("leaf", mid);
+        leaf.LocalPosition = new Vector3(1f, 0f, 0f);
+        Assert.True(leaf.position == new Vector3(1f, 0f, 0f));
+
+        root.position = new Vector3(10f, 0f, 0f);
+        Assert.True(leaf.position == new Vector3(11f, 0f, 0f), leaf.position.ToString());
+        mid.LocalRotation = 90f;
+        Assert.True((leaf.position - new Vector3(10f, 1f, 0f)).sqrMagnitude < 1e-10f, leaf.position.ToString());
+        Assert.True((leaf.right - new Vector2(0f, 1f)).sqrMagnitude < 1e-10f);
+        root.scale = 2f;
+        Assert.Equal(2f, leaf.scale);
+        Assert.True((leaf.position - new Vector3(10f, 2f, 0f)).sqrMagnitude < 1e-10f, leaf.position.ToString());
+
+        leaf.SetParent(root);
+        Assert.True(leaf.position == new Vector3(12f, 0f, 0f), leaf.position.ToString());
+        leaf.position = new Vector3(14f, 0f, 0f);
+        Assert.True(leaf.LocalPosition == new Vector3(2f, 0f, 0f), leaf.LocalPosition.ToString());
     }
 
     [Fact]

@@ -35,6 +35,58 @@ public sealed class PoolingTests
     }
 
     [Fact]
+    public void SwitchedOffBodiesLeaveTheLibrarysWorldAndKeepWhatIsSetMeanwhile()
+    {
+        var library = Scene.Active.Physics.World;
+        var ball = PhysicsKit.Ball("ball", Vector2.zero, mass: 1f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.drag = 0f;
+        var food = new SceneObject("food");
+        food.AddComponent<CircleCollider2D>().isTrigger = true; // an own static body
+        Assert.Equal(2, library.BodyList.Count);
+
+        ball.SetActive(false);
+        food.SetActive(false);
+        Assert.Empty(library.BodyList);
+        rb.mass = 4f; // a pooled body is resized before it is shown
+        ball.scale = 0.5f;
+        food.position = new Vector3(3f, 0f, 0f);
+        ball.SetActive(true);
+        food.SetActive(true);
+        Assert.Equal(2, library.BodyList.Count);
+        Assert.Same(food.GetComponent<CircleCollider2D>(), Physics2D.OverlapPoint(new Vector2(3.4f, 0f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.3f, 0f)));
+
+        rb.AddForce(new Vector2(4f, 0f), ForceMode2D.Impulse); // 4 units of momentum on mass 4: 1 unit per second
+        PhysicsKit.Steps(1);
+        Assert.Equal(1f, rb.velocity.x, 3);
+
+        ball.SetActive(false);
+        rb.bodyType = RigidbodyType2D.Static; // made static while parked: applied on return
+        ball.SetActive(true);
+        rb.velocity = new Vector2(1f, 0f);
+        var before = ball.position;
+        PhysicsKit.Steps(2);
+        Assert.Equal(before, ball.position);
+    }
+
+    [Fact]
+    public void ARigidbodySwitchedOffOnItsOwnStaysOutOfTheSimulationAcrossActivation()
+    {
+        var ball = PhysicsKit.Ball("ball", Vector2.zero);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        ball.SetActive(false);
+        rb.enabled = false;
+        ball.SetActive(true); // the collider asks for the parked body of a disabled rigidbody
+        Assert.False(rb.simulated);
+        Assert.Null(Physics2D.OverlapPoint(Vector2.zero));
+
+        rb.enabled = true;
+        Assert.True(rb.simulated);
+        Assert.NotNull(Physics2D.OverlapPoint(Vector2.zero));
+    }
+
+    [Fact]
     public void CopiesOfATemplateGetBodiesOfTheirOwn()
     {
         var template = SceneObject.CreateTemplate("cell");

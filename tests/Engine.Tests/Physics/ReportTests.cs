@@ -62,6 +62,22 @@ public sealed class ReportTests
     }
 
     [Fact]
+    public void ListenersAddedWhileBodiesTouchGetTheNextReports()
+    {
+        var a = PhysicsKit.Ball("a", Vector2.zero);
+        var b = PhysicsKit.Ball("b", new Vector2(0.98f, 0f));
+        Step(); // a touching pair that nobody listens to yet
+        var first = a.AddComponent<Probe>();
+        Step();
+        var second = a.AddComponent<Probe>();
+        var other = b.AddComponent<Probe>();
+        Step();
+        Assert.Equal(new[] { 2, 3 }, first.stays.Select(s => s.step));
+        Assert.Equal(new[] { 3 }, second.stays.Select(s => s.step));
+        Assert.Equal(new[] { 3 }, other.stays.Select(s => s.step));
+    }
+
+    [Fact]
     public void BodyPressedOnTheWallGetsWallContacts()
     {
         var wall = PhysicsKit.Wall(10f);

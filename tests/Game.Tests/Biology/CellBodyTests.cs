@@ -187,4 +187,23 @@ public class CellBodyTests : IDisposable
         dna.Updata(cell, 0.02f, 2);
         Assert.Equal(0.5f, cell.entry.MatBlock.GetColor("_ArmoColor").a, 4);
     }
+
+    [Fact]
+    public void RenderHooksRunEveryFrameOnScreenEvenWhenTheArmourStaysTheSame()
+    {
+        var calls = new List<(string, string, object?)>();
+        CellDNA drawn = BiologyFixture.Genome(new RecordingSkill(calls, keys: CellDNA.ActionKey.UpdateRender));
+        BaseCell target = BiologyFixture.Cell(drawn, size: 10);
+        target.entry = Body(drawn, target, new Vector3(5f, 5f, 0f));
+        var eye = new SceneObject("Main Camera") { position = new Vector3(5f, 5f, -10f) };
+        eye.AddComponent<Camera>().orthographicSize = 5f;
+
+        drawn.Updata(target, 0.02f, 2);
+        drawn.Updata(target, 0.02f, 2);
+        Assert.Equal(2, calls.Count);
+
+        eye.position = new Vector3(50f, 50f, -10f);
+        drawn.Updata(target, 0.02f, 2);
+        Assert.Equal(2, calls.Count);
+    }
 }

@@ -14,6 +14,15 @@ public class OutlineTests
 
     private static float Nearest(Vector3[] v) => v.Skip(1).Min(p => MathF.Sqrt(p.x * p.x + p.y * p.y));
 
+    /// <summary>A deformed mesh's box is the one around its own vertices (visibility is tested against it).</summary>
+    private static void AssertBoundsFit(Mesh mesh)
+    {
+        var fresh = new Mesh { vertices = mesh.vertices };
+        fresh.RecalculateBounds();
+        Assert.Equal(fresh.bounds.center, mesh.bounds.center);
+        Assert.Equal(fresh.bounds.size, mesh.bounds.size);
+    }
+
     [Fact]
     public void The_shared_disc_is_a_closed_fan_of_thirty_triangles()
     {
@@ -84,6 +93,7 @@ public class OutlineTests
         Vector3[] outline = a.DeformedMesh!.vertices;
         Assert.True(outline[1].x < 0.5f);
         Assert.Equal(-0.5f, outline[16].x, 4);
+        AssertBoundsFit(a.DeformedMesh);
     }
 
     [Fact]
@@ -143,6 +153,16 @@ public class OutlineTests
         Vector3[] outline = a.DeformedMesh!.vertices;
         Assert.True(outline[16].x < -0.7f);
         Assert.Equal(0.5f, outline[1].x, 4);
+        AssertBoundsFit(a.DeformedMesh);
+
+        // Once the bulge has run out the contacts shape the outline again, and a new bulge still plays.
+        world.Frames(30, 0.02f);
+        Assert.False(a.AnimPlay);
+        Assert.True(a.DeformedMesh.vertices[1].x < 0.5f);
+        Assert.Equal(-0.5f, a.DeformedMesh.vertices[16].x, 4);
+        a.PlayAnim(bulge);
+        world.Frames(2, 0.02f);
+        Assert.True(a.DeformedMesh.vertices[16].x < -0.7f);
     }
 
     [Fact]

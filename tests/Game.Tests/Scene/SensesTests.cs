@@ -1,4 +1,5 @@
 using Cellarium.Behaviour;
+using Cellarium.Biology;
 using Cellarium.WorldScene;
 using Engine;
 using static Cellarium.Behaviour.PointObject;
@@ -143,5 +144,34 @@ public class SensesTests
         Assert.Null(self.Horizon.FindCollisionCell(true, 5));
         Assert.Single(self.Horizon.Points);
         Assert.Same(big, self.Horizon.FindCollisionCell(true, 6));
+    }
+
+    [Fact]
+    public void Each_rule_evaluation_reads_its_own_cells_percepts_even_when_as_many_were_seen_before()
+    {
+        using var world = new SceneFixture();
+        CellDNA hungry = world.Species("A", "AAAAAA");
+        hungry.smarts = new[] { new Decision(DecisionKeys.HasNearbyFood, DecisionKeys.ApproachFood) };
+        hungry.Init();
+        world.Species("C", "CCCCCC");
+        var (watched, watcher) = world.Spawn("A", 5f, 5f);
+        var (_, enemy) = world.Spawn("C", 6f, 5f);
+        var (feeder, feeding) = world.Spawn("A", 15f, 15f);
+        world.Food(5, 16f, 15f);
+        watcher.Horizon.Flush(watcher.Pheromone);
+        feeding.Horizon.Flush(feeding.Pheromone);
+        Assert.Equal(PointType.Enemy, Assert.Single(watcher.GetPoints()).type);
+        Assert.Equal(PointType.Food, Assert.Single(feeding.GetPoints()).type);
+
+        for (int round = 0; round < 2; round++)
+        {
+            hungry.SmartAction(watched);
+            hungry.SmartAction(feeder);
+        }
+
+        Assert.True(watched.data.face == Vector2.zero, $"the watcher sees no food but moves {watched.data.face}");
+        Assert.True(feeder.data.face == new Vector2(1f, 0f), $"the feeder heads {feeder.data.face}");
+        // What the sensors hold is untouched by the evaluations.
+        Assert.Equal(enemy.gameObject.name, Assert.Single(watcher.GetPoints()).cell);
     }
 }
