@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -31,12 +33,31 @@ public sealed class SceneObject
     private float worldScale;
     private float worldCos, worldSin, inverseCos, inverseSin;
     private Component[]? triggerListeners;
+    // The last component found by type: bodies are asked for the same component (their cell, their sensor) by every
+    // neighbour that senses them.
+    private Type? foundType;
+    private Component? foundComponent;
 
     public string name;
     public string tag = "Untagged";
 
+    private int layerValue;
+
     /// <summary>Physics layer index (see <see cref="PhysicsLayers"/>); children do not inherit it.</summary>
-    public int layer;
+    public int layer
+    {
+        get => layerValue;
+        set
+        {
+            if (layerValue == value)
+            {
+                return;
+            }
+            layerValue = value;
+            // The physics picks the change up at its next step.
+            Scene?.Physics.LayerChanged(this);
+        }
+    }
 
     /// <summary>Creates an object at the root of the active scene.</summary>
     public SceneObject(string name = "SceneObject")
@@ -309,6 +330,7 @@ public sealed class SceneObject
         components.Add(component);
         collisionListeners = null;
         triggerListeners = null;
+        foundType = null;
         Scene?.Register(component);
         if (activeInHierarchy)
         {
@@ -354,10 +376,17 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
+        // Components are only ever appended, so the first one of a type stays the first until it is destroyed.
+        if (foundType == typeof(T) && foundComponent is { destroyed: false } known)
+        {
+            return Unsafe.As<T>(known);
+        }
         foreach (var c in components)
         {
             if (c is T t && !c.destroyed)
             {
+                foundType = typeof(T);
+                foundComponent = c;
                 return t;
             }
         }
@@ -412,6 +441,7 @@ public sealed class SceneObject
         {
             localPosition = value;
             MarkWorldDirty();
+            PhysicsTransformChanged?.Invoke(this);
             TransformChanged?.Invoke(this);
         }
     }
@@ -424,6 +454,7 @@ public sealed class SceneObject
         {
             localRotation = value;
             MarkWorldDirty();
+            PhysicsTransformChanged?.Invoke(this);
             TransformChanged?.Invoke(this);
         }
     }
@@ -436,12 +467,35 @@ public sealed class SceneObject
         {
             localScale = value;
             MarkWorldDirty();
+            PhysicsTransformChanged?.Invoke(this);
             TransformChanged?.Invoke(this);
         }
     }
 
     /// <summary>Raised when this object's own position, rotation or scale is set (not when a parent moves).</summary>
     public event Action<SceneObject>? TransformChanged;
+
+    /// <summary>
+    /// Raised before <see cref="TransformChanged"/> for the object's own physics components. A pose written back by
+    /// the physics after a step does not raise it: body and colliders are already where the pose says.
+    /// </summary>
+    internal event Action<SceneObject>? PhysicsTransformChanged;
+
+    /// <summary>Sets the world position from the object's body after a physics step.</summary>
+    internal void SetPositionFromPhysics(Vector3 value)
+    {
+        localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        MarkWorldDirty();
+        TransformChanged?.Invoke(this);
+    }
+
+    /// <summary>Sets the world rotation from the object's body after a physics step.</summary>
+    internal void SetRotationFromPhysics(float value)
+    {
+        localRotation = parent == null ? value : value - parent.rotation;
+        MarkWorldDirty();
+        TransformChanged?.Invoke(this);
+    }
 
     private void MarkWorldDirty()
     {
@@ -463,20 +517,26 @@ public sealed class SceneObject
         {
             return;
         }
+        float newRotation;
         if (parent == null)
         {
             worldPosition = localPosition;
-            worldRotation = localRotation;
+            newRotation = localRotation;
             worldScale = localScale;
         }
         else
         {
             worldPosition = parent.TransformPoint(localPosition);
-            worldRotation = parent.rotation + localRotation;
+            newRotation = parent.rotation + localRotation;
             worldScale = parent.scale * localScale;
         }
-        worldTrigValid = false;
-        inverseTrigValid = false;
+        // The sines depend on the rotation alone (compared bit for bit): a body that only moves keeps them.
+        if (BitConverter.SingleToInt32Bits(newRotation) != BitConverter.SingleToInt32Bits(worldRotation))
+        {
+            worldTrigValid = false;
+            inverseTrigValid = false;
+        }
+        worldRotation = newRotation;
         worldDirty = false;
         if (parent != null)
         {

@@ -33,6 +33,7 @@ public abstract class Collider2D : Component
     internal int queryOnlyProxy = -1;
     internal int queryOnlyIndex = -1;
     internal bool queryShapeMoved;
+    internal bool layerQueued;
     internal int physicsId = Interlocked.Increment(ref nextPhysicsId);
 
     private static int nextPhysicsId;
@@ -180,7 +181,7 @@ public abstract class Collider2D : Component
             if (!gameObject.activeInHierarchy)
             {
                 // Like a rigidbody's, the own static body of a switched-off object leaves the library's world.
-                world?.ParkBody(ownBody);
+                world?.QueuePark(ownBody, gameObject);
             }
         }
     }
@@ -196,7 +197,7 @@ public abstract class Collider2D : Component
         body = null;
         if (subscribed)
         {
-            gameObject.TransformChanged -= OnTransformChanged;
+            gameObject.PhysicsTransformChanged -= OnTransformChanged;
             subscribed = false;
         }
     }
@@ -215,6 +216,7 @@ public abstract class Collider2D : Component
         queryOnlyProxy = -1;
         queryOnlyIndex = -1;
         queryShapeMoved = false;
+        layerQueued = false;
         physicsId = Interlocked.Increment(ref nextPhysicsId);
     }
 
@@ -229,7 +231,7 @@ public abstract class Collider2D : Component
         world = scene.Physics;
         if (!subscribed)
         {
-            gameObject.TransformChanged += OnTransformChanged;
+            gameObject.PhysicsTransformChanged += OnTransformChanged;
             subscribed = true;
         }
         var rb = gameObject.GetComponent<Rigidbody2D>();

@@ -15,6 +15,9 @@ namespace Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Steps a switched-off object's body stays disabled in the library's world before it is parked (5 s).</summary>
+    internal const int ParkAfterSteps = 250;
+
     /// <summary>Velocity iterations by default; fewer make a crowded step cheaper and contacts softer.</summary>
     public const int DefaultVelocityIterations = 6;
 
@@ -31,6 +34,9 @@ public sealed class PhysicsWorld
     private readonly List<TriggerReport> triggerReports = new();
     private readonly List<Collider2D> scratch = new();
     private readonly List<Collider2D> areaColliders = new();
+    private readonly List<Collider2D> layerChanged = new();
+    private readonly Queue<ParkRequest> parkQueue = new();
+    private int stepCount;
     private readonly Dictionary<(Collider2D, Collider2D), int> triggerOverlaps = new();
     private readonly Collision2D reportA = new();
     private readonly Collision2D reportB = new();
@@ -111,6 +117,9 @@ public sealed class PhysicsWorld
     /// <summary>Advances the world by one step and writes the moved bodies back to their objects.</summary>
     public void Step(float dt)
     {
+        stepCount++;
+        ParkIdleBodies();
+        ReserveIslandRoom();
         RefreshFilters();
         bool sweeps = false;
         float fastest = 0f;
@@ -230,15 +239,17 @@ public sealed class PhysicsWorld
                 PhysicsConvert.ToEngine(points[0]), PhysicsConvert.ToEngine(points[1]), PhysicsConvert.DirectionToEngine(normal)));
         }
 
-        // Handlers may switch objects off; every report checks that both colliders are still in the world.
+        // Handlers may switch objects off; a report is sent only while both colliders are still in the world. Every
+        // collider of a report was in it after the step, so the test is needed only once a handler switched something.
+        int switches = scene.SwitchCount;
         for (int i = 0; i < triggerReports.Count; i++)
         {
             var t = triggerReports[i];
-            if (t.a.IsInWorld && t.b.IsInWorld)
+            if (scene.SwitchCount == switches || (t.a.IsInWorld && t.b.IsInWorld))
             {
                 SendTrigger(t.a.gameObject, t.b);
             }
-            if (t.a.IsInWorld && t.b.IsInWorld)
+            if (scene.SwitchCount == switches || (t.a.IsInWorld && t.b.IsInWorld))
             {
                 SendTrigger(t.b.gameObject, t.a);
             }
@@ -248,12 +259,12 @@ public sealed class PhysicsWorld
         for (int i = 0; i < contactReports.Count; i++)
         {
             var r = contactReports[i];
-            if (r.a.IsInWorld && r.b.IsInWorld)
+            if (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld))
             {
                 reportA.Set(r.b, r.a, r.count, r.p0, r.p1, -r.normal);
                 SendCollision(r.a.gameObject, reportA);
             }
-            if (r.a.IsInWorld && r.b.IsInWorld)
+            if (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld))
             {
                 reportB.Set(r.a, r.b, r.count, r.p0, r.p1, r.normal);
                 SendCollision(r.b.gameObject, reportB);
@@ -474,16 +485,44 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// A body whose object is switched off leaves the library's world altogether (not just disabled in it): the
-    /// library walks every body it holds several times per step, and a crowded world keeps many pooled, switched-off
-    /// bodies. The body keeps its fixtures, mass and settings and comes back with <see cref="ReturnBody"/>.
+    /// A body whose object is switched off is disabled at once and, if its object stays off for
+    /// <see cref="ParkAfterSteps"/> steps, leaves the library's world altogether: the library walks every body it
+    /// holds several times per step, and a crowded world keeps many pooled, switched-off bodies. Taking a body out
+    /// and back costs a walk of the library's body list, so bodies switched off briefly (shots, a body handed to
+    /// the next newborn cell) stay in. A parked body keeps its fixtures, mass and settings and comes back with
+    /// <see cref="ReturnBody"/>.
     /// </summary>
-    internal void ParkBody(Body body)
+    internal void QueuePark(Body body, SceneObject owner)
     {
-        if (body.World == World)
+        body.Enabled = false;
+        parkQueue.Enqueue(new ParkRequest(body, owner, stepCount + ParkAfterSteps));
+    }
+
+    /// <summary>
+    /// The library sizes its solver buffers to the body count rounded up to 32, so a world whose body count creeps
+    /// upwards (a growing pool, bodies waiting to be parked) would reallocate them again and again; they are given
+    /// half as much room again whenever they run short.
+    /// </summary>
+    private void ReserveIslandRoom()
+    {
+        var island = World.Island;
+        int count = World.BodyList.Count;
+        if (island.Bodies != null && island.Bodies.Length < count)
         {
-            body.Enabled = false;
-            World.Remove(body);
+            island.Reset(count + count / 2, World.ContactManager.ContactCount, 0, World.ContactManager);
+        }
+    }
+
+    private void ParkIdleBodies()
+    {
+        while (parkQueue.Count > 0 && parkQueue.Peek().dueStep <= stepCount)
+        {
+            var request = parkQueue.Dequeue();
+            // Bodies switched on again meanwhile (or destroyed, or already parked) stay as they are.
+            if (request.body.World == World && !request.body.Enabled && !request.owner.activeInHierarchy)
+            {
+                World.Remove(request.body);
+            }
         }
     }
 
@@ -561,7 +600,21 @@ public sealed class PhysicsWorld
         RemoveQueryOnlyProxy(col);
     }
 
-    /// <summary>Layer fields are plain fields, so a changed layer (or collision matrix) is picked up before each step.</summary>
+    /// <summary>An object's layer changed: its colliders in the world take the new filter at the next step.</summary>
+    internal void LayerChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider2D { worldIndex: >= 0, layerQueued: false } col)
+            {
+                col.layerQueued = true;
+                layerChanged.Add(col);
+            }
+        }
+    }
+
+    /// <summary>Changed layers (and a changed collision matrix, which touches every collider) are picked up before each step.</summary>
     private void RefreshFilters()
     {
         bool all = filterVersion != PhysicsLayers.Version;
@@ -569,16 +622,23 @@ public sealed class PhysicsWorld
         if (all)
         {
             queryOnlyLayers = ComputeQueryOnlyLayers();
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                ApplyFilter(colliders[i]);
+                UpdateQueryOnlyMembership(colliders[i]);
+            }
         }
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < layerChanged.Count; i++)
         {
-            var col = colliders[i];
-            if (all || col.appliedLayer != col.gameObject.layer)
+            var col = layerChanged[i];
+            col.layerQueued = false;
+            if (!all && col.worldIndex >= 0 && col.appliedLayer != col.gameObject.layer)
             {
                 ApplyFilter(col);
                 UpdateQueryOnlyMembership(col);
             }
         }
+        layerChanged.Clear();
     }
 
     // ---- the index of query-only layers ----
@@ -716,4 +776,6 @@ public sealed class PhysicsWorld
     private readonly record struct ContactReport(Collider2D a, Collider2D b, int count, Vector2 p0, Vector2 p1, Vector2 normal);
 
     private readonly record struct TriggerReport(Collider2D a, Collider2D b);
+
+    private readonly record struct ParkRequest(Body body, SceneObject owner, int dueStep);
 }

@@ -6,8 +6,9 @@ namespace Engine;
 /// <summary>
 /// A physics body for its object. The body exists from the object's first activation; deactivating the object
 /// takes it (and its colliders) out of the world, reactivating puts it back at the object's current position,
-/// at rest. While its object is switched off the body is parked outside the physics library's world (see
-/// <see cref="PhysicsWorld.ParkBody"/>); settings made meanwhile (mass, type, drag) are kept and applied. Setting the object's position or rotation teleports the body; after every physics step the body
+/// at rest. A body whose object stays switched off is parked outside the physics library's world (see
+/// <see cref="PhysicsWorld.QueuePark"/>); settings made meanwhile (mass, type, drag) are kept and applied.
+/// Setting the object's position or rotation teleports the body; after every physics step the body
 /// writes its position and rotation back to the object (depth is kept).
 /// <para>
 /// Defaults, chosen for cells swimming in a dish seen from above (no gravity): <see cref="drag"/> 0.3,
@@ -236,7 +237,7 @@ public sealed class Rigidbody2D : Component
             // their fixtures, which the library allows only on bodies in its world.
             if (!gameObject.activeInHierarchy)
             {
-                world!.ParkBody(body);
+                world!.QueuePark(body, gameObject);
             }
         }
         wasDeactivated = true;
@@ -251,7 +252,7 @@ public sealed class Rigidbody2D : Component
         body = null;
         if (subscribed)
         {
-            gameObject.TransformChanged -= OnTransformChanged;
+            gameObject.PhysicsTransformChanged -= OnTransformChanged;
             subscribed = false;
         }
     }
@@ -303,7 +304,7 @@ public sealed class Rigidbody2D : Component
         body = b;
         if (!subscribed)
         {
-            gameObject.TransformChanged += OnTransformChanged;
+            gameObject.PhysicsTransformChanged += OnTransformChanged;
             subscribed = true;
         }
         // Colliders that were static on their own before this body existed move onto it.
@@ -403,11 +404,11 @@ public sealed class Rigidbody2D : Component
         {
             if (current.x != p.x || current.y != p.y)
             {
-                gameObject.position = new Vector3(p.x, p.y, current.z);
+                gameObject.SetPositionFromPhysics(new Vector3(p.x, p.y, current.z));
             }
             if (!freezeRotationValue && gameObject.rotation != degrees)
             {
-                gameObject.rotation = degrees;
+                gameObject.SetRotationFromPhysics(degrees);
             }
         }
         finally

@@ -32,8 +32,11 @@ public readonly struct DrawTransform
     /// <summary>The world transform of a scene object.</summary>
     public static DrawTransform Of(SceneObject obj)
     {
+        // The object's axis is the cosine and sine TRS would compute from its rotation, kept while the rotation is.
         float s = obj.scale;
-        return TRS(obj.position, obj.rotation, new Vector2(s, s));
+        var axis = obj.right;
+        var p = obj.position;
+        return new DrawTransform(axis.x * s, axis.y * s, -axis.y * s, axis.x * s, p.x, p.y, p.z);
     }
 
     /// <summary>This map applied after <paramref name="local"/>: (this × local)(p) = this(local(p)). Depth is this one's plus local's.</summary>

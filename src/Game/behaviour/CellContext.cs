@@ -12,9 +12,10 @@ namespace Cellarium.Behaviour;
 /// </summary>
 public class CellContext : ILuang
 {
-    private readonly CellDNA dna;
-    private readonly BaseCell cell;
-    private readonly PointObjectArray? points;
+    // Not read-only only so that the one evaluation context can be pointed at the next cell (see ForEvaluation).
+    private CellDNA dna;
+    private BaseCell cell;
+    private PointObjectArray? points;
 
     public CellContext(CellDNA cellDNA, BaseCell cellBase)
     {
@@ -41,25 +42,32 @@ public class CellContext : ILuang
     /// <summary>One snapshot per percept count, reused by every rule evaluation (they run one at a time, on the main thread).</summary>
     private static readonly PointObjectArray?[] EvaluationSnapshots = new PointObjectArray?[MaxReusedSnapshot + 1];
 
+    private static CellContext? evaluation;
+
     /// <summary>
-    /// The context of one rule evaluation. Its snapshot is copied into a buffer that the next evaluation with as many
-    /// percepts overwrites: it holds still for the whole evaluation, but must not be kept after it. Every cell
-    /// evaluates its rules each world second, so fresh snapshots would be most of what the second tick allocates.
+    /// The context of one rule evaluation: one object, pointed at each evaluated cell in turn, with its snapshot
+    /// copied into a buffer that the next evaluation with as many percepts overwrites. It holds still for the whole
+    /// evaluation but must not be kept after it. Every cell evaluates its rules each world second, so fresh contexts
+    /// and snapshots would be most of what the second tick allocates.
     /// </summary>
     internal static CellContext ForEvaluation(CellDNA cellDNA, BaseCell cellBase)
     {
+        PointObjectArray? snapshot = null;
         CellEntry? entry = cellBase.entry;
-        if (entry == null)
+        if (entry != null)
         {
-            return new CellContext(cellDNA, cellBase, (PointObjectArray?)null);
+            CellHorizonComponent sensor = entry.Horizon;
+            int count = sensor.PointCount;
+            snapshot = count > MaxReusedSnapshot
+                ? new PointObjectArray(new PointObject[count])
+                : EvaluationSnapshots[count] ??= new PointObjectArray(count == 0 ? Array.Empty<PointObject>() : new PointObject[count]);
+            sensor.CopyPoints(snapshot.points);
         }
-        CellHorizonComponent sensor = entry.Horizon;
-        int count = sensor.PointCount;
-        PointObjectArray snapshot = count > MaxReusedSnapshot
-            ? new PointObjectArray(new PointObject[count])
-            : EvaluationSnapshots[count] ??= new PointObjectArray(count == 0 ? Array.Empty<PointObject>() : new PointObject[count]);
-        sensor.CopyPoints(snapshot.points);
-        return new CellContext(cellDNA, cellBase, snapshot);
+        CellContext context = evaluation ??= new CellContext(cellDNA, cellBase, (PointObjectArray?)null);
+        context.dna = cellDNA;
+        context.cell = cellBase;
+        context.points = snapshot;
+        return context;
     }
 
     /// <summary>A context over the given percepts instead of a body's sensor, so rules can be evaluated without a scene.</summary>

@@ -8,11 +8,25 @@ namespace Cellarium.Behaviour;
 /// </summary>
 public class DecisionSettings
 {
-    private readonly BaseCell cell;
+    // Not read-only only so that the one evaluation's settings can be pointed at the next cell (see ForEvaluation).
+    private BaseCell cell;
+
+    private static DecisionSettings? evaluation;
 
     public DecisionSettings(BaseCell cellBase)
     {
         cell = cellBase;
+    }
+
+    /// <summary>
+    /// The settings of one rule evaluation: one object, pointed at each evaluated cell in turn (evaluations run one
+    /// at a time, on the main thread), so it must not be kept after the evaluation.
+    /// </summary>
+    internal static DecisionSettings ForEvaluation(BaseCell cellBase)
+    {
+        DecisionSettings settings = evaluation ??= new DecisionSettings(cellBase);
+        settings.cell = cellBase;
+        return settings;
     }
 
     public Vector2 AttackFace

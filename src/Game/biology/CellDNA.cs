@@ -206,7 +206,7 @@ public partial class CellDNA : IDNASkillAction
     public void SmartAction(BaseCell cell)
     {
         var context = CellContext.ForEvaluation(this, cell);
-        var settings = new DecisionSettings(cell);
+        var settings = DecisionSettings.ForEvaluation(cell);
         DecisionManager rules = GameApp.Instance.DecisionManager;
         if (cell.testInfo != null)
         {

@@ -528,9 +528,15 @@ public class CellEntry : Component
     private void Eat()
     {
         Vector3 p = gameObject.position;
-        // Food sits in a small index of its own, so the query is cheap; most bodies touch none, and only those that
-        // do look up their cell.
-        Physics2D.OverlapCircle(new Vector2(p.x, p.y), size * 0.5f, FoodHits, FoodMask);
+        float reach = size * 0.5f;
+        // A dish holds a few dozen particles: most bodies are nowhere near one, and the grid tells so more cheaply
+        // than the query, whose answer would then be empty.
+        if (!FoodReach.MayReach(gameObject.Scene, p.x, p.y, reach))
+        {
+            return;
+        }
+        // Only the bodies that touch food look up their cell.
+        Physics2D.OverlapCircle(new Vector2(p.x, p.y), reach, FoodHits, FoodMask);
         if (FoodHits.Count == 0)
         {
             return;

@@ -143,6 +143,26 @@ public sealed class SceneObjectTests
     }
 
     [Fact]
+    public void GetComponentFindsTheFirstLiveComponentOfATypeAcrossRepeatedLookups()
+    {
+        var obj = new SceneObject("a");
+        var first = obj.AddComponent<Counter>();
+        obj.AddComponent<Counter>();
+        Assert.Same(first, obj.GetComponent<Counter>());
+        Assert.Same(first, obj.GetComponent<Counter>());
+        Assert.Null(obj.GetComponent<Recorder>());
+
+        var recorder = (Recorder)obj.AddComponent(new Recorder { label = "a" });
+        Assert.Same(recorder, obj.GetComponent<Recorder>());
+        Assert.Same(first, obj.GetComponent<Component>());
+        Assert.Same(first, obj.GetComponent<Counter>());
+
+        SceneObject.Destroy(obj);
+        Scene.Active.RunFrame(0.005f);
+        Assert.Null(obj.GetComponent<Counter>());
+    }
+
+    [Fact]
     public void ChildrenKeepOrderAndAreFoundByName()
     {
         var root = new SceneObject("root");

@@ -47,6 +47,9 @@ public sealed class PoolingTests
 
         ball.SetActive(false);
         food.SetActive(false);
+        PhysicsKit.Steps(1);
+        Assert.Equal(2, library.BodyList.Count); // briefly switched off: only disabled
+        PhysicsKit.Steps(PhysicsWorld.ParkAfterSteps);
         Assert.Empty(library.BodyList);
         rb.mass = 4f; // a pooled body is resized before it is shown
         ball.scale = 0.5f;
@@ -62,6 +65,7 @@ public sealed class PoolingTests
         Assert.Equal(1f, rb.velocity.x, 3);
 
         ball.SetActive(false);
+        PhysicsKit.Steps(PhysicsWorld.ParkAfterSteps + 1);
         rb.bodyType = RigidbodyType2D.Static; // made static while parked: applied on return
         ball.SetActive(true);
         rb.velocity = new Vector2(1f, 0f);
@@ -76,6 +80,7 @@ public sealed class PoolingTests
         var ball = PhysicsKit.Ball("ball", Vector2.zero);
         var rb = ball.GetComponent<Rigidbody2D>()!;
         ball.SetActive(false);
+        PhysicsKit.Steps(PhysicsWorld.ParkAfterSteps + 1);
         rb.enabled = false;
         ball.SetActive(true); // the collider asks for the parked body of a disabled rigidbody
         Assert.False(rb.simulated);

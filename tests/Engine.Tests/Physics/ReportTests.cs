@@ -77,6 +77,49 @@ public sealed class ReportTests
         Assert.Equal(new[] { 3 }, other.stays.Select(s => s.step));
     }
 
+    private sealed class Log : Component
+    {
+        public static readonly List<string> Entries = new();
+        /// <summary>Switched off by the first report to any other object.</summary>
+        public static SceneObject? switchOff;
+
+        protected internal override void OnCollisionStay2D(Collision2D c)
+        {
+            Entries.Add(name);
+            if (switchOff != null && switchOff != gameObject)
+            {
+                switchOff.SetActive(false);
+                switchOff = null;
+                Entries.Add("off");
+            }
+        }
+    }
+
+    [Fact]
+    public void AnObjectSwitchedOffByAHandlerGetsNoFurtherReportsInThatStep()
+    {
+        var a = PhysicsKit.Ball("a", Vector2.zero);
+        var b = PhysicsKit.Ball("b", new Vector2(0.98f, 0f));
+        var c = PhysicsKit.Ball("c", new Vector2(1.96f, 0f));
+        var d = PhysicsKit.Ball("d", new Vector2(5f, 0f));
+        var e = PhysicsKit.Ball("e", new Vector2(5.98f, 0f));
+        foreach (var o in new[] { a, b, c, d, e })
+        {
+            o.AddComponent<Log>();
+        }
+        Step();
+        Log.switchOff = b; // b touches a and c, so at least one of its pairs comes after the switch
+        Log.Entries.Clear();
+        Step();
+
+        var after = Log.Entries.SkipWhile(x => x != "off").Skip(1).ToList();
+        Assert.Contains("off", Log.Entries);
+        Assert.DoesNotContain("b", after);
+        Assert.True(Log.Entries.Count(x => x == "a") + Log.Entries.Count(x => x == "c") < 2, string.Join(",", Log.Entries));
+        Assert.Equal(1, Log.Entries.Count(x => x == "d"));
+        Assert.Equal(1, Log.Entries.Count(x => x == "e"));
+    }
+
     [Fact]
     public void BodyPressedOnTheWallGetsWallContacts()
     {

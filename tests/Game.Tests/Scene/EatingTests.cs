@@ -42,4 +42,47 @@ public class EatingTests
         Assert.Equal(cell.data.energyMax, cell.data.energy);
         Assert.Single(world.ActiveFood());
     }
+
+    /// <summary>
+    /// Bodies skip the food query where no particle was; a particle that comes within reach after the last step,
+    /// however it gets there, must still be eaten in the next one.
+    /// </summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("grown")]
+    [InlineData("switched on")]
+    public void Food_that_comes_within_reach_between_steps_is_eaten(string change)
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (cell, _) = world.Spawn("A", 10f, 10f);
+        cell.data.energy = cell.data.energyMax - 12;
+        int before = cell.data.energy;
+        // Reach 0.5 plus the particle's 0.1: just out of reach.
+        FoodGameObject food = world.Food(5, 10.7f, 10f);
+        if (change == "switched on")
+        {
+            food.gameObject.position = new Vector3(10f, 10f, 0f);
+            food.gameObject.SetActive(false);
+        }
+        world.Frame(0.02f);
+        Assert.Equal(before, cell.data.energy);
+
+        switch (change)
+        {
+            case "moved":
+                food.gameObject.position = new Vector3(10.5f, 10f, 0f);
+                break;
+            case "grown":
+                // Scale 4: radius 0.4.
+                food.SetEnergy(400);
+                break;
+            case "switched on":
+                food.gameObject.SetActive(true);
+                break;
+        }
+        world.Frame(0.02f);
+
+        Assert.True(cell.data.energy > before, change);
+    }
 }
