@@ -44,6 +44,12 @@ public sealed class Rigidbody2D : Component
     private bool awakeBeforeStep;
     /// <summary>Forces added since the last step (physics units), given again to every further sub-step.</summary>
     private AVector2 pendingForce;
+    /// <summary>
+    /// The body's velocity as the last step left it, so a read does not have to reach into the library's body (a
+    /// cache miss per cell per frame in a crowd). Anything that changes the velocity between steps drops it.
+    /// </summary>
+    private Vector2 steppedVelocity;
+    private bool steppedVelocityValid;
     /// <summary>Speed at the start of this step in world units per second (0 for static bodies).</summary>
     internal float StepSpeed { get; private set; }
 
@@ -84,10 +90,11 @@ public sealed class Rigidbody2D : Component
     /// <summary>Linear velocity in world units per second.</summary>
     public Vector2 velocity
     {
-        get => body != null ? PhysicsConvert.ToEngine(body.LinearVelocity) : velocityValue;
+        get => body == null ? velocityValue : steppedVelocityValid ? steppedVelocity : PhysicsConvert.ToEngine(body.LinearVelocity);
         set
         {
             velocityValue = value;
+            steppedVelocityValid = false;
             if (body != null && body.BodyType != BodyType.Static)
             {
                 body.LinearVelocity = PhysicsConvert.ToAether(value);
@@ -198,6 +205,7 @@ public sealed class Rigidbody2D : Component
         var f = PhysicsConvert.ToAether(force);
         if (mode == ForceMode2D.Impulse)
         {
+            steppedVelocityValid = false;
             body.ApplyLinearImpulse(ref f);
         }
         else
@@ -216,6 +224,7 @@ public sealed class Rigidbody2D : Component
         {
             // A reused (pooled) body starts at rest wherever its object now is.
             b.ResetDynamics();
+            steppedVelocityValid = false;
             velocityValue = Vector2.zero;
             angularVelocityValue = 0f;
         }
@@ -265,6 +274,7 @@ public sealed class Rigidbody2D : Component
         writingBack = false;
         wasDeactivated = false;
         worldIndex = -1;
+        steppedVelocityValid = false;
         if (original is Rigidbody2D source)
         {
             velocityValue = source.velocity;
@@ -295,6 +305,7 @@ public sealed class Rigidbody2D : Component
         b.LinearDamping = dragValue;
         b.AngularDamping = angularDragValue;
         b.FixedRotation = freezeRotationValue;
+        steppedVelocityValid = false;
         if (bodyTypeValue != RigidbodyType2D.Static)
         {
             b.LinearVelocity = PhysicsConvert.ToAether(velocityValue);
@@ -359,6 +370,7 @@ public sealed class Rigidbody2D : Component
     internal bool PrepareStep(float dt)
     {
         var b = body!;
+        steppedVelocityValid = false;
         awakeBeforeStep = b.Awake;
         StepSpeed = b.BodyType == BodyType.Static ? 0f : PhysicsConvert.ToEngine(b.LinearVelocity.Length());
         if (b.BodyType != BodyType.Dynamic)
@@ -391,6 +403,8 @@ public sealed class Rigidbody2D : Component
     internal void WriteBack()
     {
         var b = body!;
+        steppedVelocity = PhysicsConvert.ToEngine(b.LinearVelocity);
+        steppedVelocityValid = true;
         if ((!b.Awake && !awakeBeforeStep) || b.BodyType == BodyType.Static)
         {
             return;
@@ -419,6 +433,7 @@ public sealed class Rigidbody2D : Component
 
     private void ApplyBodyType(Body b)
     {
+        steppedVelocityValid = false;
         b.BodyType = ToAether(bodyTypeValue);
         b.IgnoreCCD = bodyTypeValue == RigidbodyType2D.Static;
         ApplyMassData();

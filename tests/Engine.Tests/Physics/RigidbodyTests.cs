@@ -25,6 +25,32 @@ public sealed class RigidbodyTests
         Assert.Equal(x1 + 0.1f * 0.02f, obj.position.x, 5);
     }
 
+    [Fact]
+    public void VelocityReadBetweenStepsFollowsEveryChangeMadeThere()
+    {
+        var obj = PhysicsKit.Ball("b", Vector2.zero, mass: 2f);
+        var rb = obj.GetComponent<Rigidbody2D>()!;
+        rb.drag = 0f;
+        rb.velocity = new Vector2(1f, 0f);
+        PhysicsKit.Steps(1);
+        Assert.Equal(new Vector2(1f, 0f), rb.velocity);
+
+        rb.velocity = new Vector2(0f, 2f);
+        Assert.Equal(new Vector2(0f, 2f), rb.velocity);
+        rb.AddForce(new Vector2(4f, 0f), ForceMode2D.Impulse); // 2 units per second more on mass 2
+        Assert.Equal(2f, rb.velocity.x, 4);
+        PhysicsKit.Steps(1);
+        Assert.Equal(2f, rb.velocity.x, 4);
+
+        obj.SetActive(false);
+        obj.SetActive(true); // back at rest
+        Assert.Equal(Vector2.zero, rb.velocity);
+        rb.velocity = new Vector2(3f, 0f);
+        PhysicsKit.Steps(1);
+        rb.bodyType = RigidbodyType2D.Static;
+        Assert.Equal(Vector2.zero, rb.velocity);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(20f)]
