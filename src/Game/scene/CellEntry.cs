@@ -90,6 +90,10 @@ public class CellEntry : Component
     }
 
     private MeshFilter? ciliumFilter;
+    // What ShowMesh last put into which holders.
+    private Mesh? shownMesh;
+    private MeshFilter? shownBodyFilter;
+    private MeshFilter? shownCiliumFilter;
     private MeshRenderer? ciliumRenderer;
     private CellHorizonComponent? sensor;
     /// <summary>Scratch for a deformed outline, shared by every body's physics step (main thread only, never nested).</summary>
@@ -448,7 +452,6 @@ public class CellEntry : Component
     protected override void FixedUpdate()
     {
         stress = false;
-        ShowMesh(CircleMesh);
         // The visibility test is dearer than the rest of a body's step: only a bulging or touching body needs it.
         if ((animPlay || collisionPoint.Count > 0) && bodyRenderer != null && bodyRenderer.isVisible)
         {
@@ -456,10 +459,14 @@ public class CellEntry : Component
             {
                 Bulge();
             }
-            else if (collisionPoint.Count > 0)
+            else
             {
                 Flatten();
             }
+        }
+        else
+        {
+            ShowMesh(CircleMesh);
         }
         collisionPoint.Clear();
         Eat();
@@ -472,31 +479,9 @@ public class CellEntry : Component
         {
             vertices[k] *= 1f + anim[k - 1];
         }
-        ApplyOutline();
-    }
-
-    private void Flatten()
-    {
-        Array.Copy(baseVectors!, vertices, vertices.Length);
-        for (int i = 0; i < collisionPoint.Count; i++)
-        {
-            Clip(collisionPoint[i], vertices);
-        }
-        stress = ApplyOutline();
-    }
-
-    /// <summary>
-    /// Shows the outline in <see cref="vertices"/> as this body's mesh, and tells whether a rim vertex is closer to
-    /// the centre than <see cref="StressRange"/>. The bounds are taken in the same pass, as the box around all
-    /// vertices; every vertex of the outline lies in the mesh plane (z = 0).
-    /// </summary>
-    private bool ApplyOutline()
-    {
-        mesh ??= new Mesh("MyMesh");
-        mesh.SetVertices(vertices);
+        // A bulge amount may be anything, so the box is taken with the careful minimum and maximum.
         Vector3 first = vertices[0];
         float minX = first.x, minY = first.y, maxX = first.x, maxY = first.y;
-        bool squeezed = false;
         for (int k = 1; k <= RimCount; k++)
         {
             Vector3 v = vertices[k];
@@ -504,17 +489,71 @@ public class CellEntry : Component
             minY = MathF.Min(minY, v.y);
             maxX = MathF.Max(maxX, v.x);
             maxY = MathF.Max(maxY, v.y);
-            squeezed |= v.x * v.x + v.y * v.y < StressRange * StressRange;
         }
+        ApplyOutline(minX, minY, maxX, maxY);
+    }
+
+    private void Flatten()
+    {
+        Array.Copy(baseVectors!, vertices, vertices.Length);
+        bool squeezed = false;
+        for (int i = 0; i < collisionPoint.Count; i++)
+        {
+            squeezed |= Clip(collisionPoint[i], vertices);
+        }
+        // A clipped outline holds finite values and no negative zero (a rim point only moves inward along its own
+        // ray, by a positive factor), and there plain comparisons pick exactly what MathF.Min and MathF.Max pick.
+        Vector3 first = vertices[0];
+        float minX = first.x, minY = first.y, maxX = first.x, maxY = first.y;
+        for (int k = 1; k <= RimCount; k++)
+        {
+            Vector3 v = vertices[k];
+            if (v.x < minX)
+            {
+                minX = v.x;
+            }
+            else if (v.x > maxX)
+            {
+                maxX = v.x;
+            }
+            if (v.y < minY)
+            {
+                minY = v.y;
+            }
+            else if (v.y > maxY)
+            {
+                maxY = v.y;
+            }
+        }
+        ApplyOutline(minX, minY, maxX, maxY);
+        stress = squeezed;
+    }
+
+    /// <summary>
+    /// Shows the outline in <see cref="vertices"/> as this body's mesh, with the box around its vertices; every
+    /// vertex of the outline lies in the mesh plane (z = 0).
+    /// </summary>
+    private void ApplyOutline(float minX, float minY, float maxX, float maxY)
+    {
+        mesh ??= new Mesh("MyMesh");
+        mesh.SetVertices(vertices);
         var min = new Vector3(minX, minY, 0f);
         var max = new Vector3(maxX, maxY, 0f);
         mesh.bounds = new Bounds((min + max) * 0.5f, max - min);
         ShowMesh(mesh);
-        return squeezed;
     }
 
+    /// <summary>
+    /// Points both holders at <paramref name="shown"/>. Only this body sets its holders' meshes, so when it last put
+    /// the same mesh into the same holders there is nothing to write: a body in a crowd shows its own outline step
+    /// after step, and the holders are objects its step would otherwise have to fetch from memory.
+    /// </summary>
     private void ShowMesh(Mesh? shown)
     {
+        if (ReferenceEquals(shown, shownMesh) && ReferenceEquals(meshFilter, shownBodyFilter) && ReferenceEquals(ciliumFilter, shownCiliumFilter))
+        {
+            return;
+        }
         if (meshFilter != null)
         {
             meshFilter.mesh = shown;
@@ -523,6 +562,9 @@ public class CellEntry : Component
         {
             ciliumFilter.mesh = shown;
         }
+        shownMesh = shown;
+        shownBodyFilter = meshFilter;
+        shownCiliumFilter = ciliumFilter;
     }
 
     private void Eat()
@@ -612,15 +654,18 @@ public class CellEntry : Component
     /// <summary>
     /// The clip of <see cref="ClipMeshToLine"/> for the physics step: the same arithmetic as
     /// <see cref="GetLineIntersection"/>, with the rim directions and the contact's distance along its normal
-    /// worked out once instead of per vertex.
+    /// worked out once instead of per vertex. Tells whether it moved a vertex closer to the centre than
+    /// <see cref="StressRange"/>: a vertex only ever moves inward, so it then stays that close whatever later
+    /// contacts do, and an untouched rim vertex never is.
     /// </summary>
-    private static void Clip(Vector2 oa, Vector3[] vertices)
+    private static bool Clip(Vector2 oa, Vector3[] vertices)
     {
         float d = oa.magnitude;
         if (d < float.Epsilon)
         {
-            return;
+            return false;
         }
+        bool squeezed = false;
         Vector3[] bases = baseVectors!;
         Vector2[] directions = rimDirections!;
         Vector2 n = oa.normalized;
@@ -642,12 +687,15 @@ public class CellEntry : Component
                     }
                 }
                 Vector3 v = vertices[i];
-                if (v.x * v.x + v.y * v.y >= p.x * p.x + p.y * p.y)
+                float inner = p.x * p.x + p.y * p.y;
+                if (v.x * v.x + v.y * v.y >= inner)
                 {
                     vertices[i] = p;
+                    squeezed |= inner < StressRange * StressRange;
                 }
             }
         }
+        return squeezed;
     }
 
     /// <summary>Where the ray from the centre through <paramref name="vertex"/> meets the line through <paramref name="pointA"/>.</summary>

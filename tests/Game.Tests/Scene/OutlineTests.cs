@@ -178,4 +178,25 @@ public class OutlineTests
         Assert.False(a.Stress);
         Assert.Same(CellEntry.CircleMesh, a.meshFilter!.mesh);
     }
+
+    /// <summary>A body only rewrites its mesh holders when what they show changes; every change must still reach them.</summary>
+    [Fact]
+    public void A_cell_shows_its_own_outline_only_while_it_touches_something()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (_, a) = world.Spawn("A", 10f, 10f);
+        var (_, b) = world.Spawn("A", 10.4f, 10f);
+        MeshFilter cilium = a.cilium!.GetComponent<MeshFilter>()!;
+
+        foreach (bool touching in new[] { true, false, true })
+        {
+            b.gameObject.position = new Vector3(touching ? 10.4f : 14f, 10f, 0f);
+            world.Frames(3, 0.02f);
+
+            Mesh expected = touching ? a.DeformedMesh! : CellEntry.CircleMesh!;
+            Assert.Same(expected, a.meshFilter!.mesh);
+            Assert.Same(expected, cilium.mesh);
+        }
+    }
 }
