@@ -119,13 +119,13 @@ public sealed class Scene
         }
     }
 
-    /// <summary>A component was switched on or off (its own flag or its object's activation).</summary>
     /// <summary>
     /// Counts components switched on or off (objects activated, deactivated or destroyed included). While it is
     /// unchanged, nothing has taken a collider out of the physics world.
     /// </summary>
     internal int SwitchCount { get; private set; }
 
+    /// <summary>A component was switched on or off (its own flag or its object's activation).</summary>
     internal void ComponentSwitched(Component c)
     {
         SwitchCount++;
