@@ -479,18 +479,7 @@ public class CellEntry : Component
         {
             vertices[k] *= 1f + anim[k - 1];
         }
-        // A bulge amount may be anything, so the box is taken with the careful minimum and maximum.
-        Vector3 first = vertices[0];
-        float minX = first.x, minY = first.y, maxX = first.x, maxY = first.y;
-        for (int k = 1; k <= RimCount; k++)
-        {
-            Vector3 v = vertices[k];
-            minX = MathF.Min(minX, v.x);
-            minY = MathF.Min(minY, v.y);
-            maxX = MathF.Max(maxX, v.x);
-            maxY = MathF.Max(maxY, v.y);
-        }
-        ApplyOutline(minX, minY, maxX, maxY);
+        ApplyOutline();
     }
 
     private void Flatten()
@@ -501,40 +490,26 @@ public class CellEntry : Component
         {
             squeezed |= Clip(collisionPoint[i], vertices);
         }
-        // A clipped outline holds finite values and no negative zero (a rim point only moves inward along its own
-        // ray, by a positive factor), and there plain comparisons pick exactly what MathF.Min and MathF.Max pick.
+        ApplyOutline();
+        stress = squeezed;
+    }
+
+    /// <summary>
+    /// Shows the outline in <see cref="vertices"/> as this body's mesh, with the box around its vertices (cheaper
+    /// than a general bounds recomputation: every vertex of the outline lies in the mesh plane, z = 0).
+    /// </summary>
+    private void ApplyOutline()
+    {
         Vector3 first = vertices[0];
         float minX = first.x, minY = first.y, maxX = first.x, maxY = first.y;
         for (int k = 1; k <= RimCount; k++)
         {
             Vector3 v = vertices[k];
-            if (v.x < minX)
-            {
-                minX = v.x;
-            }
-            else if (v.x > maxX)
-            {
-                maxX = v.x;
-            }
-            if (v.y < minY)
-            {
-                minY = v.y;
-            }
-            else if (v.y > maxY)
-            {
-                maxY = v.y;
-            }
+            minX = MathF.Min(minX, v.x);
+            minY = MathF.Min(minY, v.y);
+            maxX = MathF.Max(maxX, v.x);
+            maxY = MathF.Max(maxY, v.y);
         }
-        ApplyOutline(minX, minY, maxX, maxY);
-        stress = squeezed;
-    }
-
-    /// <summary>
-    /// Shows the outline in <see cref="vertices"/> as this body's mesh, with the box around its vertices; every
-    /// vertex of the outline lies in the mesh plane (z = 0).
-    /// </summary>
-    private void ApplyOutline(float minX, float minY, float maxX, float maxY)
-    {
         mesh ??= new Mesh("MyMesh");
         mesh.SetVertices(vertices);
         var min = new Vector3(minX, minY, 0f);
@@ -571,12 +546,6 @@ public class CellEntry : Component
     {
         Vector3 p = gameObject.position;
         float reach = size * 0.5f;
-        // A dish holds a few dozen particles: most bodies are nowhere near one, and the grid tells so more cheaply
-        // than the query, whose answer would then be empty.
-        if (!FoodReach.MayReach(gameObject.Scene, p.x, p.y, reach))
-        {
-            return;
-        }
         // Only the bodies that touch food look up their cell.
         Physics2D.OverlapCircle(new Vector2(p.x, p.y), reach, FoodHits, FoodMask);
         if (FoodHits.Count == 0)

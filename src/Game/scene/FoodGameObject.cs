@@ -14,19 +14,9 @@ public class FoodGameObject : Component
     public int energy;
     private int foodMask;
 
-    /// <summary>The particle's collider, the shape bodies eat from (its radius is the template's and never changes).</summary>
-    internal Collider2D? Collider { get; private set; }
-
     protected override void Awake()
     {
         foodMask = PhysicsLayers.GetMask("Food");
-        Collider = gameObject.GetComponent<Collider2D>();
-        FoodReach.Register(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        FoodReach.Unregister(this);
     }
 
     protected override void Start()
