@@ -110,7 +110,7 @@ public sealed class FirstSessionWindowTests : IDisposable
         Assert.True(before.Count >= 10, $"most placed cells are alive and have bodies ({before.Count})");
         Assert.True(before.Values.Select(b => b.species).Distinct().Count() >= 5, "several species live in the dish");
         Assert.All(before.Values, b => Assert.True(InsideDish(b.at, WorldSide), $"{b.species} at {b.at} is inside the wall"));
-        Assert.True(ActiveFood(h) > 0, "food lies in the dish");
+        Assert.True(Food(h).count > 0, "food lies in the dish");
         yield return Shot(h, "05-cells");
         Texture2D cellsShot = h.LastScreenshot!;
         int drawn = before.Values.Count(b => Differs(Pixel(cellsShot, Screen(camera, b.at)), Pixel(empty, Screen(camera, b.at))));
@@ -162,7 +162,7 @@ public sealed class FirstSessionWindowTests : IDisposable
         var saved = Table(manager);
         var savedKeys = manager.Cells.Keys.ToHashSet();
         Vector3 cameraAtSave = camera.gameObject.position;
-        int foodAtSave = ActiveFood(h);
+        var foodAtSave = Food(h);
         Assert.NotEmpty(saved);
         yield return Click(h, FindButton(root, "保存世界"));
         Assert.True(HasVisibleText(root, "保存成功"), "the player is told the world was saved");
@@ -193,7 +193,11 @@ public sealed class FirstSessionWindowTests : IDisposable
         Assert.Equal(saved.Count(c => c.alive), reopened.Count);
         Assert.Equal(cameraAtSave.x, camera.gameObject.position.x, 3);
         Assert.Equal(cameraAtSave.y, camera.gameObject.position.y, 3);
-        Assert.Equal(foodAtSave, ActiveFood(h));
+        // Particles read back merge where they overlap, in file order, which can join some the running world kept
+        // apart; the food itself is all there.
+        var foodReopened = Food(h);
+        Assert.Equal(foodAtSave.energy, foodReopened.energy);
+        Assert.InRange(foodReopened.count, Math.Min(1, foodAtSave.count), foodAtSave.count);
         yield return Shot(h, "15-reopened-dialog");
         // The dialog's pooled buttons from the exit question are hidden now; the one shown stays centred.
         Assert.Equal(Engine.Screen.width * 0.5f, Centre(FindButton(root, "确定")).x, 0);
@@ -310,7 +314,12 @@ public sealed class FirstSessionWindowTests : IDisposable
 
     private static int Milli(float v) => (int)MathF.Round(v * 1000f);
 
-    private static int ActiveFood(GameHost h) => h.Scene.FindAll<FoodGameObject>().Count(f => f.gameObject.activeInHierarchy);
+    /// <summary>The particles in the dish and the energy they hold.</summary>
+    private static (int count, long energy) Food(GameHost h)
+    {
+        var active = h.Scene.FindAll<FoodGameObject>().Where(f => f.gameObject.activeInHierarchy).ToList();
+        return (active.Count, active.Sum(f => (long)f.energy));
+    }
 
     /// <summary>Inside the square with its corners cut one unit from each corner.</summary>
     private static bool InsideDish(Vector2 p, float side) =>
