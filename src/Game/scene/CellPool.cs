@@ -62,7 +62,10 @@ public class CellPool : PoolContainer
         }
     }
 
-    /// <summary>Freezes every body in use; each gets back its velocity at the next start of world time.</summary>
+    /// <summary>
+    /// Freezes every body in use; each gets back its velocity at the next start of world time, unless by then it
+    /// serves another cell or none (the world was left, or its cell died and the body was reused).
+    /// </summary>
     public void TimeStop(object? arg)
     {
         foreach (SceneObject body in ActiveMembers())
@@ -73,8 +76,15 @@ public class CellPool : PoolContainer
                 continue;
             }
             Vector2 velocity = rb.velocity;
+            string owner = body.name;
             rb.velocity = Vector2.zero;
-            GameApp.Instance.MessageManager.AddTemEvent(MsgEvent.StartTime, _ => rb.velocity = velocity);
+            GameApp.Instance.MessageManager.AddTemEvent(MsgEvent.StartTime, _ =>
+            {
+                if (ThePool.isActive(body) && body.name == owner)
+                {
+                    rb.velocity = velocity;
+                }
+            });
         }
     }
 

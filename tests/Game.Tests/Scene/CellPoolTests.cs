@@ -107,6 +107,24 @@ public class CellPoolTests
     }
 
     [Fact]
+    public void A_velocity_remembered_for_a_body_is_not_given_to_the_next_cell_that_takes_it()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (_, a) = world.Spawn("A", 5f, 10f);
+        a.body!.velocity = new Vector2(1f, 0.5f);
+        world.Bus.PostEvent(MsgEvent.StopTime, null);
+
+        // The world is left while stopped and another one brings a cell that takes the same pooled body.
+        world.Cells.ClearAll();
+        var (_, next) = world.Spawn("A", 12f, 4f);
+        Assert.Same(a, next);
+        world.Bus.PostTempEvent(MsgEvent.StartTime, null);
+
+        Assert.True(next.body!.velocity == Vector2.zero, next.body.velocity.ToString());
+    }
+
+    [Fact]
     public void Closing_the_pool_hides_every_body()
     {
         using var world = new SceneFixture();
