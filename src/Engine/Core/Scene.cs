@@ -24,6 +24,7 @@ public sealed class Scene
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> startBatch = new();
     private readonly List<SceneObject> pendingDestroy = new();
+    private readonly BesideStepWork besideStep = new();
     private float fixedAccumulator;
     private long registrations;
 
@@ -194,15 +195,29 @@ public sealed class Scene
         FlushDestroy();
     }
 
-    /// <summary>One physics step: fixed hooks, the world step, then contact and trigger reports.</summary>
+    /// <summary>
+    /// One physics step: fixed hooks, the world step (with the work the hooks queued beside it), then contact and
+    /// trigger reports.
+    /// </summary>
     public void FixedStep()
     {
         Time.inFixedTimeStep = true;
         fixedUpdates.Run();
-        Physics.Step(Time.fixedDeltaTime);
+        Task? beside = besideStep.Start();
+        try
+        {
+            Physics.Step(Time.fixedDeltaTime);
+        }
+        finally
+        {
+            besideStep.Join(beside);
+        }
         Physics.DispatchReports();
         Time.inFixedTimeStep = false;
     }
+
+    /// <summary>Runs <paramref name="work"/> on a worker thread during the next physics step, before its reports.</summary>
+    public void QueueBesideStep(IBesideStep work) => besideStep.Queue(work);
 
     /// <summary>
     /// Starts, in registration order, the components switched on since the last pass. A component switched off again

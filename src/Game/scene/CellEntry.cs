@@ -13,7 +13,7 @@ namespace Cellarium.WorldScene;
 /// is its cell's key. Bodies are pooled: <see cref="Init"/> prepares one for a new cell, <see cref="Removed"/>
 /// hides it when the cell dies.
 /// </summary>
-public class CellEntry : Component
+public class CellEntry : Component, IBesideStep
 {
     public enum SkillImage
     {
@@ -96,8 +96,12 @@ public class CellEntry : Component
     private MeshFilter? shownCiliumFilter;
     private MeshRenderer? ciliumRenderer;
     private CellHorizonComponent? sensor;
-    /// <summary>Scratch for a deformed outline, shared by every body's physics step (main thread only, never nested).</summary>
-    private static readonly Vector3[] vertices = new Vector3[RimCount + 1];
+    /// <summary>Scratch for a deformed outline, one per thread that works out outlines.</summary>
+    [ThreadStatic]
+    private static Vector3[]? outlineScratch;
+
+    /// <summary>Whether the outline queued for this step bulges (else it flattens against the contacts).</summary>
+    private bool outlineBulges;
 
     public string Pheromone => pheromone;
 
@@ -453,36 +457,48 @@ public class CellEntry : Component
     {
         stress = false;
         // The visibility test is dearer than the rest of a body's step: only a bulging or touching body needs it.
-        if ((animPlay || collisionPoint.Count > 0) && bodyRenderer != null && bodyRenderer.isVisible)
+        if ((animPlay || collisionPoint.Count > 0) && bodyRenderer != null && bodyRenderer.isVisible && gameObject.Scene is { } scene)
         {
-            if (animPlay)
-            {
-                Bulge();
-            }
-            else
-            {
-                Flatten();
-            }
+            // The outline is pure arithmetic on this body's own arrays, so it is worked out while the world steps;
+            // the contact points it reads are cleared there too, before the step's reports bring new ones.
+            mesh ??= new Mesh("MyMesh");
+            outlineBulges = animPlay;
+            ShowMesh(mesh);
+            scene.QueueBesideStep(this);
         }
         else
         {
             ShowMesh(CircleMesh);
+            collisionPoint.Clear();
         }
-        collisionPoint.Clear();
         Eat();
     }
 
-    private void Bulge()
+    void IBesideStep.RunBesideStep()
+    {
+        Vector3[] vertices = outlineScratch ??= new Vector3[RimCount + 1];
+        if (outlineBulges)
+        {
+            Bulge(vertices);
+        }
+        else
+        {
+            Flatten(vertices);
+        }
+        collisionPoint.Clear();
+    }
+
+    private void Bulge(Vector3[] vertices)
     {
         Array.Copy(baseVectors!, vertices, vertices.Length);
         for (int k = 1; k <= RimCount; k++)
         {
             vertices[k] *= 1f + anim[k - 1];
         }
-        ApplyOutline();
+        ApplyOutline(vertices);
     }
 
-    private void Flatten()
+    private void Flatten(Vector3[] vertices)
     {
         Array.Copy(baseVectors!, vertices, vertices.Length);
         bool squeezed = false;
@@ -490,15 +506,15 @@ public class CellEntry : Component
         {
             squeezed |= Clip(collisionPoint[i], vertices);
         }
-        ApplyOutline();
+        ApplyOutline(vertices);
         stress = squeezed;
     }
 
     /// <summary>
-    /// Shows the outline in <see cref="vertices"/> as this body's mesh, with the box around its vertices (cheaper
-    /// than a general bounds recomputation: every vertex of the outline lies in the mesh plane, z = 0).
+    /// Puts the outline in <paramref name="vertices"/> into this body's mesh, with the box around its vertices
+    /// (cheaper than a general bounds recomputation: every vertex of the outline lies in the mesh plane, z = 0).
     /// </summary>
-    private void ApplyOutline()
+    private void ApplyOutline(Vector3[] vertices)
     {
         Vector3 first = vertices[0];
         float minX = first.x, minY = first.y, maxX = first.x, maxY = first.y;
@@ -510,12 +526,11 @@ public class CellEntry : Component
             maxX = MathF.Max(maxX, v.x);
             maxY = MathF.Max(maxY, v.y);
         }
-        mesh ??= new Mesh("MyMesh");
-        mesh.SetVertices(vertices);
+        Mesh target = mesh!;
+        target.SetVertices(vertices);
         var min = new Vector3(minX, minY, 0f);
         var max = new Vector3(maxX, maxY, 0f);
-        mesh.bounds = new Bounds((min + max) * 0.5f, max - min);
-        ShowMesh(mesh);
+        target.bounds = new Bounds((min + max) * 0.5f, max - min);
     }
 
     /// <summary>
