@@ -34,6 +34,7 @@ public sealed class Rigidbody2D : Component
     private float dragValue = DefaultDrag;
     private float angularDragValue = DefaultAngularDrag;
     private bool freezeRotationValue;
+    private bool simulatedValue = true;
     private Body? body;
     private PhysicsWorld? world;
     private bool subscribed;
@@ -179,8 +180,40 @@ public sealed class Rigidbody2D : Component
         set => gameObject.rotation = value;
     }
 
-    /// <summary>Whether the body currently takes part in the simulation (its object is active).</summary>
-    public bool simulated => body != null && body.Enabled;
+    /// <summary>
+    /// Whether the body takes part in the simulation. Read, it tells whether it does now (its object is active and
+    /// the setting is on). Set off, the body and its colliders meet nothing and the body stays wherever its object
+    /// is put; set on again, it goes on from its object's pose. The setting outlives switching the object off and on.
+    /// </summary>
+    public bool simulated
+    {
+        get => body != null && body.Enabled;
+        set
+        {
+            if (simulatedValue == value)
+            {
+                return;
+            }
+            simulatedValue = value;
+            if (body == null || body.World == null || !isActiveAndEnabled)
+            {
+                return;
+            }
+            if (value)
+            {
+                SyncBodyFromObject();
+                body.Enabled = true;
+                body.Awake = true;
+            }
+            else
+            {
+                body.Enabled = false;
+            }
+        }
+    }
+
+    /// <summary>Whether the library's body should be enabled: the component is on, in an active object, and simulated.</summary>
+    private bool Runs => simulatedValue && isActiveAndEnabled;
 
     /// <summary>Whether the solver let the body fall asleep (it wakes on contact, force or velocity).</summary>
     public bool IsAwake() => body != null && body.Awake;
@@ -229,7 +262,7 @@ public sealed class Rigidbody2D : Component
             angularVelocityValue = 0f;
         }
         SyncBodyFromObject();
-        b.Enabled = true;
+        b.Enabled = simulatedValue;
         b.Awake = true;
         world!.RegisterBody(this);
     }
@@ -295,7 +328,7 @@ public sealed class Rigidbody2D : Component
                     ApplyBodyType(body);
                 }
                 // A collider may ask for the body of a switched-off rigidbody.
-                body.Enabled = isActiveAndEnabled;
+                body.Enabled = Runs;
             }
             return body;
         }
@@ -311,7 +344,7 @@ public sealed class Rigidbody2D : Component
             b.LinearVelocity = PhysicsConvert.ToAether(velocityValue);
             b.AngularVelocity = angularVelocityValue * Mathf.Deg2Rad;
         }
-        b.Enabled = isActiveAndEnabled;
+        b.Enabled = Runs;
         body = b;
         if (!subscribed)
         {
@@ -372,10 +405,11 @@ public sealed class Rigidbody2D : Component
         var b = body!;
         steppedVelocityValid = false;
         awakeBeforeStep = b.Awake;
-        StepSpeed = b.BodyType == BodyType.Static ? 0f : PhysicsConvert.ToEngine(b.LinearVelocity.Length());
-        if (b.BodyType != BodyType.Dynamic)
+        // A body out of the simulation keeps its velocity but does not move.
+        StepSpeed = b.BodyType == BodyType.Static || !b.Enabled ? 0f : PhysicsConvert.ToEngine(b.LinearVelocity.Length());
+        if (b.BodyType != BodyType.Dynamic || !b.Enabled)
         {
-            return b.BodyType == BodyType.Kinematic;
+            return b.BodyType == BodyType.Kinematic && b.Enabled;
         }
         var p = PhysicsConvert.ToEngine(b.Position);
         float travel = MathF.Max(StepSpeed * dt, (p - lastStepPosition).magnitude);
@@ -405,7 +439,7 @@ public sealed class Rigidbody2D : Component
         var b = body!;
         steppedVelocity = PhysicsConvert.ToEngine(b.LinearVelocity);
         steppedVelocityValid = true;
-        if ((!b.Awake && !awakeBeforeStep) || b.BodyType == BodyType.Static)
+        if ((!b.Awake && !awakeBeforeStep) || b.BodyType == BodyType.Static || !b.Enabled)
         {
             return;
         }

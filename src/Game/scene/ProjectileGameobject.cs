@@ -50,6 +50,7 @@ public class ProjectileGameobject : Component
         life = data.life;
         gameObject.LocalPosition = new Vector3(data.position.x, data.position.y, 0f);
         attack = true;
+        Body()?.simulated = true;
         ShowFrame(0);
     }
 
@@ -60,7 +61,12 @@ public class ProjectileGameobject : Component
             MsgEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("cellDamaged", new Vector2(pos.x, pos.y), 1f));
         attack = false;
         life = DeathTime;
+        // Through the hit animation the shot touches nothing any more; left in the simulation, a burst of hits in a
+        // crowd would keep hundreds of dead shots in contact with the cells around them.
+        Body()?.simulated = false;
     }
+
+    private Rigidbody2D? Body() => body ??= gameObject.GetComponent<Rigidbody2D>();
 
     /// <summary>The projectile's line of the Projectile file.</summary>
     public string GetData()
@@ -104,7 +110,7 @@ public class ProjectileGameobject : Component
             Vector2 up = gameObject.up;
             gameObject.LocalPosition = new Vector3(local.x + up.x * dt * Speed, local.y + up.y * dt * Speed, -2f);
             // A body at rest falls asleep, and a sleeping body meets nothing static (the wall).
-            (body ??= gameObject.GetComponent<Rigidbody2D>())?.WakeUp();
+            Body()?.WakeUp();
         }
         else
         {

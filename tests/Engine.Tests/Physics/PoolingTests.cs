@@ -92,6 +92,39 @@ public sealed class PoolingTests
     }
 
     [Fact]
+    public void ABodyTakenOutOfTheSimulationMeetsNothingStaysPutAndComesBackFromItsObjectsPose()
+    {
+        var wall = PhysicsKit.Ball("wall", new Vector2(2f, 0f));
+        var wallBody = wall.GetComponent<Rigidbody2D>()!;
+        wallBody.bodyType = RigidbodyType2D.Static;
+        var ball = PhysicsKit.Ball("ball", new Vector2(2.6f, 0f)); // overlapping the wall: pushed out while simulated
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.velocity = new Vector2(-3f, 0f);
+
+        rb.simulated = false;
+        PhysicsKit.Steps(5);
+        Assert.False(rb.simulated);
+        Assert.Equal(new Vector2(2.6f, 0f), PhysicsKit.Pos(ball));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2.9f, 0f)));
+
+        // The setting outlives switching the object off long enough for its body to leave the library's world.
+        ball.SetActive(false);
+        PhysicsKit.Steps(PhysicsWorld.ParkAfterSteps + 1);
+        ball.position = new Vector3(0f, 0f, 0f);
+        ball.SetActive(true);
+        PhysicsKit.Steps(1);
+        Assert.False(rb.simulated);
+
+        ball.position = new Vector3(2.6f, 0.3f, 0f);
+        rb.simulated = true;
+        Assert.Same(ball.GetComponent<CircleCollider2D>(), Physics2D.OverlapPoint(new Vector2(2.6f, 0.5f)));
+        PhysicsKit.Steps(3);
+        Assert.True(rb.simulated);
+        float gap = (PhysicsKit.Pos(ball) - new Vector2(2f, 0f)).magnitude;
+        Assert.True(gap > 0.7f, $"back in the simulation it is pushed off the wall ({ball.position})");
+    }
+
+    [Fact]
     public void CopiesOfATemplateGetBodiesOfTheirOwn()
     {
         var template = SceneObject.CreateTemplate("cell");

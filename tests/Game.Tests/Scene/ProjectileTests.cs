@@ -127,18 +127,27 @@ public class ProjectileTests
         int before = first.data.hp + first.data.armo;
 
         var frames = new List<Sprite?>();
+        var simulatedWhileDying = new List<bool>();
         for (int i = 0; i < 150 && shot.gameObject.activeSelf; i++)
         {
             world.Frame(1f / 60f);
             if (!shot.attack)
             {
                 frames.Add(render.sprite);
+                simulatedWhileDying.Add(shot.GetComponent<Rigidbody2D>()!.simulated);
             }
         }
 
         Assert.Equal(before - 5, first.data.hp + first.data.armo);
         Assert.Equal(SceneArt.Projectile, frames.Distinct());
         Assert.InRange(frames.Count, 23, 26);
+        Assert.DoesNotContain(true, simulatedWhileDying);
+
+        // The pool hands the same shot out again: it flies and hits as a new one does.
+        ProjectileGameobject again = Fire(world, Shot(5.5f, 10f, 1f, 0f));
+        Assert.Same(shot, again);
+        world.Frames(90, 1f / 60f);
+        Assert.Equal(before - 10, first.data.hp + first.data.armo);
     }
 
     [Fact]
