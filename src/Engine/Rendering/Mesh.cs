@@ -13,6 +13,8 @@ public sealed class Mesh
     private Color[] colorData = Array.Empty<Color>();
     private int[] triangleData = Array.Empty<int>();
     private int maxIndex = -1;
+    /// <summary>Kept with every change of vertices or triangles: visibility tests ask for it far more often than meshes change.</summary>
+    private bool drawable;
 
     public Mesh()
     {
@@ -33,7 +35,11 @@ public sealed class Mesh
     public Vector3[] vertices
     {
         get => (Vector3[])vertexData.Clone();
-        set => CopyInto(ref vertexData, value);
+        set
+        {
+            CopyInto(ref vertexData, value);
+            RefreshDrawable();
+        }
     }
 
     /// <summary>Texture coordinates, one per vertex; (0, 0) is the bottom-left of the texture.</summary>
@@ -57,7 +63,11 @@ public sealed class Mesh
         set => SetTriangles((ReadOnlySpan<int>)(value ?? Array.Empty<int>()));
     }
 
-    public void SetVertices(ReadOnlySpan<Vector3> values) => CopyInto(ref vertexData, values);
+    public void SetVertices(ReadOnlySpan<Vector3> values)
+    {
+        CopyInto(ref vertexData, values);
+        RefreshDrawable();
+    }
 
     public void SetUVs(ReadOnlySpan<Vector2> values) => CopyInto(ref uvData, values);
 
@@ -83,6 +93,7 @@ public sealed class Mesh
         }
         CopyInto(ref triangleData, values);
         maxIndex = max;
+        RefreshDrawable();
     }
 
     /// <summary>Removes all vertices and triangles.</summary>
@@ -93,6 +104,7 @@ public sealed class Mesh
         colorData = Array.Empty<Color>();
         triangleData = Array.Empty<int>();
         maxIndex = -1;
+        drawable = false;
         bounds = default;
     }
 
@@ -125,7 +137,9 @@ public sealed class Mesh
     internal ReadOnlySpan<int> TriangleSpan => triangleData;
 
     /// <summary>False when vertices were shrunk below what the triangles name; such a mesh is not drawn.</summary>
-    internal bool IsDrawable => triangleData.Length > 0 && maxIndex < vertexData.Length;
+    internal bool IsDrawable => drawable;
+
+    private void RefreshDrawable() => drawable = triangleData.Length > 0 && maxIndex < vertexData.Length;
 
     private static void CopyInto<T>(ref T[] storage, ReadOnlySpan<T> values)
     {

@@ -71,6 +71,20 @@ public sealed class RendererTests : IDisposable
 
         body.GetComponent<MeshFilter>()!.mesh = null;
         Assert.False(body.isVisible);
+        Mesh square = UnitSquare();
+        body.GetComponent<MeshFilter>()!.mesh = square;
+        // Vertices cut below what the triangles name make the mesh undrawable until they are back, or until the
+        // triangles fit them again.
+        Vector3[] corners = square.vertices;
+        square.SetVertices(corners.AsSpan(0, 2));
+        Assert.False(body.isVisible);
+        square.vertices = corners;
+        Assert.True(body.isVisible);
+        square.SetVertices(corners.AsSpan(0, 3));
+        square.triangles = new[] { 0, 1, 2 };
+        Assert.True(body.isVisible);
+        square.Clear();
+        Assert.False(body.isVisible);
         body.GetComponent<MeshFilter>()!.mesh = UnitSquare();
 
         camera.enabled = false;
