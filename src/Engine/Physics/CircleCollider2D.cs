@@ -65,7 +65,13 @@ public sealed class CircleCollider2D : Collider2D
         {
             return false;
         }
-        var c = PhysicsConvert.ToEngine(fixtures[0].Body.GetWorldPoint(shape.Position));
+        return DiscOverlaps(fixtures[0], shape, center, radius);
+    }
+
+    /// <summary>Whether the disc of a circle fixture, placed as the physics has it, overlaps the circle.</summary>
+    internal static bool DiscOverlaps(Fixture fixture, CircleShape shape, Vector2 center, float radius)
+    {
+        var c = PhysicsConvert.ToEngine(fixture.Body.GetWorldPoint(shape.Position));
         float r = PhysicsConvert.ToEngine(shape.Radius) + radius;
         return (center - c).sqrMagnitude <= r * r;
     }

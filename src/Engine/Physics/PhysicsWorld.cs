@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -444,7 +445,7 @@ public sealed class PhysicsWorld
         {
             return true;
         }
-        return !TestCandidate(col) || !queryFirstOnly;
+        return !TestCandidate(col, fixture) || !queryFirstOnly;
     }
 
     private bool OnQueryOnlyProxy(int proxyId)
@@ -458,14 +459,18 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Exact test of one candidate; a chain reports one proxy per edge, so the stamp tests each collider once.</summary>
-    private bool TestCandidate(Collider2D col)
+    private bool TestCandidate(Collider2D col, Fixture? handed = null)
     {
         col.queryStamp = queryStamp;
         if (!PhysicsLayers.InMask(col.gameObject.layer, queryMask))
         {
             return false;
         }
-        bool hit = queryIsPoint ? col.ContainsPoint(queryCenter) : col.OverlapsCircle(queryCenter, queryRadius);
+        // A disc is tested on the fixture the tree handed over: its collider's fixture list would be two more objects
+        // fetched from memory per candidate, in sensing queries that see dozens of cells each.
+        bool hit = handed is { Shape: CircleShape disc } && col is CircleCollider2D
+            ? CircleCollider2D.DiscOverlaps(handed, disc, queryCenter, queryIsPoint ? 0f : queryRadius)
+            : queryIsPoint ? col.ContainsPoint(queryCenter) : col.OverlapsCircle(queryCenter, queryRadius);
         if (hit)
         {
             queryResults!.Add(col);
