@@ -29,6 +29,9 @@ public abstract class Component
     /// <summary>Whether the frame hooks run for this component: started and enabled on an active object.</summary>
     internal bool RunsHooks => started && enabledCallbackDone;
 
+    /// <summary>Set while the component has turned its <see cref="Update"/> off (see <see cref="updateEnabled"/>).</summary>
+    internal bool updatePaused;
+
     /// <summary>The object this component belongs to.</summary>
     public SceneObject gameObject { get; internal set; } = null!;
 
@@ -51,6 +54,26 @@ public abstract class Component
             }
             enabledSelf = value;
             gameObject?.RefreshComponentEnabled(this);
+        }
+    }
+
+    /// <summary>
+    /// Whether the scene calls <see cref="Update"/> while the component runs (default true). A component with
+    /// nothing to do per frame turns it off, and on again when it has: the idle members of a large pool then cost
+    /// a frame nothing. The other hooks, the reports and the component's switching are not affected, and the setting
+    /// outlives switching the object off and on.
+    /// </summary>
+    protected bool updateEnabled
+    {
+        get => !updatePaused;
+        set
+        {
+            if (updatePaused != value)
+            {
+                return;
+            }
+            updatePaused = !value;
+            gameObject?.Scene?.UpdateHookChanged(this);
         }
     }
 

@@ -137,6 +137,9 @@ public sealed class Scene
         RefreshHooks(c);
     }
 
+    /// <summary>A component turned its Update on or off.</summary>
+    internal void UpdateHookChanged(Component c) => updates.Refresh(c);
+
     private void RefreshHooks(Component c)
     {
         updates.Refresh(c);
@@ -306,6 +309,8 @@ public sealed class Scene
             }
         }
 
+        private bool Runs(Component c) => c.RunsHooks && !(kind == HookKind.Update && c.updatePaused);
+
         public void Add(Component c)
         {
             ref int slot = ref SlotOf(c);
@@ -320,7 +325,7 @@ public sealed class Scene
             }
             slot = count;
             items[count] = c;
-            live[count] = c.RunsHooks;
+            live[count] = Runs(c);
             count++;
         }
 
@@ -346,7 +351,7 @@ public sealed class Scene
             int slot = SlotOf(c);
             if (slot >= 0)
             {
-                live[slot] = c.RunsHooks;
+                live[slot] = Runs(c);
             }
         }
 

@@ -168,6 +168,7 @@ public class CellEntry : Component, IBesideStep
         // A new species may sense farther or nearer even when the size is the same as the last cell's.
         Horizon.horizon = CellContext.GetRange(horizon, mass);
         changeMatBlock = true;
+        Animate();
         CreateMesh();
         gameObject.SetActive(true);
         matBlock.SetFloat(Use2Id, 0f);
@@ -293,6 +294,7 @@ public class CellEntry : Component, IBesideStep
         if (imageSize <= 0)
         {
             imageSize = (int)(gameObject.scale * 1000f);
+            Animate();
         }
     }
 
@@ -330,6 +332,7 @@ public class CellEntry : Component, IBesideStep
         matBlock.SetColor(CellColorId, color);
         cellColor = color;
         changeMatBlock = true;
+        Animate();
         matBlock3.SetColor(ColorId, color);
         ciliumRenderer?.SetPropertyBlock(matBlock3);
     }
@@ -345,6 +348,7 @@ public class CellEntry : Component, IBesideStep
         matBlock.SetColor(ArmoColorId, new Color(0.3f, 0.8f, 0.9f, rate / 128f));
         matBlock.SetFloat(RandId, 0.25f - 0.05f * rate / 128f);
         changeMatBlock = true;
+        Animate();
     }
 
     /// <summary>Shows an organelle. A body has one second layer, so the last organelle shown wins.</summary>
@@ -373,6 +377,7 @@ public class CellEntry : Component, IBesideStep
         matBlock.SetVector(PlayAnim2Id, randoms![EngineRandom.Range(0, randoms.Length)]);
         matBlock.SetFloat(Use2Id, 1f);
         changeMatBlock = true;
+        Animate();
     }
 
     /// <summary>The hit flash: starts red and fades back to the species colour.</summary>
@@ -380,6 +385,7 @@ public class CellEntry : Component, IBesideStep
     {
         matBlock.SetColor(CellColorId, cellColor * new Color(1f, 0f, 0f, 1f));
         damageTime = 0.5f;
+        Animate();
     }
 
     /// <summary>Makes the outline bulge; <paramref name="values"/> holds one amount per rim vertex.</summary>
@@ -391,6 +397,7 @@ public class CellEntry : Component, IBesideStep
             anim[i] = MathF.Max(anim[i], values[i]);
         }
         animPlay = true;
+        Animate();
     }
 
     public void Removed()
@@ -398,7 +405,14 @@ public class CellEntry : Component, IBesideStep
         gameObject.SetActive(false);
         imageSize = -2;
         damageTime = 0f;
+        Animate();
     }
+
+    /// <summary>
+    /// Something for the per-frame step to show: a scale change, the hit flash, new property values or a bulge.
+    /// A body with none of these skips the step, which in a crowd most bodies do most of the time.
+    /// </summary>
+    private void Animate() => updateEnabled = true;
 
     /// <summary>What the cell currently perceives, copied.</summary>
     public PointObject[] GetPoints() => Horizon.GetPoints();
@@ -450,6 +464,11 @@ public class CellEntry : Component, IBesideStep
                     animPlay = true;
                 }
             }
+        }
+
+        if (imageSize == 0 && damageTime <= 0f && !changeMatBlock && !animPlay)
+        {
+            updateEnabled = false;
         }
     }
 

@@ -17,7 +17,7 @@ public class CellHorizonComponent : Component
 
     private readonly List<PointObject> points = new();
     public Vector2 hurtFace;
-    public float hurtTime;
+    private float hurtLeft;
     private int layerMask;
     /// <summary>Sensing radius in world units; the body sets it whenever the cell's size is applied.</summary>
     public float horizon = 1f;
@@ -30,6 +30,20 @@ public class CellHorizonComponent : Component
         layerMask = PhysicsLayers.GetMask("Default", "Food");
     }
 
+    /// <summary>
+    /// Seconds of world time the last hit is still remembered. The countdown runs only while there is one: the
+    /// senses of an unhurt body cost a frame nothing.
+    /// </summary>
+    public float hurtTime
+    {
+        get => hurtLeft;
+        set
+        {
+            hurtLeft = value;
+            updateEnabled = value > 0f;
+        }
+    }
+
     protected override void OnEnable()
     {
         // A reused body must not report its previous cell's last hit.
@@ -39,9 +53,9 @@ public class CellHorizonComponent : Component
     protected override void Update()
     {
         // The memory of a hit runs in world time: a cell hit just before a pause still knows it when play resumes.
-        if (hurtTime > 0f && gameObject.Scene?.Physics.simulationMode != SimulationMode2D.Script)
+        if (hurtLeft > 0f && gameObject.Scene?.Physics.simulationMode != SimulationMode2D.Script)
         {
-            hurtTime -= Time.deltaTime;
+            hurtTime = hurtLeft - Time.deltaTime;
         }
     }
 

@@ -26,6 +26,57 @@ public sealed class SceneObjectTests
         protected override void OnCloned(Component original) => values = new List<int>(values);
     }
 
+    /// <summary>Counts its hooks and turns its own Update off after a given number of frames.</summary>
+    private sealed class Idler : Component
+    {
+        public int updates, fixedUpdates, framesBeforeIdle = 2;
+
+        public void Wake() => updateEnabled = true;
+
+        protected internal override void Update()
+        {
+            updates++;
+            if (--framesBeforeIdle <= 0)
+            {
+                updateEnabled = false;
+            }
+        }
+
+        protected internal override void FixedUpdate() => fixedUpdates++;
+    }
+
+    [Fact]
+    public void AComponentThatTurnsItsUpdateOffMissesOnlyThatHookUntilItTurnsItOnAgain()
+    {
+        var idler = new SceneObject("idle").AddComponent<Idler>();
+        for (int i = 0; i < 5; i++)
+        {
+            Scene.Active.RunFrame(Time.fixedDeltaTime);
+        }
+        Assert.Equal(2, idler.updates);
+        Assert.Equal(5, idler.fixedUpdates);
+
+        // Switching the object off and on keeps the setting; turning it on brings the hook back.
+        idler.gameObject.SetActive(false);
+        idler.gameObject.SetActive(true);
+        Scene.Active.RunFrame(Time.fixedDeltaTime);
+        Assert.Equal(2, idler.updates);
+        idler.framesBeforeIdle = 1;
+        idler.Wake();
+        Scene.Active.RunFrame(Time.fixedDeltaTime);
+        Scene.Active.RunFrame(Time.fixedDeltaTime);
+        Assert.Equal(3, idler.updates);
+
+        // A component switched off cannot be woken into running.
+        idler.enabled = false;
+        idler.Wake();
+        Scene.Active.RunFrame(Time.fixedDeltaTime);
+        Assert.Equal(3, idler.updates);
+        idler.enabled = true;
+        Scene.Active.RunFrame(Time.fixedDeltaTime);
+        Assert.Equal(4, idler.updates);
+    }
+
     public SceneObjectTests()
     {
         Scene.CreateActive();

@@ -131,6 +131,37 @@ public class CellEntryTests
     }
 
     [Fact]
+    public void A_body_at_rest_still_draws_every_later_change_of_its_colour_armour_and_organelles()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (_, body) = world.Spawn("A", 10f, 10f);
+        world.Frames(10);
+        MeshRenderer renderer = body.GetComponent<MeshRenderer>()!;
+        MaterialPropertyBlock Drawn()
+        {
+            var drawn = new MaterialPropertyBlock();
+            renderer.GetPropertyBlock(drawn);
+            return drawn;
+        }
+
+        var blue = new Color(0.1f, 0.2f, 0.9f, 1f);
+        body.SetColor(blue);
+        world.Frame();
+        Assert.Equal(blue, Drawn().GetColor(CellColorId));
+
+        world.Frames(10);
+        body.SetArmo(128);
+        world.Frame();
+        Assert.Equal(new Color(0.3f, 0.8f, 0.9f, 1f), Drawn().GetColor("_ArmoColor"));
+
+        world.Frames(10);
+        body.Display(CellEntry.SkillImage.Chloroplast);
+        world.Frame();
+        Assert.Equal(1f, Drawn().GetFloat("_Use2"));
+    }
+
+    [Fact]
     public void Hit_flash_starts_red_and_fades_to_the_species_colour_within_a_quarter_second()
     {
         using var world = new SceneFixture();

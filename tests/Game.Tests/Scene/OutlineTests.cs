@@ -163,6 +163,8 @@ public class OutlineTests
         a.PlayAnim(bulge);
         world.Frames(2, 0.02f);
         Assert.True(a.DeformedMesh.vertices[16].x < -0.7f);
+        world.Frames(30, 0.02f);
+        Assert.False(a.AnimPlay);
     }
 
     [Fact]
