@@ -69,10 +69,10 @@ public partial class CellDNA
         {
             Moving(cell, level * deltaTime);
             object boxedAct = Box(act);
-            InvokeAction(ActionKey.UpdateTime, cell, boxedAct);
+            frameHooks.UpdateTime?.Invoke(cell, this, boxedAct);
             if (cell.data.size >= sizeAdult)
             {
-                InvokeAction(ActionKey.AdultUpdateTime, cell, boxedAct);
+                frameHooks.AdultUpdateTime?.Invoke(cell, this, boxedAct);
             }
             if (!IsZero(cell.data.attackFace))
             {
@@ -82,17 +82,13 @@ public partial class CellDNA
 
         // Drawing refreshes the armour tint, which does nothing at an unchanged rate, and runs the render hooks; the
         // visibility test costs more than both, so it is asked only when one of them has something to do.
-        if (entry != null && (HasRenderHooks() || entry.ArmoRate != ArmoRate(cell)) && IsVisible(entry))
+        if (entry != null && (frameHooks.HasRenderHooks || entry.ArmoRate != ArmoRate(cell)) && IsVisible(entry))
         {
             Render(cell);
         }
     }
 
     private static bool IsVisible(CellEntry entry) => entry.IsBodyVisible;
-
-    /// <summary>Whether a skill added a render hook: the chain is more than the empty head <see cref="Init"/> put there.</summary>
-    private bool HasRenderHooks()
-        => actions.TryGetValue(ActionKey.UpdateRender, out var chain) && !ReferenceEquals(chain, emptyHead);
 
     /// <summary>One frame of swimming; <paramref name="deltaTime"/> is already scaled by the activity level.</summary>
     public void Moving(BaseCell cell, float deltaTime)
@@ -106,7 +102,7 @@ public partial class CellDNA
         moving.force = 0f;
         moving.rate = 0;
         moving.energy = 0f;
-        InvokeAction(ActionKey.Moving, cell, moving);
+        frameHooks.Moving?.Invoke(cell, this, moving);
         cell.data.energyLitile += (int)(moving.energy * deltaTime * 0.1f);
 
         float k = moving.rate * 0.01f + 1f;

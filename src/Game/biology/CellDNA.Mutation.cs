@@ -89,6 +89,7 @@ public partial class CellDNA
         var copy = (CellDNA)MemberwiseClone();
         copy.smarts = smarts == null ? null : (Decision[])smarts.Clone();
         copy.actions = new Dictionary<string, Action<BaseCell, IDNASkillAction, object?>>();
+        copy.frameHooks = default;
         copy.skillList = new List<CellSkill>(skillList.Count);
         foreach (CellSkill skill in skillList)
         {

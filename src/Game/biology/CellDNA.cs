@@ -33,9 +33,24 @@ public partial class CellDNA : IDNASkillAction
     public Color color;
     public string? parentKey;
     public bool lockDNA = true;
-    /// <summary>Action key → chain of handlers, run in the order they were added.</summary>
+    /// <summary>
+    /// Action key → chain of handlers, run in the order they were added. Built by <see cref="Init"/>, which also
+    /// takes from it the chains of the frame step (<see cref="frameHooks"/>): change it only through Init.
+    /// </summary>
     [XmlIgnore]
     public Dictionary<string, Action<BaseCell, IDNASkillAction, object?>> actions = new();
+
+    /// <summary>
+    /// The chains every cell's frame step runs, taken from <see cref="actions"/> once it is built: four table
+    /// look-ups per cell and frame were a good share of a crowded world's frame tick.
+    /// </summary>
+    private FrameHooks frameHooks;
+
+    private readonly record struct FrameHooks(
+        Action<BaseCell, IDNASkillAction, object?>? Moving,
+        Action<BaseCell, IDNASkillAction, object?>? UpdateTime,
+        Action<BaseCell, IDNASkillAction, object?>? AdultUpdateTime,
+        bool HasRenderHooks);
     private int count;
     [XmlIgnore]
     public int complexity;
@@ -108,6 +123,9 @@ public partial class CellDNA : IDNASkillAction
             }
         }
         complexity += 2 * (smarts?.Length ?? 0);
+        frameHooks = new FrameHooks(
+            actions[ActionKey.Moving], actions[ActionKey.UpdateTime], actions[ActionKey.AdultUpdateTime],
+            !ReferenceEquals(actions[ActionKey.UpdateRender], emptyHead));
     }
 
     /// <summary>The handler every chain starts with; a chain that is still this one has no skill hooks.</summary>
