@@ -39,6 +39,7 @@ public sealed class PhysicsWorld
     private readonly Queue<ParkRequest> parkQueue = new();
     private int stepCount;
     private readonly Dictionary<(Collider2D, Collider2D), int> triggerOverlaps = new();
+    private readonly TouchingContacts touching = new();
     private readonly Collision2D reportA = new();
     private readonly Collision2D reportB = new();
     private readonly QueryReportFixtureDelegate queryCallback;
@@ -216,29 +217,7 @@ public sealed class PhysicsWorld
     internal void DispatchReports()
     {
         contactReports.Clear();
-        var head = World.ContactList;
-        for (var c = head.Next; c != head; c = c.Next)
-        {
-            if (!c.IsTouching || !c.Enabled)
-            {
-                continue;
-            }
-            var fa = c.FixtureA;
-            var fb = c.FixtureB;
-            if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b || a.isTrigger || b.isTrigger)
-            {
-                continue;
-            }
-            // A pair that no component of either side listens to (a food particle resting on the wall) needs no points.
-            if (a.gameObject.CollisionListeners.Length == 0 && b.gameObject.CollisionListeners.Length == 0)
-            {
-                continue;
-            }
-            c.GetWorldManifold(out var normal, out var points);
-            contactReports.Add(new ContactReport(
-                a, b, c.Manifold.PointCount,
-                PhysicsConvert.ToEngine(points[0]), PhysicsConvert.ToEngine(points[1]), PhysicsConvert.DirectionToEngine(normal)));
-        }
+        touching.Gather(contactReports);
 
         // Handlers may switch objects off; a report is sent only while both colliders are still in the world. Every
         // collider of a report was in it after the step, so the test is needed only once a handler switched something.
@@ -318,6 +297,8 @@ public sealed class PhysicsWorld
     /// </summary>
     private bool OnBeginContact(Contact contact)
     {
+        // Trigger pairs are kept too: a collider may stop being a trigger while it touches.
+        touching.Began(contact);
         if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b && (a.isTrigger || b.isTrigger))
         {
             var key = PairKey(a, b);
@@ -336,6 +317,7 @@ public sealed class PhysicsWorld
 
     private void OnEndContact(Contact contact)
     {
+        touching.Ended(contact);
         if (triggerOverlaps.Count == 0 || contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
         {
             return;
@@ -777,8 +759,6 @@ public sealed class PhysicsWorld
         }
         col.appliedLayer = layer;
     }
-
-    private readonly record struct ContactReport(Collider2D a, Collider2D b, int count, Vector2 p0, Vector2 p1, Vector2 normal);
 
     private readonly record struct TriggerReport(Collider2D a, Collider2D b);
 

@@ -121,6 +121,67 @@ public sealed class ReportTests
     }
 
     [Fact]
+    public void EveryTouchingPairOfACrowdIsReportedOncePerSideThroughSwitchingOffAndOn()
+    {
+        // A crowd whose pairs start and stop touching, and half of it switched off and on again (its touching
+        // contacts destroyed and the library's contact objects reused): still each pair that touches is reported
+        // exactly once from each side.
+        var balls = new List<SceneObject>();
+        for (int row = 0; row < 6; row++)
+        {
+            for (int col = 0; col < 25; col++)
+            {
+                var ball = PhysicsKit.Ball($"{row}:{col}", new Vector2(col * 0.98f, row * 0.98f));
+                ball.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Static;
+                ball.AddComponent<Probe>();
+                balls.Add(ball);
+            }
+        }
+        // Static balls never touch one another; one dynamic ball per cell of the grid, in its centre, touches four.
+        var movers = new List<SceneObject>();
+        for (int row = 0; row < 5; row++)
+        {
+            for (int col = 0; col < 24; col++)
+            {
+                var ball = PhysicsKit.Ball($"m{row}:{col}", new Vector2(col * 0.98f + 0.49f, row * 0.98f + 0.49f), radius: 0.2f);
+                ball.AddComponent<Probe>();
+                movers.Add(ball);
+            }
+        }
+
+        void AssertEachPairOnce()
+        {
+            foreach (var o in balls.Concat(movers))
+            {
+                o.GetComponent<Probe>()!.stays.Clear();
+            }
+            Step();
+            foreach (var m in movers)
+            {
+                var heard = m.GetComponent<Probe>()!.stays.Select(x => x.other).Order().ToList();
+                Assert.Equal(heard.Distinct().Count(), heard.Count);
+                Assert.Equal(4, heard.Count);
+            }
+            int reportsToStatics = balls.Sum(b => b.GetComponent<Probe>()!.stays.Count);
+            Assert.Equal(4 * movers.Count, reportsToStatics);
+        }
+
+        Step();
+        AssertEachPairOnce();
+        for (int i = 0; i < movers.Count; i += 2)
+        {
+            movers[i].SetActive(false);
+        }
+        Step();
+        foreach (var m in movers.Where((_, i) => i % 2 == 0))
+        {
+            m.SetActive(true);
+        }
+        Step();
+        AssertEachPairOnce();
+    }
+
+    [Fact]
     public void BodyPressedOnTheWallGetsWallContacts()
     {
         var wall = PhysicsKit.Wall(10f);
