@@ -68,7 +68,7 @@ public abstract class Component
         get => !updatePaused;
         set
         {
-            if (updatePaused != value)
+            if (updatePaused == !value)
             {
                 return;
             }
