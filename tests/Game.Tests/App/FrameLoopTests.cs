@@ -104,7 +104,8 @@ public class FrameLoopTests : IDisposable
         app.Frame(0.6f);
         app.Frame(0.6f);
 
-        var line = Assert.Single(app.Log.Lines);
+        // The second also starts a mini-map on a background task, whose own line may come in before this check.
+        var line = Assert.Single(app.Log.Lines, l => !l.Text.StartsWith("[Render]", StringComparison.Ordinal));
         Assert.Equal(LogLevel.Info, line.Level);
         Assert.Matches(new Regex(@"^\[Info\] 每秒事件执行时间\d+[.,]\d\dms\t每帧事件执行总时间\d+[.,]\d\dms$"), line.Text);
     }
