@@ -206,7 +206,7 @@ public sealed class Scene
     {
         Time.inFixedTimeStep = true;
         fixedUpdates.Run();
-        Task? beside = besideStep.Start();
+        bool beside = besideStep.Start();
         try
         {
             Physics.Step(Time.fixedDeltaTime);

@@ -48,16 +48,35 @@ public sealed class BesideStepTests
         }).ToList();
         scene.RunFrame(0f); // starts them
 
-        workers.ForEach(w => w.queueNext = true);
-        scene.FixedStep();
-        Assert.All(workers, w => Assert.Equal(1, w.runs));
-        // Every ball touches a neighbour, and each report it hears comes after its work.
-        Assert.All(workers, w => Assert.NotEmpty(w.runsSeenByReports));
-        Assert.All(workers, w => Assert.All(w.runsSeenByReports, seen => Assert.Equal(1, seen)));
-        Assert.Contains(workers, w => w.managedThread != Environment.CurrentManagedThreadId);
+        // The calling thread takes on what the workers have not begun by the end of the step, so a cold thread pool
+        // may leave it all the work of a step; over some steps the workers get their share.
+        bool offMainThread = false;
+        for (int step = 1; step <= 20 && !offMainThread; step++)
+        {
+            workers.ForEach(w => { w.queueNext = true; w.runsSeenByReports.Clear(); });
+            scene.FixedStep();
+            Assert.All(workers, w => Assert.Equal(step, w.runs));
+            // Every ball touches a neighbour, and each report it hears comes after its work.
+            Assert.All(workers, w => Assert.NotEmpty(w.runsSeenByReports));
+            Assert.All(workers, w => Assert.All(w.runsSeenByReports, seen => Assert.Equal(step, seen)));
+            offMainThread = workers.Any(w => w.managedThread != Environment.CurrentManagedThreadId);
+        }
+        Assert.True(offMainThread, "worker threads take part");
 
+        int before = workers[0].runs;
         scene.FixedStep();
-        Assert.All(workers, w => Assert.Equal(1, w.runs));
+        Assert.All(workers, w => Assert.Equal(before, w.runs));
+
+        // Handing work over and joining it makes no garbage on the stepping thread: a task per step alone would be
+        // some hundred bytes, where this scene's steps make next to none.
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 20; step++)
+        {
+            workers.ForEach(w => { w.queueNext = true; w.runsSeenByReports.Clear(); });
+            scene.FixedStep();
+        }
+        long perStep = (GC.GetAllocatedBytesForCurrentThread() - bytes) / 20;
+        Assert.True(perStep < 32, $"{perStep} bytes allocated per step");
     }
 
     [Fact]
