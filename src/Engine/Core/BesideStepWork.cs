@@ -6,7 +6,7 @@ namespace Engine;
 /// The work queued for the next physics step (see <see cref="IBesideStep"/>): handed to a few thread-pool workers
 /// once the fixed hooks are done, and joined before the step's reports, so whatever the reports and the rest of the
 /// frame read is complete. The items are taken in chunks, since a single one is far too small to be worth a
-/// hand-off. The workers and their signal are made once: a step allocates nothing.
+/// hand-off. The workers are made once: a step allocates nothing.
 /// </summary>
 internal sealed class BesideStepWork
 {
@@ -17,12 +17,14 @@ internal sealed class BesideStepWork
 
     private readonly List<IBesideStep> queued = new();
     private readonly Worker[] workers;
-    private readonly ManualResetEventSlim allDone = new(true);
     private IBesideStep[] running = Array.Empty<IBesideStep>();
     private int runningCount;
     private int chunkCount;
     private int nextChunk;
-    private int workersLeft;
+    /// <summary>1 while workers may take chunks: set once a step's work is in place, cleared when it is all taken.</summary>
+    private int open;
+    /// <summary>Workers between their entry and their exit; the join waits only for these.</summary>
+    private int inside;
     private Exception? failure;
 
     public BesideStepWork()
@@ -54,10 +56,9 @@ internal sealed class BesideStepWork
         chunkCount = (n + ChunkSize - 1) / ChunkSize;
         nextChunk = 0;
         failure = null;
-        int started = Math.Min(workers.Length, chunkCount);
-        workersLeft = started;
-        allDone.Reset();
-        for (int i = 0; i < started; i++)
+        Volatile.Write(ref open, 1);
+        int wanted = Math.Min(workers.Length, chunkCount);
+        for (int i = 0; i < wanted; i++)
         {
             ThreadPool.UnsafeQueueUserWorkItem(workers[i], preferLocal: false);
         }
@@ -65,8 +66,9 @@ internal sealed class BesideStepWork
     }
 
     /// <summary>
-    /// Waits for the started work, taking on the chunks no worker has begun yet; a failure in it surfaces here, on
-    /// the calling thread.
+    /// Takes on the chunks no worker has begun, then waits for the chunks in progress; a failure in any surfaces
+    /// here, on the calling thread. Workers that the pool has not started by then are not waited for: they find the
+    /// work closed and leave, so a busy pool costs a step nothing but the work itself.
     /// </summary>
     public void Join(bool started)
     {
@@ -75,7 +77,14 @@ internal sealed class BesideStepWork
             return;
         }
         RunChunks();
-        allDone.Wait();
+        // A full fence: the closing must be seen before the count is read, as a worker counts itself in before it
+        // reads whether the work is open.
+        Interlocked.Exchange(ref open, 0);
+        var spin = new SpinWait();
+        while (Volatile.Read(ref inside) != 0)
+        {
+            spin.SpinOnce();
+        }
         Array.Clear(running, 0, runningCount);
         runningCount = 0;
         if (failure is { } e)
@@ -106,26 +115,29 @@ internal sealed class BesideStepWork
         }
     }
 
-    private void WorkerDone()
+    /// <summary>
+    /// A worker counts itself in before it looks whether the work is open, so the join, which closes the work before
+    /// it waits for the count to fall to zero, never misses one that is taking chunks. One that comes late (even
+    /// from an earlier step) either finds the work closed or joins the step that is open.
+    /// </summary>
+    private void Work()
     {
-        if (Interlocked.Decrement(ref workersLeft) == 0)
+        Interlocked.Increment(ref inside);
+        try
         {
-            allDone.Set();
+            if (Volatile.Read(ref open) == 1)
+            {
+                RunChunks();
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref inside);
         }
     }
 
     private sealed class Worker(BesideStepWork owner) : IThreadPoolWorkItem
     {
-        public void Execute()
-        {
-            try
-            {
-                owner.RunChunks();
-            }
-            finally
-            {
-                owner.WorkerDone();
-            }
-        }
+        public void Execute() => owner.Work();
     }
 }
