@@ -18,6 +18,12 @@ public sealed class SceneObject
     private float localRotation;
     private float localScale = 1f;
     private Func<SceneObject>? factory;
+
+    /// <summary>
+    /// The factory that built this object, if a template's factory did: copying the object builds another the same
+    /// way, since a member-wise copy would share what the factory made for each object alone (widgets, their texts).
+    /// </summary>
+    private Func<SceneObject>? builtBy;
     private Component[]? collisionListeners;
 
     // The world pose, worked out from the parents' on first read after a change: bodies under pool containers are
@@ -645,13 +651,18 @@ public sealed class SceneObject
 
     // ---- copying and destruction ----
 
-    /// <summary>Copies a template (or any object) as the last child of <paramref name="parent"/>, or at the scene root when null.</summary>
+    /// <summary>
+    /// Copies a template (or any object) as the last child of <paramref name="parent"/>, or at the scene root when
+    /// null. A factory template, or an object one built, is copied by building a new object.
+    /// </summary>
     public static SceneObject Instantiate(SceneObject template, SceneObject? parent)
     {
         SceneObject copy;
-        if (template.factory != null)
+        var build = template.factory ?? template.builtBy;
+        if (build != null)
         {
-            copy = template.factory();
+            copy = build();
+            copy.builtBy = build;
             if (parent != null)
             {
                 copy.SetParent(parent);

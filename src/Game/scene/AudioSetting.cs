@@ -1,13 +1,14 @@
 using Cellarium.App;
 using Engine;
 using Myra.Graphics2D.UI;
+using Cellarium.UI;
 using Image = Myra.Graphics2D.UI.Image;
 
 namespace Cellarium.WorldScene;
 
 /// <summary>
-/// The sound on/off button. It starts from the saved setting and hands every switch to the settings manager, which
-/// stores it and tells the sound player.
+/// The sound on/off button: a two-entry switch. It starts from the saved setting and hands every switch the player
+/// makes to the settings manager, which stores it and tells the sound player.
 /// </summary>
 public class AudioSetting : Component
 {
@@ -23,39 +24,62 @@ public class AudioSetting : Component
 
     public bool open = true;
 
-    private Label? label;
+    private SwichButton switcher = null!;
+
+    /// <summary>Set once the button shows the stored setting; only switches after that are the player's.</summary>
+    private bool started;
+
+    /// <summary>The switch behind the button: entry 0 is on, entry 1 off.</summary>
+    public SwichButton Switch => switcher;
 
     /// <summary>Makes the button on <paramref name="obj"/> (its widget only where there is a UI).</summary>
     public void Build(SceneObject obj)
     {
         openImg = Speaker(on: true);
         closeImg = Speaker(on: false);
-        if (!Cellarium.UI.ViewStyle.HasUI)
+        switcher = obj.AddComponent<SwichButton>();
+        switcher.switchs.Add(new SwichButton.SwitchData(Cellarium.UI.ViewStyle.Accent, Cellarium.UI.ViewStyle.TextColor, () => Apply(true)));
+        switcher.switchs.Add(new SwichButton.SwitchData(Cellarium.UI.ViewStyle.MutedText, Cellarium.UI.ViewStyle.MutedText, () => Apply(false)));
+        if (Cellarium.UI.ViewStyle.HasUI)
         {
-            return;
+            var row = new HorizontalStackPanel { Spacing = 10, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
+            image = new Image { Width = 28, Height = 28, VerticalAlignment = VerticalAlignment.Center };
+            row.Widgets.Add(image);
+            var label = Cellarium.UI.ViewStyle.Label(string.Empty);
+            label.VerticalAlignment = VerticalAlignment.Center;
+            row.Widgets.Add(label);
+            var button = new Button { Content = row, Width = 170, Height = 46 };
+            switcher.Attach(button, image, label);
+            obj.AddComponent(new UIElement(button));
         }
-        var row = new HorizontalStackPanel { Spacing = 10, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
-        image = new Image { Width = 28, Height = 28, VerticalAlignment = VerticalAlignment.Center };
-        row.Widgets.Add(image);
-        label = Cellarium.UI.ViewStyle.Label(string.Empty);
-        label.VerticalAlignment = VerticalAlignment.Center;
-        row.Widgets.Add(label);
-        var button = new Button { Content = row, Width = 170, Height = 46 };
-        button.Click += (_, _) => OnClick();
-        obj.AddComponent(new UIElement(button));
-        Show();
+        switcher.SetValue(open ? 0 : 1);
     }
 
     protected override void Start()
     {
-        open = GameApp.Instance.SurviveManager.Config.openAudio;
-        Show();
+        switcher.SetValue(GameApp.Instance.SurviveManager.Config.openAudio ? 0 : 1);
+        started = true;
     }
 
-    public void OnClick()
+    /// <summary>A click on the button.</summary>
+    public void OnClick() => switcher.OnClick();
+
+    /// <summary>Shows the state and, once started, stores a state that differs from the stored setting.</summary>
+    private void Apply(bool on)
     {
-        open = !open;
-        Show();
+        open = on;
+        if (image != null)
+        {
+            image.Renderable = new Cellarium.UI.TextureImage(open ? openImg : closeImg);
+        }
+        if (switcher.text != null)
+        {
+            switcher.text.text = open ? OnText : OffText;
+        }
+        if (!started || GameApp.Instance.SurviveManager.Config.openAudio == open)
+        {
+            return;
+        }
         try
         {
             GameApp.Instance.SurviveManager.SettingAudio(open);
@@ -67,25 +91,14 @@ public class AudioSetting : Component
         }
     }
 
-    private void Show()
-    {
-        if (image != null)
-        {
-            image.Renderable = new Cellarium.UI.TextureImage(open ? openImg : closeImg);
-        }
-        if (label != null)
-        {
-            label.Text = open ? OnText : OffText;
-        }
-    }
-
     /// <summary>A small speaker, with sound waves when on and a cross when off.</summary>
     private static Texture2D Speaker(bool on)
     {
         const int size = 32;
         var t = new Texture2D(size, size) { name = on ? "AudioOn" : "AudioOff" };
         var pixels = new Color[size * size];
-        var ink = on ? new Color(0.35f, 0.85f, 0.65f, 1f) : new Color(0.62f, 0.67f, 0.74f, 1f);
+        // White, so the switch's entry colour tints it.
+        var ink = Color.white;
         var clear = new Color(0f, 0f, 0f, 0f);
         for (int y = 0; y < size; y++)
         {

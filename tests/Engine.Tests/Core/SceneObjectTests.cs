@@ -319,6 +319,11 @@ public sealed class SceneObjectTests
         Assert.NotSame(first, second);
         Assert.Equal(2, parent.childCount);
         Assert.DoesNotContain(Scene.Active.Roots, r => r.name == "food");
+
+        // A copy of a built object (a pool whose template is its first member) is built too, not copied member-wise.
+        var third = SceneObject.Instantiate(first, parent);
+        Assert.Equal(3, built);
+        Assert.NotSame(first.GetComponent<Recorder>(), third.GetComponent<Recorder>());
     }
 
     [Fact]
