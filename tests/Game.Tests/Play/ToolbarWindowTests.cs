@@ -124,10 +124,14 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Shot(h, "06-food-cleared");
 
         // Killing the first cell.
+        var body = cell.entry!;
+        string bodyKey = body.gameObject.name;
         yield return Click(h, Row(view, "杀死细胞").face!);
         yield return ClickAt(h, Screen(camera, Position(cell)));
         yield return 5;
         Assert.False(cell.survive, "the clicked cell is killed");
+        Assert.DoesNotContain(manager.Cells.Values, c => ReferenceEquals(c, cell));
+        Assert.False(body.gameObject.activeInHierarchy && body.gameObject.name == bodyKey, "the killed cell's body is released");
         yield return Click(h, Row(view, "杀死细胞").face!);
         Assert.Equal(CellView.ActiveState.None, view.activeState);
 
