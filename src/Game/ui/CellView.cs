@@ -87,6 +87,9 @@ public class CellView : BaseView
     /// <summary>The placement panel beside the toolbar.</summary>
     public CreateCellView createCellView = null!;
 
+    /// <summary>Where the world information reads its species groups (the world manager's counts).</summary>
+    public Func<DNAGroupInfo[]>? groupSource;
+
     private ScrollViewer? scroll;
     private bool worldListening;
     private float listY;
@@ -349,7 +352,7 @@ public class CellView : BaseView
     {
         title.text = "世界信息";
         StopWorldInfo();
-        LayOutWorldInfo(GameApp.Instance.CellManager.GetCellCount().Length);
+        LayOutWorldInfo(Groups().Length);
         worldInfoRefresh ??= RefreshWorldInfo;
         RefreshWorldInfo();
         AddEvent(MsgEvent.SecondTime, OnWorldInfoSecond);
@@ -376,6 +379,8 @@ public class CellView : BaseView
         worldInfoGroups = groups;
     }
 
+    private DNAGroupInfo[] Groups() => groupSource?.Invoke() ?? GameApp.Instance.CellManager.GetCellCount();
+
     private void OnWorldInfoSecond(object? arg) => RefreshWorldInfo();
 
     /// <summary>
@@ -385,7 +390,7 @@ public class CellView : BaseView
     public void RefreshWorldInfo()
     {
         var manager = GameApp.Instance.CellManager;
-        DNAGroupInfo[] groups = manager.GetCellCount();
+        DNAGroupInfo[] groups = Groups();
         if (groups.Length != worldInfoGroups)
         {
             float y = ListY;
@@ -419,7 +424,9 @@ public class CellView : BaseView
     public void UpdateState(ActiveEvent activeEvent, MyButton? button, string? addCell)
     {
         MyButton? old = lastButton;
-        if (lastButton != null && lastButton.gameObject.activeSelf)
+        // Only a row that still shows the highlight loses it: a pooled row may show something else by now (an
+        // information row must not take the look of a button). Events that change nothing keep the active tool lit.
+        if (lastButton != null && lastButton.gameObject.activeSelf && lastButton.image.sprite == selectImage && !LeavesToolAsItIs(activeEvent))
         {
             lastButton.text!.color = Color.black;
             lastButton.image.sprite = activeImage;
@@ -492,6 +499,10 @@ public class CellView : BaseView
         Log.Info(string.Format("[View] 事件 {0}, 状态 {1}, 旧按钮 {2}, 新按钮 {3})", activeEvent, activeState, old?.gameObject.name, remembered?.gameObject.name));
         lastButton = remembered;
     }
+
+    private bool LeavesToolAsItIs(ActiveEvent activeEvent) =>
+        activeState is ActiveState.AddFood or ActiveState.KillCell or ActiveState.ClearFood
+        && activeEvent is ActiveEvent.UpdateDNAArray or ActiveEvent.ClickBack or ActiveEvent.None or ActiveEvent.ClickCellEntry;
 
     private ActiveState Toggle(ActiveState tool, MyButton? button)
     {
