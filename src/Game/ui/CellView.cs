@@ -715,7 +715,10 @@ public class CellView : BaseView
         return null;
     }
 
-    protected override void Update()
+    protected override void Update() => FrameStep();
+
+    /// <summary>The toolbar's work of one frame: the hint and the followed cell's bubble.</summary>
+    internal void FrameStep()
     {
         UpdateHint();
         if (pointCell == null)
