@@ -231,56 +231,40 @@ public class CellView : BaseView
     public MyButton AddButton(string text, ActiveEvent clickEvent, ActiveEvent pressEvent)
     {
         var row = pool.Get<MyButton>();
-        row.text!.text = text;
-        row.text.color = Color.white;
-        if (clickEvent != ActiveEvent.None)
-        {
-            row.onClick.AddListener(() => UpdateState(clickEvent, row, null));
-            row.useEvent = true;
-        }
-        if (pressEvent != ActiveEvent.None)
-        {
-            row.onPress.AddListener(() => UpdateState(pressEvent, row, null));
-            row.useEvent = true;
-        }
-        ApplyLook(row);
-        return row;
+        row.text!.color = Color.white;
+        return Fill(row, text, clickEvent, pressEvent);
     }
 
     public MyButton SetButton(int index, string text, Action? clickEvent, Action? pressEvent)
     {
         var row = RowAt(index);
         row.text!.text = text;
-        if (clickEvent != null)
-        {
-            row.onClick.AddListener(clickEvent);
-            row.useEvent = true;
-        }
-        if (pressEvent != null)
-        {
-            row.onPress.AddListener(pressEvent);
-            row.useEvent = true;
-        }
+        Listen(row, row.onClick, clickEvent);
+        Listen(row, row.onPress, pressEvent);
         ApplyLook(row);
         return row;
     }
 
-    public MyButton SetButton(int index, string text, ActiveEvent clickEvent, ActiveEvent pressEvent)
+    public MyButton SetButton(int index, string text, ActiveEvent clickEvent, ActiveEvent pressEvent) => Fill(RowAt(index), text, clickEvent, pressEvent);
+
+    /// <summary>The row's text, its events turned into <see cref="UpdateState"/> calls (none for <c>None</c>), its look.</summary>
+    private MyButton Fill(MyButton row, string text, ActiveEvent clickEvent, ActiveEvent pressEvent)
     {
-        var row = RowAt(index);
         row.text!.text = text;
-        if (clickEvent != ActiveEvent.None)
-        {
-            row.onClick.AddListener(() => UpdateState(clickEvent, row, null));
-            row.useEvent = true;
-        }
-        if (pressEvent != ActiveEvent.None)
-        {
-            row.onPress.AddListener(() => UpdateState(pressEvent, row, null));
-            row.useEvent = true;
-        }
+        Listen(row, row.onClick, clickEvent == ActiveEvent.None ? null : () => UpdateState(clickEvent, row, null));
+        Listen(row, row.onPress, pressEvent == ActiveEvent.None ? null : () => UpdateState(pressEvent, row, null));
         ApplyLook(row);
         return row;
+    }
+
+    /// <summary>A row with any handler reacts to the pointer; a row is never made information-only here.</summary>
+    private static void Listen(MyButton row, UIEvent target, Action? handler)
+    {
+        if (handler != null)
+        {
+            target.AddListener(handler);
+            row.useEvent = true;
+        }
     }
 
     private MyButton RowAt(int index)
@@ -581,35 +565,31 @@ public class CellView : BaseView
 
     // ---- the world ----
 
-    public void ClickScreenEvent(object? arg)
+    public void ClickScreenEvent(object? arg) => WorldAction(arg, dragging: false);
+
+    public void DropScreenEvent(object? arg) => WorldAction(arg, dragging: true);
+
+    /// <summary>
+    /// A press (or, with <paramref name="dragging"/>, a drag frame) on the world: one cell goes back to the species
+    /// list after a press and ignores drags; food is one particle per press and a burst per drag frame.
+    /// </summary>
+    private void WorldAction(object? arg, bool dragging)
     {
         switch (activeState)
         {
-            case ActiveState.AddCell:
+            case ActiveState.AddCell when !dragging:
                 AddCell(arg);
                 UpdateState(ActiveEvent.ClickSelectCell, null, null);
                 break;
             case ActiveState.AddFood:
-                AddFood(arg);
-                break;
-            case ActiveState.KillCell:
-                KillCell(arg);
-                break;
-            case ActiveState.ClearFood:
-                ClearFood(arg);
-                break;
-            case ActiveState.AddCells:
-                AddCell(arg);
-                break;
-        }
-    }
-
-    public void DropScreenEvent(object? arg)
-    {
-        switch (activeState)
-        {
-            case ActiveState.AddFood:
-                AddFoods(arg);
+                if (dragging)
+                {
+                    AddFoods(arg);
+                }
+                else
+                {
+                    AddFood(arg);
+                }
                 break;
             case ActiveState.KillCell:
                 KillCell(arg);

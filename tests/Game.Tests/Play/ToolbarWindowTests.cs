@@ -35,22 +35,7 @@ public sealed class ToolbarWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void TheToolbarPlacesFeedsKillsFollowsAndInforms()
-    {
-        bool finished = false;
-        using var log = Log.Capture();
-        using var host = Program.CreateHost();
-        host.FixedFrameTime = 1f / 60f;
-        host.Script = h => Flatten(Session(h, () => finished = true));
-        host.Run();
-
-        if (host.Failure != null)
-        {
-            ExceptionDispatchInfo.Capture(host.Failure).Throw();
-        }
-        Assert.True(finished, "the window closed before the session's last step");
-        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
-    }
+    public void TheToolbarPlacesFeedsKillsFollowsAndInforms() => PlaySession(Session);
 
     private IEnumerator Session(GameHost h, Action done)
     {
@@ -79,7 +64,7 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Click(h, Row(view, name).face!);
         Assert.Equal((CellView.ActiveState.AddCell, species), (view.activeState, view.selectDNA));
         Vector2 first = new(3f, 5f);
-        yield return ClickAt(h, Screen(camera, first));
+        yield return ClickAt(h, OnScreen(camera, first));
         yield return 10;
         var cell = Assert.Single(manager.Cells.Values);
         Assert.Equal(species, cell.config);
@@ -94,7 +79,7 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Hold(h, Centre(Row(view, manager.GetCellDNA(trailSpecies)!.TextName!).face!), frames: 30);
         Assert.Equal((CellView.ActiveState.AddCells, trailSpecies), (view.activeState, view.selectDNA));
         int before = manager.Cells.Count;
-        yield return Drag(h, Screen(camera, new Vector2(5f, 2.5f)), Screen(camera, new Vector2(8f, 8f)), steps: 12);
+        yield return Drag(h, OnScreen(camera, new Vector2(5f, 2.5f)), OnScreen(camera, new Vector2(8f, 8f)), steps: 12);
         yield return 10;
         int trail = manager.Cells.Values.Count(c => c.config == trailSpecies);
         Assert.True(trail >= 8, $"the drag leaves a trail of cells ({trail}, {manager.Cells.Count - before} new)");
@@ -107,10 +92,10 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Click(h, Row(view, "添加食物").face!);
         int food0 = FoodCount(h);
         Vector2 foodAt = new(2f, 7.5f);
-        yield return ClickAt(h, Screen(camera, foodAt));
+        yield return ClickAt(h, OnScreen(camera, foodAt));
         yield return 5;
         Assert.Equal(food0 + 1, FoodCount(h));
-        yield return Drag(h, Screen(camera, new Vector2(2f, 3f)), Screen(camera, new Vector2(4f, 3f)), steps: 6);
+        yield return Drag(h, OnScreen(camera, new Vector2(2f, 3f)), OnScreen(camera, new Vector2(4f, 3f)), steps: 6);
         yield return 5;
         Assert.True(FoodCount(h) >= food0 + 1 + 20, $"the drag sprays food ({FoodCount(h) - food0 - 1})");
         yield return Shot(h, "05-food");
@@ -118,7 +103,7 @@ public sealed class ToolbarWindowTests : IDisposable
         // Clearing food near a point, switching straight from the food tool.
         yield return Click(h, Row(view, "清除食物").face!);
         Assert.Equal(CellView.ActiveState.ClearFood, view.activeState);
-        yield return ClickAt(h, Screen(camera, foodAt));
+        yield return ClickAt(h, OnScreen(camera, foodAt));
         yield return 3;
         Assert.DoesNotContain(Foods(h), f => (f - foodAt).magnitude < 0.9f);
         yield return Shot(h, "06-food-cleared");
@@ -127,7 +112,7 @@ public sealed class ToolbarWindowTests : IDisposable
         var body = cell.entry!;
         string bodyKey = body.gameObject.name;
         yield return Click(h, Row(view, "杀死细胞").face!);
-        yield return ClickAt(h, Screen(camera, Position(cell)));
+        yield return ClickAt(h, OnScreen(camera, Position(cell)));
         yield return 5;
         Assert.False(cell.survive, "the clicked cell is killed");
         Assert.DoesNotContain(manager.Cells.Values, c => ReferenceEquals(c, cell));
@@ -137,7 +122,7 @@ public sealed class ToolbarWindowTests : IDisposable
 
         // Following a cell: the bubble stays with it, with coloured rule lines and its arrows.
         var followed = manager.Cells.Values.First(c => c.survive && c.config == trailSpecies);
-        yield return ClickAt(h, Screen(camera, Position(followed)));
+        yield return ClickAt(h, OnScreen(camera, Position(followed)));
         Assert.NotNull(view.PointCell);
         yield return 150;
         var bubble = view.cellInfoContext;
@@ -193,22 +178,6 @@ public sealed class ToolbarWindowTests : IDisposable
         .Select(f => new Vector2(f.gameObject.position.x, f.gameObject.position.y))
         .ToList();
 
-    private static Vector2 Screen(Camera camera, Vector2 world)
-    {
-        Vector3 s = camera.WorldToScreenPoint(new Vector3(world.x, world.y, 0f));
-        return new Vector2(s.x, s.y);
-    }
-
-    private static IEnumerator ClickAt(GameHost h, Vector2 at)
-    {
-        h.ScriptedInput = Mouse(at, false);
-        yield return 2;
-        h.ScriptedInput = Mouse(at, true);
-        yield return 2;
-        h.ScriptedInput = Mouse(at, false);
-        yield return 2;
-    }
-
     private static IEnumerator Hold(GameHost h, Vector2 at, int frames)
     {
         h.ScriptedInput = Mouse(at, false);
@@ -232,19 +201,6 @@ public sealed class ToolbarWindowTests : IDisposable
         }
         h.ScriptedInput = Mouse(to, false);
         yield return 2;
-    }
-
-    private static IEnumerator Wheel(GameHost h, Vector2 at, float direction, int notches)
-    {
-        for (int i = 0; i < notches; i++)
-        {
-            var turn = Mouse(at, false);
-            turn.mouseScrollDelta = new Vector2(0f, direction);
-            h.ScriptedInput = turn;
-            yield return null;
-            h.ScriptedInput = Mouse(at, false);
-            yield return null;
-        }
     }
 
     private static IEnumerator Shot(GameHost h, string name)
