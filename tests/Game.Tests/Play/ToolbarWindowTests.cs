@@ -108,15 +108,16 @@ public sealed class ToolbarWindowTests : IDisposable
         Assert.DoesNotContain(Foods(h), f => (f - foodAt).magnitude < 0.9f);
         yield return Shot(h, "06-food-cleared");
 
-        // Killing the first cell.
-        var body = cell.entry!;
-        string bodyKey = body.gameObject.name;
+        // Killing the first cell (or its sister, where they overlap: whichever lies under the pointer).
         yield return Click(h, Row(view, "杀死细胞").face!);
-        yield return ClickAt(h, OnScreen(camera, Position(cell)));
+        Vector2 killAt = Position(cell);
+        var living = manager.Cells.Where(kv => kv.Value.survive).Select(kv => (key: kv.Key, cell: kv.Value, at: Position(kv.Value))).ToList();
+        yield return ClickAt(h, OnScreen(camera, killAt));
         yield return 5;
-        Assert.False(cell.survive, "the clicked cell is killed");
-        Assert.DoesNotContain(manager.Cells.Values, c => ReferenceEquals(c, cell));
-        Assert.False(body.gameObject.activeInHierarchy && body.gameObject.name == bodyKey, "the killed cell's body is released");
+        var killed = Assert.Single(living, l => !l.cell.survive || !manager.Cells.ContainsKey(l.key));
+        Assert.True((killed.at - killAt).magnitude < 0.8f, "the cell under the pointer is the one killed");
+        Assert.False(manager.Cells.ContainsKey(killed.key), "the killed cell leaves the world");
+        Assert.False(killed.cell.entry is { } body && body.gameObject.activeInHierarchy && body.gameObject.name == killed.key, "its body is released");
         yield return Click(h, Row(view, "杀死细胞").face!);
         Assert.Equal(CellView.ActiveState.None, view.activeState);
 
@@ -156,6 +157,11 @@ public sealed class ToolbarWindowTests : IDisposable
         Assert.True(view.ListY > 0f, "the wheel scrolls the list");
         Assert.Equal(size, camera.orthographicSize);
         yield return Shot(h, "09-list-scrolled");
+        yield return Click(h, FindButton(root, "▲"));
+        Assert.Equal(0f, view.ListY);
+        yield return Click(h, FindButton(root, "▼"));
+        Assert.True(view.ListY >= view.buttonHeight * 2, $"the bottom button scrolls to the end of the list ({view.ListY})");
+        yield return Shot(h, "10-list-bottom");
         done();
     }
 
