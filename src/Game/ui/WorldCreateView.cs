@@ -3,6 +3,7 @@ using Cellarium.App;
 using Cellarium.World;
 using Engine;
 using Myra.Graphics2D;
+using Myra.Events;
 using Myra.Graphics2D.UI;
 
 namespace Cellarium.UI;
@@ -14,6 +15,9 @@ namespace Cellarium.UI;
 public class WorldCreateView : Component
 {
     public const string DefaultName = "新存档";
+
+    /// <summary>The longest name the form takes: enough for any sensible name, and it still fits a save card.</summary>
+    public const int MaxNameLength = 32;
 
     /// <summary>The world being defined.</summary>
     public WorldInfo worldInfo;
@@ -51,7 +55,8 @@ public class WorldCreateView : Component
         if (container is Container form && ViewStyle.HasUI)
         {
             Build(form);
-            nameInput!.TextChanged += (_, _) => SetName(nameInput.Text ?? string.Empty);
+            nameInput!.ValueChanging += LimitName;
+            nameInput.TextChanged += (_, _) => SetName(nameInput.Text ?? string.Empty);
             // The default name is a suggestion: the first keystroke replaces it.
             nameInput.KeyboardFocusChanged += (_, _) =>
             {
@@ -96,7 +101,7 @@ public class WorldCreateView : Component
         ShowSize();
     }
 
-    public void SetName(string name) => worldInfo.name = name;
+    public void SetName(string name) => worldInfo.name = name.Length > MaxNameLength ? name[..MaxNameLength] : name;
 
     public void OnClockSandStart()
     {
@@ -113,6 +118,23 @@ public class WorldCreateView : Component
         if (backButton != null && actions != null)
         {
             ViewStyle.Offer(actions, backButton, show, 0);
+        }
+    }
+
+    /// <summary>A full name box takes no more characters; a longer paste is cut to fit.</summary>
+    private static void LimitName(object? sender, ValueChangingEventArgs<string> e)
+    {
+        if (e.NewValue == null || e.NewValue.Length <= MaxNameLength)
+        {
+            return;
+        }
+        if ((e.OldValue?.Length ?? 0) >= MaxNameLength)
+        {
+            e.Cancel = true;
+        }
+        else
+        {
+            e.NewValue = e.NewValue[..MaxNameLength];
         }
     }
 
@@ -148,13 +170,17 @@ public class WorldCreateView : Component
 
         // The rows share one left edge so their labels line up.
         var nameRow = FormRow("世界名称", top: 18);
+        // The text stays at the top of the box with even padding around it: the caret is drawn from the top of the
+        // line, so centring the text alone would leave the caret above it.
         nameInput = new TextBox
         {
             Font = UIFonts.GetFont(ViewStyle.TextSize),
-            Width = 340,
-            Height = 44,
-            TextVerticalAlignment = VerticalAlignment.Center,
-            Padding = new Thickness(10, 0),
+            Width = 400,
+            VerticalAlignment = VerticalAlignment.Center,
+            Padding = new Thickness(10, 9),
+            BorderThickness = new Thickness(2),
+            Border = ViewStyle.Brush(ViewStyle.PanelEdge),
+            FocusedBorder = ViewStyle.Brush(ViewStyle.Accent),
         };
         nameRow.Widgets.Add(nameInput);
         form.Widgets.Add(nameRow);
