@@ -35,6 +35,7 @@ public class WorldCreateView : Component
     public StartMenuView? menu;
 
     private Widget? backButton;
+    private Panel? nameFrame;
     private Container? actions;
     private bool built;
 
@@ -64,6 +65,8 @@ public class WorldCreateView : Component
                 {
                     nameInput.SelectAll();
                 }
+                // The box shows when it has the keyboard.
+                nameFrame!.Border = ViewStyle.Brush(nameInput.IsKeyboardFocused ? ViewStyle.Accent : ViewStyle.PanelEdge);
             };
         }
         Init();
@@ -170,19 +173,27 @@ public class WorldCreateView : Component
 
         // The rows share one left edge so their labels line up.
         var nameRow = FormRow("世界名称", top: 18);
-        // The text stays at the top of the box with even padding around it: the caret is drawn from the top of the
-        // line, so centring the text alone would leave the caret above it.
-        nameInput = new TextBox
+        // The frame around the name box draws its border and padding: the text box scrolls its text so that the caret
+        // stays inside its own bounds, so any padding or border of its own would hide the caret past the right edge.
+        // The text sits at the top of the box (the caret is drawn from the top of the line, so centring the text alone
+        // would leave the caret above it); the frame's even padding centres both.
+        nameFrame = new Panel
         {
-            Font = UIFonts.GetFont(ViewStyle.TextSize),
             Width = 400,
             VerticalAlignment = VerticalAlignment.Center,
             Padding = new Thickness(10, 9),
             BorderThickness = new Thickness(2),
             Border = ViewStyle.Brush(ViewStyle.PanelEdge),
-            FocusedBorder = ViewStyle.Brush(ViewStyle.Accent),
         };
-        nameRow.Widgets.Add(nameInput);
+        nameInput = new TextBox
+        {
+            Font = UIFonts.GetFont(ViewStyle.TextSize),
+            HorizontalAlignment = HorizontalAlignment.Stretch,
+        };
+        nameFrame.Background = nameInput.Background;
+        nameInput.Background = null;
+        nameFrame.Widgets.Add(nameInput);
+        nameRow.Widgets.Add(nameFrame);
         form.Widgets.Add(nameRow);
 
         var sizeRow = FormRow("世界大小", top: 0);
