@@ -236,18 +236,6 @@ public sealed class FirstSessionWindowTests : IDisposable
         yield return 2;
     }
 
-    private static IEnumerator Wheel(GameHost h, Vector2 at, float direction, int notches)
-    {
-        for (int i = 0; i < notches; i++)
-        {
-            var turn = Mouse(at, false);
-            turn.mouseScrollDelta = new Vector2(0f, direction);
-            h.ScriptedInput = turn;
-            yield return null;
-            h.ScriptedInput = Mouse(at, false);
-            yield return null;
-        }
-    }
 
     private static IEnumerator Hold(GameHost h, Vector2 at, KeyCode key, int frames)
     {

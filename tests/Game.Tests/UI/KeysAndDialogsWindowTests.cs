@@ -242,17 +242,4 @@ public sealed class KeysAndDialogsWindowTests : IDisposable
         h.ScriptedInput = Mouse(at, false);
         yield return 2;
     }
-
-    private static IEnumerator Wheel(GameHost h, Vector2 at, float direction, int notches)
-    {
-        for (int i = 0; i < notches; i++)
-        {
-            var turn = Mouse(at, false);
-            turn.mouseScrollDelta = new Vector2(0f, direction);
-            h.ScriptedInput = turn;
-            yield return null;
-            h.ScriptedInput = Mouse(at, false);
-            yield return null;
-        }
-    }
 }
