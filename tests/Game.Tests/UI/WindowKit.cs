@@ -102,20 +102,6 @@ internal static class WindowKit
         yield return 2;
     }
 
-    /// <summary>Turns the wheel over a point, one notch a frame; up (+1) or down (−1).</summary>
-    public static IEnumerator Wheel(GameHost host, Vector2 at, float direction, int notches)
-    {
-        for (int i = 0; i < notches; i++)
-        {
-            var turn = Mouse(at, false);
-            turn.mouseScrollDelta = new Vector2(0f, direction);
-            host.ScriptedInput = turn;
-            yield return null;
-            host.ScriptedInput = Mouse(at, false);
-            yield return null;
-        }
-    }
-
     /// <summary>Where a world point is on screen (engine pixels).</summary>
     public static Vector2 OnScreen(Camera camera, Vector2 world)
     {
@@ -155,6 +141,20 @@ internal static class WindowKit
         up.keysHeld.Remove(key);
         host.ScriptedInput = up;
         yield return null;
+    }
+
+    /// <summary>Turns the wheel by whole notches (up for a positive direction) with the pointer at a point.</summary>
+    public static IEnumerator Wheel(GameHost host, Vector2 at, float direction, int notches)
+    {
+        for (int i = 0; i < notches; i++)
+        {
+            var turn = Mouse(at, false);
+            turn.mouseScrollDelta = new Vector2(0f, direction);
+            host.ScriptedInput = turn;
+            yield return null;
+            host.ScriptedInput = Mouse(at, false);
+            yield return null;
+        }
     }
 
     public static InputState Mouse(Vector2 at, bool down)
