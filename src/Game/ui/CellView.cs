@@ -840,7 +840,9 @@ public class CellView : BaseView
             Height = 22,
             HorizontalAlignment = HorizontalAlignment.Right,
             VerticalAlignment = VerticalAlignment.Center,
-            Margin = new Thickness(0, 0, 12, 0),
+            // An offset, not a margin: a margin would be taken out of the icon's own width.
+            Left = -12,
+            Top = RowGap / 2,
             Background = new TextureImage(Placeholders.LockIcon),
         };
         lockIcon.AddComponent(new UIElement(icon));

@@ -60,6 +60,14 @@ public sealed class ToolbarWindowTests : IDisposable
         string species = view.DNAs[1];
         string name = manager.GetCellDNA(species)!.TextName!;
         Assert.False(string.IsNullOrEmpty(Row(view, name).face!.Tooltip), "a species row explains the long press");
+        // Hovering a species row shows what a click and a long press do.
+        var desktop = UIRoot.desktop!;
+        h.ScriptedInput = Mouse(Centre(Row(view, name).face!), false);
+        for (int i = 0; i < 600 && desktop.Tooltip == null; i++)
+        {
+            yield return null;
+        }
+        Assert.NotNull(desktop.Tooltip);
         yield return Shot(h, "02-species-list");
         yield return Click(h, Row(view, name).face!);
         Assert.Equal((CellView.ActiveState.AddCell, species), (view.activeState, view.selectDNA));
