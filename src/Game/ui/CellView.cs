@@ -695,7 +695,8 @@ public class CellView : BaseView
         return null;
     }
 
-    protected override void Update() => FrameStep();
+    // After every frame hook: whatever moved the cell this frame (a split, an engulfing) has moved it already.
+    protected override void LateUpdate() => FrameStep();
 
     /// <summary>The toolbar's work of one frame: the hint and the followed cell's bubble.</summary>
     internal void FrameStep()

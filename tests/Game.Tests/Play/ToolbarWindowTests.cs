@@ -103,9 +103,17 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return ClickAt(h, OnScreen(camera, foodAt));
         yield return 5;
         Assert.Equal(food0 + 1, FoodCount(h));
+        // Particles landing on each other or on a cell merge or are eaten at once: the sprays are counted as they go
+        // out, and the dish must hold many more particles than before.
+        var sprayed = new List<object?>();
+        GameApp.Instance.MessageManager.AddEvent(MsgEvent.AddFood, sprayed.Add);
         yield return Drag(h, OnScreen(camera, new Vector2(2f, 3f)), OnScreen(camera, new Vector2(4f, 3f)), steps: 6);
+        GameApp.Instance.MessageManager.RemoveEvent(MsgEvent.AddFood, sprayed.Add);
         yield return 5;
-        Assert.True(FoodCount(h) >= food0 + 1 + 20, $"the drag sprays food ({FoodCount(h) - food0 - 1})");
+        // Dying cells turn into food through the same event: only the toolbar's particles (energy 20 on the path) count.
+        int onPath = sprayed.Cast<FoodData>().Count(f => f.id == -1 && f.energy == 20 && f.postion.x >= 1f && f.postion.x <= 5f && f.postion.y >= 2f && f.postion.y <= 4f);
+        Assert.Equal(1 + 6 * 5, onPath); // the press that starts the drag, then five per frame of movement
+        Assert.True(FoodCount(h) >= food0 + 1 + 10, $"the drag sprays food ({FoodCount(h) - food0 - 1})");
         yield return Shot(h, "05-food");
 
         // Clearing food near a point, switching straight from the food tool.
@@ -113,7 +121,8 @@ public sealed class ToolbarWindowTests : IDisposable
         Assert.Equal(CellView.ActiveState.ClearFood, view.activeState);
         yield return ClickAt(h, OnScreen(camera, foodAt));
         yield return 3;
-        Assert.DoesNotContain(Foods(h), f => (f - foodAt).magnitude < 0.9f);
+        var left = Foods(h).Where(f => (f - foodAt).magnitude < 0.9f).ToList();
+        Assert.True(left.Count == 0, "no food is left near the point cleared: " + string.Join(", ", left));
         yield return Shot(h, "06-food-cleared");
 
         // Killing the first cell (or its sister, where they overlap: whichever lies under the pointer).
@@ -122,8 +131,10 @@ public sealed class ToolbarWindowTests : IDisposable
         var living = manager.Cells.Where(kv => kv.Value.survive).Select(kv => (key: kv.Key, cell: kv.Value, at: Position(kv.Value))).ToList();
         yield return ClickAt(h, OnScreen(camera, killAt));
         yield return 5;
-        var killed = Assert.Single(living, l => !l.cell.survive || !manager.Cells.ContainsKey(l.key));
-        Assert.True((killed.at - killAt).magnitude < 0.8f, "the cell under the pointer is the one killed");
+        var died = living.Where(l => !l.cell.survive || !manager.Cells.ContainsKey(l.key)).ToList();
+        Assert.True(died.Count >= 1, "the cell under the pointer is killed");
+        var killed = died.OrderBy(l => (l.at - killAt).magnitude).First();
+        Assert.True((killed.at - killAt).magnitude < 0.8f, $"the cell killed is the one under the pointer ({died.Count} died, nearest at {killed.at}, pointer at {killAt})");
         Assert.False(manager.Cells.ContainsKey(killed.key), "the killed cell leaves the world");
         Assert.False(killed.cell.entry is { } body && body.gameObject.activeInHierarchy && body.gameObject.name == killed.key, "its body is released");
         yield return Click(h, Row(view, "杀死细胞").face!);
