@@ -268,9 +268,10 @@ public class GameMenuView : BaseView
 
     protected override void Update()
     {
-        // While a dialog is up (the start dialog, the exit question) it has the player's attention: toggling the
-        // pause menu underneath would start world time behind it.
-        if (Input.BackKeyDown && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.MessageView))
+        // While a dialog is up (the start dialog, the exit question) or the species editor is open, the back key is
+        // theirs: toggling the pause menu underneath would start world time behind them.
+        var views = GameApp.Instance.ViewManager;
+        if (Input.BackKeyDown && !views.ViewVisible((int)ViewKey.MessageView) && !views.ViewVisible((int)ViewKey.CreateDNAView))
         {
             OnClockBack();
         }

@@ -92,6 +92,9 @@ public class SliderSetting : Component, IHasText
 
     public void SetValue(int v) => SetSliderValue(v);
 
+    /// <summary>For sliders of fractions (colour components), where the value is not a whole number.</summary>
+    public void SetValue(float v) => SetSliderValue(v);
+
     public void SetValue(int v, (int, int) range)
     {
         SetRange(range);
