@@ -43,6 +43,9 @@ public class SliderSetting : Component, IHasText
         set => SetSliderValue(value);
     }
 
+    /// <summary>The value as it is, for sliders of fractions.</summary>
+    public float RawValue => value;
+
     public float minimum => minValue;
     public float maximum => maxValue;
 
