@@ -77,6 +77,7 @@ public class AISetView : Component
             decisionObject.AddComponent(new UIElement(decisionCombo));
             var face = ViewStyle.Button("移除", static () => { }, width: 90, size: ViewStyle.SmallSize, textColor: ViewStyle.Danger);
             button.Attach(face, (Label)face.Content);
+            button.image.sprite = ViewStyle.CardColor;
             remove.AddComponent(new UIElement(face));
         }
         else

@@ -36,7 +36,8 @@ public class ColorSetting : Component
     public static ColorSetting Create(SceneObject parent)
     {
         var obj = new SceneObject(nameof(ColorSetting), parent);
-        obj.AddComponent(new UIElement(new HorizontalStackPanel { Spacing = 18 }));
+        var row = new HorizontalStackPanel { Spacing = 18 };
+        obj.AddComponent(new UIElement(row));
         var picker = obj.AddComponent<ColorSetting>();
         var sliders = new SceneObject("Sliders", obj);
         sliders.AddComponent(new UIElement(new VerticalStackPanel()));
@@ -53,6 +54,9 @@ public class ColorSetting : Component
         var preview = new SceneObject("Preview", side);
         if (ViewStyle.HasUI)
         {
+            var caption = ViewStyle.Label("颜色", ViewStyle.SmallSize, ViewStyle.MutedText);
+            caption.VerticalAlignment = VerticalAlignment.Center;
+            row.Widgets.Add(caption);
             var box = InputField.CreateBox(170);
             picker.colorInput.Attach(box);
             input.AddComponent(new UIElement(box));

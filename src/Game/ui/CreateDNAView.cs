@@ -120,7 +120,6 @@ public class CreateDNAView : BaseView
             var box = InputField.CreateBox(320);
             DNAName.Attach(box);
             nameField.AddComponent(new UIElement(box));
-            nameColumn.Widgets.Add(Caption("颜色：拖动滑块或输入 #RRGGBB"));
             var grid = new Grid { ColumnSpacing = 20, DefaultRowProportion = new Proportion(ProportionType.Pixels, RowHeight) };
             grid.ColumnsProportions.Add(new Proportion(ProportionType.Part, 1));
             grid.ColumnsProportions.Add(new Proportion(ProportionType.Part, 1));

@@ -116,6 +116,7 @@ public class SkillSetView : Component
             row.AddComponent(new UIElement(panel));
             var face = ViewStyle.Button("移除", static () => { }, width: 90, size: ViewStyle.SmallSize, textColor: ViewStyle.Danger);
             button.Attach(face, (Label)face.Content);
+            button.image.sprite = ViewStyle.CardColor;
             remove.AddComponent(new UIElement(face));
         }
         else

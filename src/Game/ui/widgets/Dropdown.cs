@@ -1,4 +1,5 @@
 using Engine;
+using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
 namespace Cellarium.UI;
@@ -38,7 +39,7 @@ public class Dropdown : Component
     /// <summary>A combo view of the game's look, for rows built in code.</summary>
     public static ComboView CreateCombo(int width)
     {
-        var view = new ComboView { Width = width, DropdownMaximumHeight = 320 };
+        var view = new ComboView { Width = width, VerticalAlignment = VerticalAlignment.Center, DropdownMaximumHeight = 320 };
         view.ListView.Background = ViewStyle.Brush(ViewStyle.CardColor);
         return view;
     }
@@ -114,11 +115,18 @@ public class Dropdown : Component
             items.Clear();
             foreach (string text in options)
             {
-                items.Add(ViewStyle.Label(text, fontSize));
+                // The combo's face is a copy of the chosen item, so the items' padding is the face's too.
+                var item = ViewStyle.Label(text, fontSize);
+                item.Padding = new Thickness(6, 7);
+                items.Add(item);
             }
         }
-        // The combo shows its chosen item; with no options it has none to show.
-        combo.SelectedIndex = options.Count == 0 ? null : chosen;
+        // The combo shows a copy of its chosen item and cannot be told to choose none (it would copy nothing), so with
+        // no options the choice is left alone until options come.
+        if (options.Count > 0)
+        {
+            combo.SelectedIndex = chosen;
+        }
         syncing = false;
     }
 

@@ -40,11 +40,21 @@ public class InputField : Component
         Padding = new Thickness(8, 0),
     };
 
+    /// <summary>The text is selected when the field gets the keyboard, so the first key typed replaces it.</summary>
+    public bool selectOnFocus = true;
+
     public void Attach(TextBox target)
     {
         box = target;
         target.Text = content;
         target.TextChangedByUser += (_, _) => Typed(target.Text ?? string.Empty);
+        target.KeyboardFocusChanged += (_, _) =>
+        {
+            if (selectOnFocus && target.IsKeyboardFocused)
+            {
+                target.SelectAll();
+            }
+        };
     }
 
     public void AddListener(Action<string> listener) => listeners.Add(listener);
