@@ -59,6 +59,7 @@ internal static class Program
         Cellarium.UI.MessageView.Create(),
         Cellarium.UI.LogView.Create(),
         Cellarium.UI.GameMenuView.Create(),
+        Cellarium.UI.CellView.Create(),
         Cellarium.UI.CreateDNAView.Create(),
         Cellarium.WorldScene.WorldViewBuilder.Create(),
     };

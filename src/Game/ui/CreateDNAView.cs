@@ -384,9 +384,11 @@ public class CreateDNAView : BaseView
 
     protected override void LateUpdate()
     {
-        // After every update of the frame, so the game menu has already let this Escape pass.
-        if (Input.BackKeyDown && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.MessageView))
+        // After every update of the frame, so the game menu has already let this Escape pass; the press is used up so
+        // nothing later in the frame takes it as well.
+        if (BackKeyDown)
         {
+            Input.UseKey(KeyCode.Escape);
             CloseView(ViewKey.CreateDNAView);
             return;
         }

@@ -63,7 +63,9 @@ public sealed class SpeciesEditorWindowTests : IDisposable
         var game = Assert.Single(h.Scene.FindAll<GameMenuView>());
         var manager = GameApp.Instance.CellManager;
         var camera = Camera.main!;
+        var toolbar = Assert.Single(h.Scene.FindAll<CellView>());
 
+        yield return Click(h, FindButton(root, "＋"));
         yield return Click(h, FindButton(root, "开始游戏"));
         yield return 5;
         yield return Click(h, FindButton(root, "确定"));
@@ -71,7 +73,8 @@ public sealed class SpeciesEditorWindowTests : IDisposable
         Assert.True(driver.timeActive);
         var before = manager.GetDNAList();
 
-        yield return OpenEditor(h, root);
+        yield return Click(h, Row(toolbar, "添加细胞").face!);
+        yield return OpenEditor(h, toolbar, "返回");
         Assert.True(editor.ViewVisible());
         Assert.False(driver.timeActive, "world time stands still in the editor");
         yield return Shot(h, "01-core");
@@ -153,8 +156,13 @@ public sealed class SpeciesEditorWindowTests : IDisposable
         Assert.True(dna.lockDNA);
         yield return Shot(h, "06-saved");
 
-        manager.AddCell(key, new Vector2(2.5f, 2.5f));
-        manager.AddCell(key, new Vector2(3.5f, 2.5f));
+        // The new species is listed at once, locked, and placed from the list like any other.
+        var listed = Row(toolbar, Name);
+        Assert.True(listed.gameObject.GetChild(0).activeSelf, "the new species shows its lock");
+        yield return Click(h, listed.face!);
+        yield return ClickAt(h, Screen(camera, new Vector2(4f, 5f)));
+        yield return Click(h, Row(toolbar, Name).face!);
+        yield return ClickAt(h, Screen(camera, new Vector2(6f, 5f)));
         yield return 30;
         var placed = manager.Cells.Values.Where(c => c.config == key && c.entry != null).ToList();
         Assert.Equal(2, placed.Count);
@@ -174,7 +182,8 @@ public sealed class SpeciesEditorWindowTests : IDisposable
 
         // Reopened: the rows of the last opening are gone. Escape leaves without saving and without the pause menu.
         int species = manager.GetDNAList().Length;
-        yield return OpenEditor(h, root);
+        yield return OpenEditor(h, toolbar, Name);
+        Assert.True(editor.ViewVisible());
         Assert.Equal(11, editor.Sliders().Count());
         Assert.Equal(11, editor.BaseValueParent.childCount);
         yield return Click(h, editor.DNAName.box!);
@@ -190,11 +199,31 @@ public sealed class SpeciesEditorWindowTests : IDisposable
         done();
     }
 
-    private static IEnumerator OpenEditor(GameHost h, Widget root)
+    /// <summary>The toolbar's species list ends with the row that opens the editor for a new species.</summary>
+    private static IEnumerator OpenEditor(GameHost h, CellView toolbar, string shownRow)
     {
-        // The toolbar's "创建新基因" row opens the editor this way.
-        GameApp.Instance.ViewManager.ViewOpen(ViewKey.CreateDNAView, Array.Empty<object>());
+        // Below the species, out of the list's view: the wheel over the list brings it up.
+        yield return Wheel(h, Centre(Row(toolbar, shownRow).face!), -1f, 12);
+        yield return Click(h, Row(toolbar, "创建新基因").face!);
         yield return 5;
+    }
+
+    private static MyButton Row(CellView view, string text) => view.Rows().First(r => r.text!.text == text);
+
+    private static Vector2 Screen(Camera camera, Vector2 world)
+    {
+        Vector3 s = camera.WorldToScreenPoint(new Vector3(world.x, world.y, 0f));
+        return new Vector2(s.x, s.y);
+    }
+
+    private static IEnumerator ClickAt(GameHost h, Vector2 at)
+    {
+        h.ScriptedInput = Mouse(at, false);
+        yield return 2;
+        h.ScriptedInput = Mouse(at, true);
+        yield return 2;
+        h.ScriptedInput = Mouse(at, false);
+        yield return 2;
     }
 
     private static int Complexity(CreateDNAView editor) => int.Parse(editor.ComplexityText.text["复杂度:  ".Length..]);
@@ -243,19 +272,6 @@ public sealed class SpeciesEditorWindowTests : IDisposable
         var item = combo.Widgets.OfType<Label>().First(l => l.Text == entry);
         yield return Click(h, item);
         yield return 3;
-    }
-
-    private static IEnumerator Wheel(GameHost h, Vector2 at, float direction, int notches)
-    {
-        for (int i = 0; i < notches; i++)
-        {
-            var turn = Mouse(at, false);
-            turn.mouseScrollDelta = new Vector2(0f, direction);
-            h.ScriptedInput = turn;
-            yield return null;
-            h.ScriptedInput = Mouse(at, false);
-            yield return null;
-        }
     }
 
     private static IEnumerator Shot(GameHost h, string name)
