@@ -31,20 +31,14 @@ public class AISetView : Component
         var panel = new VerticalStackPanel { Spacing = 14 };
         obj.AddComponent(new UIElement(panel));
         var view = obj.AddComponent<AISetView>();
-        var list = new SceneObject("Scroll", obj);
-        view.itemParent = new SceneObject("ItemParent", list);
         if (ViewStyle.HasUI)
         {
             var head = new HorizontalStackPanel { Spacing = 16 };
             head.Widgets.Add(ViewStyle.Button("添加规则", view.OnClockAddAI, width: 160, size: ViewStyle.SmallSize));
-            var hint = ViewStyle.Label("从上到下依次判断：条件成立时执行决策", ViewStyle.SmallSize, ViewStyle.MutedText);
-            hint.VerticalAlignment = VerticalAlignment.Center;
-            head.Widgets.Add(hint);
+            head.Widgets.Add(EditorParts.Caption("从上到下依次判断：条件成立时执行决策"));
             panel.Widgets.Add(head);
-            view.scroll = new ScrollViewer { Height = 440, ShowHorizontalScrollBar = false };
-            list.AddComponent(new UIElement(view.scroll));
-            view.itemParent.AddComponent(new UIElement(new VerticalStackPanel { Spacing = 6, Padding = new Thickness(0, 0, 16, 0) }));
         }
+        view.itemParent = EditorParts.ScrollList(obj, "ItemParent", out view.scroll);
         view.perfab = SceneObject.CreateTemplate("AIItem", BuildRow);
         return view;
     }
@@ -59,8 +53,7 @@ public class AISetView : Component
         var conditionDropdown = conditionObject.AddComponent<Dropdown>();
         var decisionObject = new SceneObject("Decision", row);
         var decisionDropdown = decisionObject.AddComponent<Dropdown>();
-        var remove = new SceneObject("Remove", row);
-        var button = remove.AddComponent<MyButton>();
+        EditorParts.RemoveButton(row);
         if (ViewStyle.HasUI)
         {
             row.AddComponent(new UIElement(new HorizontalStackPanel { Spacing = 14 }));
@@ -75,10 +68,6 @@ public class AISetView : Component
             var decisionCombo = Dropdown.CreateCombo(330);
             decisionDropdown.Attach(decisionCombo);
             decisionObject.AddComponent(new UIElement(decisionCombo));
-            var face = ViewStyle.Button("移除", static () => { }, width: 90, size: ViewStyle.SmallSize, textColor: ViewStyle.Danger);
-            button.Attach(face, (Label)face.Content);
-            button.image.sprite = ViewStyle.CardColor;
-            remove.AddComponent(new UIElement(face));
         }
         else
         {

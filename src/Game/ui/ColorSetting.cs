@@ -54,9 +54,7 @@ public class ColorSetting : Component
         var preview = new SceneObject("Preview", side);
         if (ViewStyle.HasUI)
         {
-            var caption = ViewStyle.Label("颜色", ViewStyle.SmallSize, ViewStyle.MutedText);
-            caption.VerticalAlignment = VerticalAlignment.Center;
-            row.Widgets.Add(caption);
+            row.Widgets.Add(EditorParts.Caption("颜色"));
             var box = InputField.CreateBox(170);
             picker.colorInput.Attach(box);
             input.AddComponent(new UIElement(box));

@@ -116,7 +116,7 @@ public class CreateDNAView : BaseView
         {
             ViewStyle.Frame(frame, padding: 22);
             frame.Widgets.Add(Header());
-            nameColumn.Widgets.Add(Caption("名称"));
+            nameColumn.Widgets.Add(EditorParts.Caption("名称"));
             var box = InputField.CreateBox(320);
             DNAName.Attach(box);
             nameField.AddComponent(new UIElement(box));
@@ -162,8 +162,6 @@ public class CreateDNAView : BaseView
         tabs.Add((button, (Label)button.Content));
         return button;
     }
-
-    private static Label Caption(string text) => ViewStyle.Label(text, ViewStyle.SmallSize, ViewStyle.MutedText);
 
     public override void ViewOpen(object[] args)
     {
@@ -214,8 +212,6 @@ public class CreateDNAView : BaseView
             return;
         }
         changedComplexity = false;
-        DNAName.Unfocus();
-        ColorSetting.colorInput.Unfocus();
         base.ViewClose();
         skillSetView.Close();
         AISetView.ClearPerfabs();

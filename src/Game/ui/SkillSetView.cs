@@ -79,19 +79,13 @@ public class SkillSetView : Component
         var pick = new SceneObject("Dropdown", add);
         view.dropdown = pick.AddComponent<Dropdown>();
 
-        var list = new SceneObject("Scroll", obj);
-        view.skillParent = new SceneObject("SkillParent", list);
+        view.skillParent = EditorParts.ScrollList(obj, "SkillParent", out view.scroll);
         if (ViewStyle.HasUI)
         {
-            var caption = ViewStyle.Label("添加细胞器", ViewStyle.TextSize, ViewStyle.MutedText);
-            caption.VerticalAlignment = VerticalAlignment.Center;
-            addRow.Widgets.Add(caption);
+            addRow.Widgets.Add(EditorParts.Caption("添加细胞器", ViewStyle.TextSize));
             var combo = Dropdown.CreateCombo(260);
             view.dropdown.Attach(combo);
             pick.AddComponent(new UIElement(combo));
-            view.scroll = new ScrollViewer { Height = 440, ShowHorizontalScrollBar = false };
-            list.AddComponent(new UIElement(view.scroll));
-            view.skillParent.AddComponent(new UIElement(new VerticalStackPanel { Spacing = 4, Padding = new Thickness(0, 0, 16, 0) }));
         }
         view.titlePerfab = SceneObject.CreateTemplate("Title", BuildTitle);
         view.valuePerfab = SliderSetting.CreateTemplate();
@@ -103,8 +97,7 @@ public class SkillSetView : Component
     {
         var row = new SceneObject("Title");
         var label = row.AddComponent<TextElement>();
-        var remove = new SceneObject("Remove", row);
-        var button = remove.AddComponent<MyButton>();
+        EditorParts.RemoveButton(row);
         if (ViewStyle.HasUI)
         {
             var panel = new HorizontalStackPanel { Spacing = 20, Margin = new Thickness(0, 14, 0, 0) };
@@ -114,10 +107,6 @@ public class SkillSetView : Component
             panel.Widgets.Add(name);
             label.text = new UIText(name);
             row.AddComponent(new UIElement(panel));
-            var face = ViewStyle.Button("移除", static () => { }, width: 90, size: ViewStyle.SmallSize, textColor: ViewStyle.Danger);
-            button.Attach(face, (Label)face.Content);
-            button.image.sprite = ViewStyle.CardColor;
-            remove.AddComponent(new UIElement(face));
         }
         else
         {

@@ -74,13 +74,4 @@ public class InputField : Component
             listener(content);
         }
     }
-
-    /// <summary>The field gives up the keyboard, so keys typed later reach the game again.</summary>
-    public void Unfocus()
-    {
-        if (box != null && UIRoot.desktop?.FocusedKeyboardWidget == box)
-        {
-            UIRoot.desktop.FocusedKeyboardWidget = null;
-        }
-    }
 }
