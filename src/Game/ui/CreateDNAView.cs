@@ -212,6 +212,11 @@ public class CreateDNAView : BaseView
             return;
         }
         changedComplexity = false;
+        // A dropdown left open (Escape while choosing) belongs to the editor and goes with it.
+        if (UIRoot.desktop is { ContextMenu: not null } desktop)
+        {
+            desktop.HideContextMenu();
+        }
         base.ViewClose();
         skillSetView.Close();
         AISetView.ClearPerfabs();

@@ -97,6 +97,10 @@ public sealed class SpeciesEditorWindowTests : IDisposable
         yield return Shot(h, "02-core-edited");
 
         yield return Click(h, FindButton(root, "细胞器"));
+        yield return Click(h, editor.skillSetView.dropdown.combo!);
+        yield return Shot(h, "03a-skill-dropdown");
+        yield return Click(h, editor.skillSetView.dropdown.combo!);
+        Assert.Null(UIRoot.desktop!.ContextMenu);
         yield return PickFromDropdown(h, editor.skillSetView.dropdown.combo!, "叶绿体");
         yield return PickFromDropdown(h, editor.skillSetView.dropdown.combo!, "纤毛");
         Assert.Equal(new[] { "Chloroplast", "Cilium" }, editor.skillSetView.GetCellSkills().Select(s => s.TextName));
