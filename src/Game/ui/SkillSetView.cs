@@ -122,6 +122,8 @@ public class SkillSetView : Component
     public void Open()
     {
         changedComplexity = false;
+        // An editor opened again over itself starts from an empty list.
+        ClearRows();
         items.Clear();
         foreach (CellSkill skill in GameApp.Instance.SurviveManager.GetSkills())
         {
@@ -156,10 +158,7 @@ public class SkillSetView : Component
 
     public void Close()
     {
-        for (int i = skillParent.childCount - 1; i >= 0; i--)
-        {
-            Discard(skillParent.GetChild(i));
-        }
+        ClearRows();
         groups.Clear();
         items.Clear();
         changedComplexity = false;
@@ -285,6 +284,14 @@ public class SkillSetView : Component
         {
             changedComplexity = false;
             GameApp.Instance.MessageManager.PostEvent(MsgEvent.ChangedComplexity, null);
+        }
+    }
+
+    private void ClearRows()
+    {
+        for (int i = skillParent.childCount - 1; i >= 0; i--)
+        {
+            Discard(skillParent.GetChild(i));
         }
     }
 

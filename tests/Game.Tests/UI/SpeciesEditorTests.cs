@@ -352,6 +352,21 @@ public sealed class SpeciesEditorTests : IDisposable
     }
 
     [Fact]
+    public void OpeningOverAnOpenEditorStartsAfresh()
+    {
+        Open(Donor());
+        Open(Donor(), "SystemDNA3");
+        ui.Frame();
+
+        Assert.Equal(11, Sliders().Length);
+        var donor = Donor();
+        Assert.Equal(donor.skillList.Count + donor.skillList.Sum(s => s.GetValueList().Length),
+            Editor.skillSetView.skillParent.Children.Count(c => c.activeSelf));
+        Assert.Equal(donor.smarts!.Length, RuleRows().Length);
+        Assert.Equal("SystemDNA3", Editor.dnaKey);
+    }
+
+    [Fact]
     public void ATagThatIsNotHexadecimalOpensAtZeroWithOneLogLine()
     {
         var donor = Donor();
