@@ -181,6 +181,21 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Click(h, FindButton(root, "▼"));
         Assert.True(view.ListY >= view.buttonHeight * 2, $"the bottom button scrolls to the end of the list ({view.ListY})");
         yield return Shot(h, "10-list-bottom");
+
+        // "创建新基因" and the placement panel's "新物种" open the species editor; closing it returns to the toolbar.
+        var views = GameApp.Instance.ViewManager;
+        yield return Click(h, Row(view, "创建新基因").face!);
+        yield return 3;
+        Assert.True(views.ViewVisible((int)ViewKey.CreateDNAView), "the toolbar's last row opens the species editor");
+        yield return Shot(h, "11-species-editor");
+        yield return Click(h, FindButton(root, "✕"));
+        Assert.False(views.ViewVisible((int)ViewKey.CreateDNAView));
+        yield return Click(h, FindButton(root, CreateCellView.NewSpeciesText));
+        yield return 3;
+        Assert.True(views.ViewVisible((int)ViewKey.CreateDNAView), "the placement panel opens the species editor");
+        yield return Click(h, FindButton(root, "✕"));
+        yield return 3;
+        Assert.True(view.ViewVisible() && !views.ViewVisible((int)ViewKey.CreateDNAView), "the toolbar is still there after the editor");
         done();
     }
 
