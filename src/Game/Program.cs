@@ -60,5 +60,7 @@ internal static class Program
         Cellarium.UI.LogView.Create(),
         Cellarium.UI.GameMenuView.Create(),
         Cellarium.WorldScene.WorldViewBuilder.Create(),
+        Cellarium.UI.DNAView.Create(),
+        Cellarium.UI.SettingView.Create(),
     };
 }
