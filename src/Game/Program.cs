@@ -59,6 +59,7 @@ internal static class Program
         Cellarium.UI.MessageView.Create(),
         Cellarium.UI.LogView.Create(),
         Cellarium.UI.GameMenuView.Create(),
+        Cellarium.UI.CellView.Create(),
         Cellarium.WorldScene.WorldViewBuilder.Create(),
         Cellarium.UI.DNAView.Create(),
         Cellarium.UI.SettingView.Create(),

@@ -37,6 +37,8 @@ internal static class KeyMap
         map[Keys.RightShift] = KeyCode.RightShift;
         map[Keys.LeftControl] = KeyCode.LeftControl;
         map[Keys.RightControl] = KeyCode.RightControl;
+        map[Keys.Home] = KeyCode.Home;
+        map[Keys.End] = KeyCode.End;
         return map;
     }
 

@@ -10,6 +10,9 @@ public static class Input
     private static InputState current = new();
     private static InputState previous = new();
 
+    /// <summary>Keys whose press this frame something has already acted on.</summary>
+    private static readonly HashSet<KeyCode> used = new();
+
     /// <summary>Answers whether the given pointer (-1 the mouse, else a finger id) is over a UI control; set by the UI glue.</summary>
     public static Func<int, bool> PointerOverUI { get; set; } = static _ => false;
 
@@ -17,6 +20,7 @@ public static class Input
     {
         previous = current;
         current = state;
+        used.Clear();
     }
 
     /// <summary>Forgets all state (a new test).</summary>
@@ -24,6 +28,7 @@ public static class Input
     {
         current = new InputState();
         previous = new InputState();
+        used.Clear();
         PointerOverUI = static _ => false;
     }
 
@@ -41,7 +46,14 @@ public static class Input
 
     public static bool GetKey(KeyCode key) => current.keysHeld.Contains(key);
 
-    public static bool GetKeyDown(KeyCode key) => current.keysHeld.Contains(key) && !previous.keysHeld.Contains(key);
+    /// <summary>The key went down this frame and nothing has <see cref="UseKey">used</see> the press yet.</summary>
+    public static bool GetKeyDown(KeyCode key) => current.keysHeld.Contains(key) && !previous.keysHeld.Contains(key) && !used.Contains(key);
+
+    /// <summary>
+    /// Takes this frame's press of the key: from now until the next frame <see cref="GetKeyDown"/> answers false, so
+    /// a press that closed a dialog does not also act on the screen behind it.
+    /// </summary>
+    public static void UseKey(KeyCode key) => used.Add(key);
 
     public static bool GetKeyUp(KeyCode key) => !current.keysHeld.Contains(key) && previous.keysHeld.Contains(key);
 

@@ -40,6 +40,9 @@ public static partial class RichText
     }
 
     /// <summary>The font a /f[name] command asks for: the UI font at that pixel size (the default size if not a number).</summary>
+    /// <summary>The text without its tags (what a reader sees, for measuring without a font).</summary>
+    public static string Strip(string markup) => markup.IndexOf('<') < 0 ? markup : Tag().Replace(markup, string.Empty);
+
     public static FontStashSharp.SpriteFontBase ResolveFont(string name) =>
         UIFonts.GetFont(int.TryParse(name, out int size) && size > 0 && size <= 512 ? size : UIFonts.DefaultSize);
 }

@@ -46,6 +46,7 @@ public sealed class UIElement : Component
     protected internal override void OnDisable()
     {
         widget.Visible = false;
+        UIRoot.ReleaseFocusWithin(widget);
     }
 
     protected internal override void OnDestroy()

@@ -28,8 +28,24 @@ public static class UIRoot
     /// <summary>Whether an engine screen point lies over a widget that takes input (false without a desktop).</summary>
     public static bool IsScreenPointOverUI(Vector2 screen) => desktop != null && desktop.IsPointOverGUI(ScreenToUI(screen));
 
-    /// <summary>Whether a widget (a text box) has the keyboard, so typed keys should not also steer the game.</summary>
-    public static bool IsKeyboardFocused => desktop?.FocusedKeyboardWidget != null;
+    /// <summary>Whether a text box has the keyboard, so typed keys should not also steer the game.</summary>
+    public static bool IsKeyboardFocused => desktop?.FocusedKeyboardWidget is TextBox;
+
+    /// <summary>
+    /// Takes the keyboard from the widget or anything inside it. Myra leaves the focus on a widget that is hidden, and
+    /// a hidden text box would go on taking every typed key (the letters that pan the world, for one).
+    /// </summary>
+    public static void ReleaseFocusWithin(Widget widget)
+    {
+        for (var w = desktop?.FocusedKeyboardWidget; w != null; w = w.Parent)
+        {
+            if (w == widget)
+            {
+                desktop!.FocusedKeyboardWidget = null;
+                return;
+            }
+        }
+    }
 
     /// <summary>The pointer-over-UI test the input facade asks: -1 is the mouse, any other id a finger.</summary>
     internal static bool IsPointerOverUI(int pointerId)

@@ -18,6 +18,15 @@ public class BaseView : Component, IView
 
     public virtual void ViewOpen(object[] args) => gameObject.SetActive(true);
 
+    /// <summary>Whether a dialog is up: it has the player's attention, and the keys are its own.</summary>
+    public static bool DialogShown => GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.MessageView);
+
+    /// <summary>
+    /// The back key for a screen: pressed this frame, not yet used (by a dialog that closed on it) and with no dialog
+    /// over the screen. Views update in creation order, so both halves are needed.
+    /// </summary>
+    public static bool BackKeyDown => Input.BackKeyDown && !DialogShown;
+
     public void AddEvent(string eventName, Action<object?> action) => GameApp.Instance.MessageManager.AddEvent(eventName, action);
 
     public void PostMsg(string eventName, object? arg) => GameApp.Instance.MessageManager.PostEvent(eventName, arg);

@@ -10,10 +10,17 @@ public struct GameConfig
 
     public bool openAudio;
 
+    /// <summary>
+    /// Turning the wheel up zooms out instead of in, for players used to that way. Written after the older elements;
+    /// a file without it (from before it existed) keeps the default, false.
+    /// </summary>
+    public bool invertZoom;
+
     /// <summary>The defaults; the XML reader starts from them too, so a file missing an element keeps its default.</summary>
     public GameConfig()
     {
         cellMax = DefaultCellMax;
         openAudio = true;
+        invertZoom = false;
     }
 }

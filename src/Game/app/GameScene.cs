@@ -204,7 +204,9 @@ public class GameScene : Component
             offset = mouse - mouse2;
             mouse2 = mouse;
         }
-        Vector2 move = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical")) * 4f - offset;
+        // Letters typed into a text box (a name) are not also steering keys.
+        Vector2 keys = UIRoot.IsKeyboardFocused ? Vector2.zero : new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        Vector2 move = keys * 4f - offset;
         if (move.magnitude > 0.001f)
         {
             DragScreen(move);
@@ -212,7 +214,9 @@ public class GameScene : Component
         float scroll = Input.mouseScrollDelta.y;
         if (scroll != 0f)
         {
-            ScanScreen(scroll * 10f);
+            // The wheel turned up zooms in, as on a map, unless the player asked for the other way.
+            float direction = gameApp.SurviveManager.Config.invertZoom ? 1f : -1f;
+            ScanScreen(scroll * ZoomStep * direction);
         }
     }
 
@@ -265,6 +269,9 @@ public class GameScene : Component
         Bus.PostEvent(MsgEvent.DragCellWorld, data);
         Bus.PostTempEvent(MsgEvent.DragCellWorld, data);
     }
+
+    /// <summary>The zoom request of one wheel notch.</summary>
+    public const float ZoomStep = 10f;
 
     /// <summary>A zoom request; a positive value zooms out.</summary>
     public void ScanScreen(float speed)

@@ -4,7 +4,7 @@ using Engine;
 namespace Cellarium.App;
 
 /// <summary>
-/// The player's game-wide settings (maximum cell count, sound on or off): loaded from Config.xml in the persistent
+/// The player's game-wide settings (maximum cell count, sound on or off, which way the wheel zooms): loaded from Config.xml in the persistent
 /// folder at start-up, saved on every change, and handed to the sound player. Also the catalogue of skills the
 /// skill editor offers.
 /// </summary>
@@ -77,6 +77,13 @@ public class SurviveManager
     public void SettingCellMax(int cellMax)
     {
         config.cellMax = cellMax;
+        SaveFile();
+    }
+
+    /// <summary>Which way the wheel zooms (true: up zooms out); the world reads it at every turn of the wheel.</summary>
+    public void SettingInvertZoom(bool invert)
+    {
+        config.invertZoom = invert;
         SaveFile();
     }
 

@@ -9,8 +9,9 @@ namespace Cellarium.UI;
 /// <summary>
 /// Frames a world being played: opening it with a world descriptor places the camera, opens the world's views,
 /// starts the world manager and shows the start dialog whose confirmation starts world time. While the world runs it
-/// pans and zooms the camera; the back key (or the menu button) toggles the pause menu with save, help, exit and
-/// resume.
+/// pans and zooms the camera (about the point under the pointer); the back key (or the menu button) toggles the pause
+/// menu with save, help, exit and resume. Leaving a world that changed since it was last saved asks whether to save
+/// it first.
 /// </summary>
 public class GameMenuView : BaseView
 {
@@ -28,8 +29,18 @@ public class GameMenuView : BaseView
     /// <summary>The current world's width and height.</summary>
     public Vector2 worldSize;
 
+    public const string LeaveTitle = "退出到主菜单";
+    public const string SaveAndLeaveText = "保存并退出";
+    public const string LeaveWithoutSavingText = "不保存";
+
     private Widget? helpButton;
     private Container? menuPanel;
+
+    /// <summary>
+    /// Whether the world changed since it was opened or last saved: world time ran, or cells, food or species were
+    /// added. Leaving such a world asks whether to save it first.
+    /// </summary>
+    public bool ChangedSinceSave { get; private set; }
 
     public static GameMenuView Create()
     {
@@ -45,6 +56,10 @@ public class GameMenuView : BaseView
         base.Init();
         AddEvent(MsgEvent.DragCellWorld, MovingCamera);
         AddEvent(MsgEvent.ScaleCellWorld, ScaleCamera);
+        AddEvent(MsgEvent.UpdateTime, MarkChanged);
+        AddEvent(MsgEvent.AddCell, MarkChanged);
+        AddEvent(MsgEvent.AddFood, MarkChanged);
+        AddEvent(MsgEvent.DNAArrayUpData, MarkChanged);
 
         var shade = new Panel();
         SetMenu = new SceneObject(nameof(SetMenu), gameObject);
@@ -115,6 +130,8 @@ public class GameMenuView : BaseView
         try
         {
             GameApp.Instance.CellManager.Start(info);
+            // What loading the world posted is not a change.
+            ChangedSinceSave = false;
         }
         catch (Exception e)
         {
@@ -144,15 +161,36 @@ public class GameMenuView : BaseView
         {
             return;
         }
+        MoveCamera(camera, data.worldPos);
+    }
+
+    /// <summary>Moves the camera by a world displacement; its centre stays within the world.</summary>
+    private void MoveCamera(Camera camera, Vector2 by)
+    {
         Vector3 p = camera.gameObject.position;
-        float x = Mathf.Clamp(p.x + data.worldPos.x, 0f, worldSize.x);
-        float y = Mathf.Clamp(p.y + data.worldPos.y, 0f, worldSize.y);
+        float x = Mathf.Clamp(p.x + by.x, 0f, worldSize.x);
+        float y = Mathf.Clamp(p.y + by.y, 0f, worldSize.y);
         camera.gameObject.position = new Vector3(x, y, CameraDepth);
     }
 
+    /// <summary>A zoom request (a positive amount zooms out) about the point under the pointer, or between two fingers.</summary>
     public void ScaleCamera(object? arg)
     {
-        if (arg is not float amount || Camera.main is not { } camera)
+        if (arg is not float amount)
+        {
+            return;
+        }
+        Vector2 pivot = Input.touchCount >= 2 ? (Input.GetTouch(0).position + Input.GetTouch(1).position) * 0.5f : Input.mousePosition;
+        ZoomAbout(pivot, amount);
+    }
+
+    /// <summary>
+    /// Zooms by <paramref name="amount"/> (the size changes in proportion to itself, within 1 to 10) keeping the world
+    /// point under <paramref name="screenPoint"/> where it is on screen, as far as the camera may move within the world.
+    /// </summary>
+    public void ZoomAbout(Vector2 screenPoint, float amount)
+    {
+        if (Camera.main is not { } camera)
         {
             return;
         }
@@ -162,7 +200,11 @@ public class GameMenuView : BaseView
             return;
         }
         float s = camera.orthographicSize;
+        var at = new Vector3(screenPoint.x, screenPoint.y, 0f);
+        Vector3 before = camera.ScreenToWorldPoint(at);
         camera.orthographicSize = Mathf.Clamp(s + amount * (s / halfHeight), MinCameraSize, MaxCameraSize);
+        Vector3 after = camera.ScreenToWorldPoint(at);
+        MoveCamera(camera, new Vector2(before.x - after.x, before.y - after.y));
     }
 
     public void SettingMenuOpen()
@@ -194,7 +236,10 @@ public class GameMenuView : BaseView
     /// folder. The save's listeners report their errors only to the log, so the outcome is read from there and from
     /// the folder: the player is told whether the world really was written.
     /// </summary>
-    public void OnClockSave()
+    public void OnClockSave() => SaveWorld();
+
+    /// <summary>Saves as <see cref="OnClockSave"/> does; true when the world really was written.</summary>
+    private bool SaveWorld()
     {
         WorldInfo info = GameApp.Instance.CellManager.WorldInfo;
         string folder;
@@ -215,7 +260,7 @@ public class GameMenuView : BaseView
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ReportSaveFailure(e.Message);
-            return;
+            return false;
         }
 
         string? failure;
@@ -235,9 +280,11 @@ public class GameMenuView : BaseView
                 TryRemoveEmpty(folder);
             }
             ReportSaveFailure(failure);
-            return;
+            return false;
         }
+        ChangedSinceSave = false;
         OpenView(ViewKey.LogView, new object[] { "保存成功" });
+        return true;
     }
 
     public void OnClockHelp()
@@ -246,15 +293,43 @@ public class GameMenuView : BaseView
         OpenView(ViewKey.SettingView, new object[] { (Action)SettingMenuOpen });
     }
 
+    /// <summary>
+    /// Asks before leaving. A world with nothing unsaved leaves after a plain question; one that changed since its
+    /// last save (or was never saved) offers to save first, since leaving drops what is not saved. A save that fails
+    /// keeps the player in the world, told why.
+    /// </summary>
     public void OnClockExit()
     {
+        if (!ChangedSinceSave)
+        {
+            OpenView(ViewKey.MessageView, new object[]
+            {
+                LeaveTitle,
+                "回到主菜单吗？",
+                new MessageView.Option(MessageView.ConfirmText, ViewClose),
+                new MessageView.Option(MessageView.CancelText, () => { }),
+            });
+            return;
+        }
+        string body = GameApp.Instance.CellManager.WorldInfo.createNew
+            ? "这个世界还没有保存过，退出后它的进度会丢失。\n退出前要保存吗？"
+            : "这个世界在上次保存之后有了变化，不保存的话这些进度会丢失。\n退出前要保存吗？";
         OpenView(ViewKey.MessageView, new object[]
         {
-            "退出游戏",
-            string.Empty,
-            new MessageView.Option(MessageView.ConfirmText, ViewClose),
-            new MessageView.Option("取消", () => { }),
+            LeaveTitle,
+            body,
+            new MessageView.Option(SaveAndLeaveText, SaveAndLeave),
+            new MessageView.Option(LeaveWithoutSavingText, ViewClose),
+            new MessageView.Option(MessageView.CancelText, () => { }),
         });
+    }
+
+    private void SaveAndLeave()
+    {
+        if (SaveWorld())
+        {
+            ViewClose();
+        }
     }
 
     public override void ViewClose()
@@ -270,11 +345,19 @@ public class GameMenuView : BaseView
     {
         // While a dialog is up (the start dialog, the exit question) it has the player's attention: toggling the
         // pause menu underneath would start world time behind it.
-        if (Input.BackKeyDown && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.MessageView))
+        bool dialog = DialogShown;
+        if (BackKeyDown)
         {
             OnClockBack();
         }
+        if (menuPanel != null && menuPanel.Visible == dialog)
+        {
+            // A dialog over the pause menu stands alone: the menu's buttons would show around it through the shade.
+            menuPanel.Visible = !dialog;
+        }
     }
+
+    private void MarkChanged(object? _) => ChangedSinceSave = true;
 
     private void ReportSaveFailure(string reason)
     {

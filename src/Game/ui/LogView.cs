@@ -7,7 +7,7 @@ using Item = Cellarium.UI.LogItem;
 namespace Cellarium.UI;
 
 /// <summary>
-/// Short messages near the top of the screen that fade out by themselves ("保存成功", "再次按下返回键退出游戏" ...).
+/// Short messages near the top of the screen that fade out by themselves ("保存成功", "再次按下 Esc 退出游戏" ...).
 /// Each argument of an open is one message; messages still fading stay, and the newest is placed last.
 /// The view is never closed: each item hides itself when its fade ends.
 /// </summary>

@@ -9,7 +9,9 @@ namespace Cellarium.UI;
 /// The game's dialog: a title, a body and a row of option buttons, or a text field with option buttons. Opened with
 /// its content in the arguments: (title, body) shows one "确定" button; (title, body, Option...) one button per
 /// option; (title, initial text, InputOption...) a text field whose text each option receives. Every button closes
-/// the dialog before its action runs, so an action may open the next dialog.
+/// the dialog before its action runs, so an action may open the next dialog. Keys: Enter presses the first button
+/// (the default), Escape the "取消" button, or the only button when that is "确定"; any other dialog just closes.
+/// A key the dialog acted on is used up, so it does not also reach the screen behind.
 /// </summary>
 public class MessageView : BaseView
 {
@@ -40,6 +42,7 @@ public class MessageView : BaseView
     }
 
     public const string ConfirmText = "确定";
+    public const string CancelText = "取消";
 
     /// <summary>Pixels above the body (or the text field) and above the row of buttons.</summary>
     private const int BodyGap = 18;
@@ -199,6 +202,54 @@ public class MessageView : BaseView
     {
         base.ViewClose();
         pool.CloseAll();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Input.UseKey(KeyCode.Escape);
+            Cancel();
+        }
+        else if (Input.GetKeyDown(KeyCode.Return))
+        {
+            Input.UseKey(KeyCode.Return);
+            Confirm();
+        }
+    }
+
+    /// <summary>What Escape does: the "取消" button, or the only button when it just acknowledges; else closes.</summary>
+    public void Cancel()
+    {
+        var shown = Buttons();
+        foreach (var button in shown)
+        {
+            if (button.text == CancelText)
+            {
+                button.Click();
+                return;
+            }
+        }
+        if (shown.Count == 1 && shown[0].text == ConfirmText)
+        {
+            shown[0].Click();
+            return;
+        }
+        ViewClose();
+    }
+
+    /// <summary>What Enter does: the first button, the dialog's default answer.</summary>
+    public void Confirm()
+    {
+        var shown = Buttons();
+        if (shown.Count > 0)
+        {
+            shown[0].Click();
+        }
+        else
+        {
+            ViewClose();
+        }
     }
 
     /// <summary>The option buttons shown, in order.</summary>

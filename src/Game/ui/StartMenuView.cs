@@ -11,14 +11,22 @@ namespace Cellarium.UI;
 
 /// <summary>
 /// The first screen: the saved worlds one at a time (description and mini-map) with buttons to step through them,
-/// open or delete one, and after the last save the form that creates a new world. Pressing the back key twice within
-/// one second quits the game.
+/// open or delete one, and after the last save the form that creates a new world. The newest save (by the time it was
+/// last saved) comes first; the buttons that would step past either end are shown disabled. Pressing the back key
+/// twice within one second quits the game.
 /// </summary>
 public class StartMenuView : BaseView
 {
     public const string InfoFile = SaveFolder.InfoFile;
     public const string MiniMapFile = SaveFolder.MiniMapFile;
-    public const string QuitHint = "再次按下返回键退出游戏";
+
+    /// <summary>What the back key is called where the game runs: the Escape key, or a phone's back button.</summary>
+    public static string BackKeyName => Application.deviceType == DeviceType.Handheld ? "返回键" : "Esc";
+
+    /// <summary>The message after a first press of the back key; the footer names the key the same way.</summary>
+    public static string QuitHint => "再次按下 " + BackKeyName + " 退出游戏";
+
+    public static string QuitFooter => "按两次 " + BackKeyName + " 退出游戏";
 
     /// <summary>Animator parameters and states of the menu.</summary>
     public const string CreateParameter = "Create";
@@ -29,6 +37,9 @@ public class StartMenuView : BaseView
     /// <summary>How far (pixels) a save card slides in from, and how long it takes.</summary>
     private const int SlideDistance = 150;
     private const float SlideSeconds = 0.28f;
+
+    /// <summary>Width of the description column of a save card (pixels).</summary>
+    private const int DetailsWidth = 440;
 
     public Image? MiniMap;
 
@@ -56,6 +67,8 @@ public class StartMenuView : BaseView
     private SceneObject createObject = null!;
     private Tween slide = null!;
     private Label? slotText;
+    private Button? previousButton;
+    private Button? nextButton;
     private Widget? helpButton;
     private Container? footerPanel;
 
@@ -67,6 +80,11 @@ public class StartMenuView : BaseView
 
     /// <summary>Whether the selected save's Info.xml could be read when it was shown.</summary>
     public bool SaveReadable { get; private set; }
+
+    /// <summary>Whether "previous" and "next" lead anywhere from the selected save (their buttons are disabled if not).</summary>
+    public bool CanGoLeft => saveIndex > 0 && saveIndex < saves.Length;
+
+    public bool CanGoRight => saveIndex < saves.Length - 1;
 
     public static StartMenuView Create()
     {
@@ -124,7 +142,7 @@ public class StartMenuView : BaseView
             helpButton = ViewStyle.Button("设置与帮助", OpenHelpFile, width: 200);
             footerPanel.Widgets.Insert(0, helpButton);
             this.footerPanel = footerPanel;
-            var hint = ViewStyle.Label("按两次 Esc 退出游戏", ViewStyle.SmallSize, ViewStyle.MutedText);
+            var hint = ViewStyle.Label(QuitFooter, ViewStyle.SmallSize, ViewStyle.MutedText);
             hint.HorizontalAlignment = HorizontalAlignment.Center;
             var hintObject = new SceneObject("Hint", column);
             hintObject.AddComponent(new UIElement(hint));
@@ -145,6 +163,8 @@ public class StartMenuView : BaseView
             ViewStyle.Offer(footerPanel, helpButton, GameApp.Instance.ViewManager.ViewActive((int)ViewKey.SettingView), 0);
         }
         saveIndex = 0;
+        // The form never keeps what was typed into it before the menu was left.
+        worldCreate.Init();
         ReadAllSave();
         if (saves.Length > 0)
         {
@@ -158,10 +178,14 @@ public class StartMenuView : BaseView
         OnClockLeftSave();
     }
 
-    /// <summary>Lists the saves: the direct subfolders of the persistent data folder that hold an Info.xml.</summary>
+    /// <summary>
+    /// Lists the saves: the direct subfolders of the persistent data folder that hold an Info.xml, the most recently
+    /// saved first (the world just played is the one a player looks for). Saves of the same time keep folder-name
+    /// order, and those whose Info.xml cannot be read go last.
+    /// </summary>
     public void ReadAllSave()
     {
-        var found = new List<string>();
+        var found = new List<(string file, long saved)>();
         try
         {
             string root = PersistentData.path;
@@ -176,7 +200,7 @@ public class StartMenuView : BaseView
                     string info = folder + InfoFile;
                     if (File.Exists(info))
                     {
-                        found.Add(info);
+                        found.Add((info, TryReadInfo(info, out var read, out _) ? read.datatime : long.MinValue));
                     }
                 }
             }
@@ -185,7 +209,8 @@ public class StartMenuView : BaseView
         {
             Log.Error("[IO] 无法列出存档: " + e.Message);
         }
-        saves = found.ToArray();
+        // A stable sort: equal times stay in folder-name order.
+        saves = found.OrderByDescending(s => s.saved).Select(s => s.file).ToArray();
     }
 
     /// <summary>
@@ -204,12 +229,12 @@ public class StartMenuView : BaseView
         if (TryReadInfo(file, out var info, out string error))
         {
             SaveReadable = true;
-            ShowInfo(info.ToString());
+            ShowInfo(info.ToString(), info.name);
         }
         else
         {
             SaveReadable = false;
-            ShowInfo("存档信息无法读取\n" + error);
+            ShowInfo("存档信息无法读取\n" + error, null);
         }
         ShowMiniMap(ReadMiniMap(FolderOf(file)) ?? NoneMiniMap);
         return true;
@@ -334,15 +359,16 @@ public class StartMenuView : BaseView
 
     protected override void Update()
     {
+        // A press that a dialog takes (the delete question) is the dialog's, not a first step toward quitting.
         if (time > 0f)
         {
             time -= Time.deltaTime;
-            if (Input.BackKeyDown)
+            if (BackKeyDown)
             {
                 Application.Quit();
             }
         }
-        else if (Input.BackKeyDown)
+        else if (BackKeyDown)
         {
             OpenView(ViewKey.LogView, new object[] { QuitHint });
             time = 1f;
@@ -376,13 +402,29 @@ public class StartMenuView : BaseView
         }
     }
 
-    private void ShowInfo(string text)
+    /// <summary>
+    /// Shows a description. Its first line is the world's name, which may be longer than the card is wide: it is cut
+    /// to fit with "…" and the whole name goes into the tooltip, so the lines below keep their places.
+    /// </summary>
+    private void ShowInfo(string text, string? name)
     {
         SaveInfoText = text;
-        if (saveInfo != null)
+        if (saveInfo == null)
         {
-            saveInfo.Text = text.TrimEnd('\n');
+            return;
         }
+        string shown = text.TrimEnd('\n');
+        saveInfo.Tooltip = null;
+        if (!string.IsNullOrEmpty(name) && shown.StartsWith(name, StringComparison.Ordinal))
+        {
+            string fitted = ViewStyle.Ellipsize(name, ViewStyle.TextSize, DetailsWidth);
+            if (fitted != name)
+            {
+                shown = fitted + shown[name.Length..];
+                saveInfo.Tooltip = name;
+            }
+        }
+        saveInfo.Text = shown;
     }
 
     private void ShowMiniMap(Texture2D picture)
@@ -407,10 +449,20 @@ public class StartMenuView : BaseView
                 ? string.Format(CultureInfo.InvariantCulture, "存档 {0} / {1}", saveIndex + 1, saves.Length)
                 : string.Empty;
         }
+        if (previousButton != null && nextButton != null)
+        {
+            previousButton.Enabled = CanGoLeft;
+            nextButton.Enabled = CanGoRight;
+        }
     }
 
     private void ShowCreate(bool create)
     {
+        if (create && !createObject.activeSelf)
+        {
+            // Whatever was typed into the form last time is gone: it opens with a fresh default name.
+            worldCreate.Init();
+        }
         savesObject.SetActive(!create);
         createObject.SetActive(create);
         worldCreate.ShowBack(saves.Length > 0);
@@ -452,7 +504,7 @@ public class StartMenuView : BaseView
         mapFrame.Widgets.Add(MiniMap);
         card.Widgets.Add(mapFrame);
 
-        var details = new VerticalStackPanel { Spacing = 14, Width = 440 };
+        var details = new VerticalStackPanel { Spacing = 14, Width = DetailsWidth };
         slotText = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
         details.Widgets.Add(slotText);
         saveInfo = ViewStyle.Label(string.Empty, ViewStyle.TextSize, wrap: true);
@@ -466,9 +518,12 @@ public class StartMenuView : BaseView
         savesPanel.Widgets.Add(card);
 
         var nav = new HorizontalStackPanel { Spacing = 18, HorizontalAlignment = HorizontalAlignment.Center };
-        nav.Widgets.Add(ViewStyle.Button("◀ 上一个", OnClockLeftSave, width: 170));
-        nav.Widgets.Add(ViewStyle.Button("下一个 ▶", OnClockRightSave, width: 170));
-        nav.Widgets.Add(ViewStyle.Button("新建世界", OnClockLastSave, width: 170));
+        previousButton = ViewStyle.Button("◀ 上一个", OnClockLeftSave, width: 170);
+        nextButton = ViewStyle.Button("下一个 ▶", OnClockRightSave, width: 170);
+        nav.Widgets.Add(previousButton);
+        nav.Widgets.Add(nextButton);
+        // The creation form is the card after the last save; this button goes straight there.
+        nav.Widgets.Add(ViewStyle.Button("新建世界", OnClockLastSave, width: 170, textColor: ViewStyle.Accent));
         savesPanel.Widgets.Add(nav);
     }
 }

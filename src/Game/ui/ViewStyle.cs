@@ -88,6 +88,29 @@ public static class ViewStyle
         }
     }
 
+    /// <summary>
+    /// The text cut to fit <paramref name="width"/> pixels at a size of the UI font, ending in "…" when it was cut
+    /// (unchanged without a UI, where nothing is measured).
+    /// </summary>
+    public static string Ellipsize(string text, int size, float width)
+    {
+        if (TextWidth(text, size) <= width)
+        {
+            return text;
+        }
+        int keep = text.Length;
+        while (keep > 0 && TextWidth(string.Concat(text.AsSpan(0, keep), "…"), size) > width)
+        {
+            keep--;
+        }
+        // A surrogate pair is not split in two.
+        if (keep > 0 && char.IsHighSurrogate(text[keep - 1]))
+        {
+            keep--;
+        }
+        return string.Concat(text.AsSpan(0, keep), "…");
+    }
+
     /// <summary>The text's width in pixels at a size of the UI font (0 without a UI).</summary>
     public static float TextWidth(string text, int size) => HasUI ? UIFonts.GetFont(size).MeasureString(text).X : 0f;
 }

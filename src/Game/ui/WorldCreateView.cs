@@ -3,6 +3,7 @@ using Cellarium.App;
 using Cellarium.World;
 using Engine;
 using Myra.Graphics2D;
+using Myra.Events;
 using Myra.Graphics2D.UI;
 
 namespace Cellarium.UI;
@@ -14,6 +15,9 @@ namespace Cellarium.UI;
 public class WorldCreateView : Component
 {
     public const string DefaultName = "新存档";
+
+    /// <summary>The longest name the form takes: enough for any sensible name, and it still fits a save card.</summary>
+    public const int MaxNameLength = 32;
 
     /// <summary>The world being defined.</summary>
     public WorldInfo worldInfo;
@@ -31,6 +35,7 @@ public class WorldCreateView : Component
     public StartMenuView? menu;
 
     private Widget? backButton;
+    private Panel? nameFrame;
     private Container? actions;
     private bool built;
 
@@ -51,7 +56,8 @@ public class WorldCreateView : Component
         if (container is Container form && ViewStyle.HasUI)
         {
             Build(form);
-            nameInput!.TextChanged += (_, _) => SetName(nameInput.Text ?? string.Empty);
+            nameInput!.ValueChanging += LimitName;
+            nameInput.TextChanged += (_, _) => SetName(nameInput.Text ?? string.Empty);
             // The default name is a suggestion: the first keystroke replaces it.
             nameInput.KeyboardFocusChanged += (_, _) =>
             {
@@ -59,6 +65,8 @@ public class WorldCreateView : Component
                 {
                     nameInput.SelectAll();
                 }
+                // The box shows when it has the keyboard.
+                nameFrame!.Border = ViewStyle.Brush(nameInput.IsKeyboardFocused ? ViewStyle.Accent : ViewStyle.PanelEdge);
             };
         }
         Init();
@@ -96,7 +104,7 @@ public class WorldCreateView : Component
         ShowSize();
     }
 
-    public void SetName(string name) => worldInfo.name = name;
+    public void SetName(string name) => worldInfo.name = name.Length > MaxNameLength ? name[..MaxNameLength] : name;
 
     public void OnClockSandStart()
     {
@@ -113,6 +121,23 @@ public class WorldCreateView : Component
         if (backButton != null && actions != null)
         {
             ViewStyle.Offer(actions, backButton, show, 0);
+        }
+    }
+
+    /// <summary>A full name box takes no more characters; a longer paste is cut to fit.</summary>
+    private static void LimitName(object? sender, ValueChangingEventArgs<string> e)
+    {
+        if (e.NewValue == null || e.NewValue.Length <= MaxNameLength)
+        {
+            return;
+        }
+        if ((e.OldValue?.Length ?? 0) >= MaxNameLength)
+        {
+            e.Cancel = true;
+        }
+        else
+        {
+            e.NewValue = e.NewValue[..MaxNameLength];
         }
     }
 
@@ -148,15 +173,27 @@ public class WorldCreateView : Component
 
         // The rows share one left edge so their labels line up.
         var nameRow = FormRow("世界名称", top: 18);
+        // The frame around the name box draws its border and padding: the text box scrolls its text so that the caret
+        // stays inside its own bounds, so any padding or border of its own would hide the caret past the right edge.
+        // The text sits at the top of the box (the caret is drawn from the top of the line, so centring the text alone
+        // would leave the caret above it); the frame's even padding centres both.
+        nameFrame = new Panel
+        {
+            Width = 400,
+            VerticalAlignment = VerticalAlignment.Center,
+            Padding = new Thickness(10, 9),
+            BorderThickness = new Thickness(2),
+            Border = ViewStyle.Brush(ViewStyle.PanelEdge),
+        };
         nameInput = new TextBox
         {
             Font = UIFonts.GetFont(ViewStyle.TextSize),
-            Width = 340,
-            Height = 44,
-            TextVerticalAlignment = VerticalAlignment.Center,
-            Padding = new Thickness(10, 0),
+            HorizontalAlignment = HorizontalAlignment.Stretch,
         };
-        nameRow.Widgets.Add(nameInput);
+        nameFrame.Background = nameInput.Background;
+        nameInput.Background = null;
+        nameFrame.Widgets.Add(nameInput);
+        nameRow.Widgets.Add(nameFrame);
         form.Widgets.Add(nameRow);
 
         var sizeRow = FormRow("世界大小", top: 0);

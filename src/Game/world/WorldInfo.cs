@@ -55,7 +55,9 @@ public struct WorldInfo
     [XmlIgnore]
     public bool createNew;
 
-    /// <summary>The description the start menu shows for a save, one item per line.</summary>
+    /// <summary>
+    /// The description the start menu shows for a save, one item per line; the size reads as the creation form shows it.
+    /// </summary>
     public override readonly string ToString()
     {
         var text = new StringBuilder();
@@ -66,10 +68,10 @@ public struct WorldInfo
             WorldType.Survival => "生存",
             _ => "未知",
         };
-        text.Append("模式:").Append(mode).Append('\n');
+        text.Append("模式：").Append(mode).Append('\n');
         text.Append("最后游玩时间：\n").Append(SaveDate()).Append('\n');
         text.Append(string.Format(CultureInfo.InvariantCulture, "游玩时间：{0}:{1:00}", time / 60, time % 60)).Append('\n');
-        text.Append(string.Format(CultureInfo.InvariantCulture, "大小：{0}", size.x)).Append('\n');
+        text.Append(string.Format(CultureInfo.InvariantCulture, "大小：{0}x{1}", size.x, size.y)).Append('\n');
         return text.ToString();
     }
 

@@ -40,5 +40,23 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void AUsedPressIsGoneForTheRestOfTheFrameOnly()
+    {
+        var down = new InputState();
+        down.keysHeld.Add(KeyCode.Escape);
+        down.keysHeld.Add(KeyCode.Return);
+        Input.NextFrame(down);
+
+        Input.UseKey(KeyCode.Escape);
+        Assert.False(Input.BackKeyDown);
+        Assert.True(Input.GetKey(KeyCode.Escape));
+        Assert.True(Input.GetKeyDown(KeyCode.Return));
+
+        Input.NextFrame(new InputState());
+        Input.NextFrame(down.Clone());
+        Assert.True(Input.BackKeyDown);
+    }
+
+    [Fact]
     public void UnknownAxisIsAnError() => Assert.Throws<ArgumentException>(() => Input.GetAxis("Jump"));
 }

@@ -240,6 +240,44 @@ public sealed class GameHostWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void HidingAnElementTakesTheKeyboardFromATextBoxInsideItOnly()
+    {
+        TextBox inside = null!, outside = null!;
+        SceneObject form = null!;
+        var focus = new List<Widget?>();
+        using var host = new GameHost(h =>
+        {
+            form = new SceneObject("form");
+            var panel = new VerticalStackPanel();
+            inside = new TextBox { Width = 200 };
+            panel.Widgets.Add(new Panel { Widgets = { inside } });
+            form.AddComponent(new UIElement(panel));
+            outside = new TextBox { Width = 200 };
+            new SceneObject("other").AddComponent(new UIElement(outside));
+        });
+        host.Script = Steps;
+        host.Run();
+
+        Assert.Null(host.Failure);
+        Assert.Equal(new Widget?[] { inside, null, outside, outside }, focus);
+
+        IEnumerator Steps(GameHost h)
+        {
+            yield return null;
+            h.Desktop.FocusedKeyboardWidget = inside;
+            focus.Add(h.Desktop.FocusedKeyboardWidget);
+            form.SetActive(false);
+            focus.Add(h.Desktop.FocusedKeyboardWidget);
+            form.SetActive(true);
+            h.Desktop.FocusedKeyboardWidget = outside;
+            focus.Add(h.Desktop.FocusedKeyboardWidget);
+            form.SetActive(false);
+            focus.Add(h.Desktop.FocusedKeyboardWidget);
+            yield return null;
+        }
+    }
+
     private static IEnumerator Frames(int n)
     {
         for (int i = 0; i < n; i++)

@@ -57,7 +57,23 @@ public class InputRoutingTests : IDisposable
         var drag = Data(Assert.Single(drags));
         Assert.Equal(new Vector2(4f, -4f), drag.ScreenPos);
         Assert.Equal(new Vector2(4f, -4f), drag.worldPos);
-        Assert.Equal(-10f, Assert.Single(zooms));
+        // The wheel turned down zooms out.
+        Assert.Equal(10f, Assert.Single(zooms));
+    }
+
+    [Theory]
+    [InlineData(false, -10f)]
+    [InlineData(true, 10f)]
+    public void TheWheelTurnedUpZoomsInUnlessTheSettingInvertsIt(bool invert, float request)
+    {
+        GameApp.Instance.SurviveManager.SettingInvertZoom(invert);
+        var input = Mouse(10f, 10f);
+        input.mouseScrollDelta = new Vector2(0f, 1f);
+
+        app.Frame(input: input);
+
+        // A positive request zooms out.
+        Assert.Equal(request, Assert.Single(zooms));
     }
 
     [Fact]

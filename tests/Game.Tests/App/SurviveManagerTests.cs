@@ -11,8 +11,11 @@ public class SurviveManagerTests
 
     private static Action<string> WithConfig(string text) => folder => File.WriteAllText(Path.Combine(folder, "Config.xml"), text);
 
-    private static string Document(int cellMax, bool openAudio)
-        => string.Join(Environment.NewLine, "<GameConfig>", $"  <cellMax>{cellMax}</cellMax>", $"  <openAudio>{(openAudio ? "true" : "false")}</openAudio>", "</GameConfig>");
+    private static string Document(int cellMax, bool openAudio, bool invertZoom = false)
+        => string.Join(Environment.NewLine, "<GameConfig>", $"  <cellMax>{cellMax}</cellMax>", $"  <openAudio>{Bool(openAudio)}</openAudio>",
+            $"  <invertZoom>{Bool(invertZoom)}</invertZoom>", "</GameConfig>");
+
+    private static string Bool(bool value) => value ? "true" : "false";
 
     /// <summary>Runs a stopped frame, then the first running one, and returns what the sound player was told.</summary>
     private static List<object?> AudioStateOnFirstRunningFrame(AppHarness app)
@@ -84,17 +87,19 @@ public class SurviveManagerTests
 
     [Theory]
     // A missing element keeps its default instead of becoming zero or false.
-    [InlineData("<GameConfig><cellMax>500</cellMax></GameConfig>", 500, true, 0)]
-    [InlineData("<GameConfig><openAudio>false</openAudio></GameConfig>", 2000, false, 0)]
+    [InlineData("<GameConfig><cellMax>500</cellMax></GameConfig>", 500, true, false, 0)]
+    [InlineData("<GameConfig><openAudio>false</openAudio></GameConfig>", 2000, false, false, 0)]
+    [InlineData("<GameConfig><cellMax>500</cellMax><openAudio>true</openAudio><invertZoom>true</invertZoom></GameConfig>", 500, true, true, 0)]
     // A maximum below one would make the crowding ratio meaningless; the rest of the file is kept.
-    [InlineData("<GameConfig><cellMax>0</cellMax><openAudio>false</openAudio></GameConfig>", 2000, false, 1)]
-    public void PartialOrOutOfRangeFilesKeepWhatIsUsable(string text, int cellMax, bool openAudio, int errorLines)
+    [InlineData("<GameConfig><cellMax>0</cellMax><openAudio>false</openAudio></GameConfig>", 2000, false, false, 1)]
+    public void PartialOrOutOfRangeFilesKeepWhatIsUsable(string text, int cellMax, bool openAudio, bool invertZoom, int errorLines)
     {
         using var app = new AppHarness(prepareFolder: WithConfig(text));
         var config = GameApp.Instance.SurviveManager.Config;
 
         Assert.Equal(cellMax, config.cellMax);
         Assert.Equal(openAudio, config.openAudio);
+        Assert.Equal(invertZoom, config.invertZoom);
         Assert.Equal(errorLines, app.Log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 

@@ -123,22 +123,24 @@ public sealed class FirstSessionWindowTests : IDisposable
         yield return Shot(h, "06-cells-later");
         Assert.True(DishPixelsChanged(cellsShot, h.LastScreenshot!, camera) > 50, "the picture of the dish changes as the cells move");
 
-        // Looking around: the wheel zooms (up zooms out) within the game menu's limits, keys and right-drag pan.
+        // Looking around: the wheel zooms (up zooms in) within the game menu's limits, keys and right-drag pan.
         Vector2 middle = new(Engine.Screen.width * 0.5f, Engine.Screen.height * 0.4f);
         Assert.False(UIRoot.IsScreenPointOverUI(middle), "the middle of the world is not covered by a control");
         float fitted = camera.orthographicSize;
-        yield return Wheel(h, middle, 1f, notches: 3);
-        Assert.True(camera.orthographicSize > fitted, "the wheel turned up zooms out");
+        yield return Wheel(h, middle, -1f, notches: 3);
+        Assert.True(camera.orthographicSize > fitted, "the wheel turned down zooms out");
         yield return Shot(h, "07-zoomed-out");
-        yield return Wheel(h, middle, 1f, notches: 60);
+        yield return Wheel(h, middle, -1f, notches: 60);
         Assert.Equal(GameMenuView.MaxCameraSize, camera.orthographicSize);
-        yield return Wheel(h, middle, -1f, notches: 120);
+        yield return Wheel(h, middle, 1f, notches: 120);
         Assert.Equal(GameMenuView.MinCameraSize, camera.orthographicSize);
         yield return Shot(h, "08-zoomed-in");
         while (camera.orthographicSize < fitted)
         {
-            yield return Wheel(h, middle, 1f, notches: 1);
+            yield return Wheel(h, middle, -1f, notches: 1);
         }
+        // Zooming about the pointer moved the view; the panning below starts from the centre again.
+        camera.gameObject.position = new Vector3(WorldSide * 0.5f, WorldSide * 0.5f, -10f);
 
         yield return Hold(h, middle, KeyCode.RightArrow, frames: 200);
         Assert.Equal(WorldSide, camera.gameObject.position.x);
@@ -171,7 +173,7 @@ public sealed class FirstSessionWindowTests : IDisposable
         yield return Shot(h, "12-saved");
 
         yield return Click(h, FindButton(root, "退出到主菜单"));
-        Assert.True(HasVisibleText(root, "退出游戏"), "leaving asks first");
+        Assert.True(HasVisibleText(root, "回到主菜单吗"), "leaving a saved world asks the plain question");
         yield return Shot(h, "13-exit-question");
         yield return Click(h, FindButton(root, "确定"));
         yield return 30;
@@ -234,18 +236,6 @@ public sealed class FirstSessionWindowTests : IDisposable
         yield return 2;
     }
 
-    private static IEnumerator Wheel(GameHost h, Vector2 at, float direction, int notches)
-    {
-        for (int i = 0; i < notches; i++)
-        {
-            var turn = Mouse(at, false);
-            turn.mouseScrollDelta = new Vector2(0f, direction);
-            h.ScriptedInput = turn;
-            yield return null;
-            h.ScriptedInput = Mouse(at, false);
-            yield return null;
-        }
-    }
 
     private static IEnumerator Hold(GameHost h, Vector2 at, KeyCode key, int frames)
     {

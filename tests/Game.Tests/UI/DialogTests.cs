@@ -1,5 +1,6 @@
 using Cellarium.App;
 using Cellarium.UI;
+using Engine;
 
 namespace Game.Tests.UI;
 
@@ -67,6 +68,29 @@ public class DialogTests
 
         Open("提示", "回到正文");
         Assert.False(ui.Dialog.InputMode);
+    }
+
+    [Theory]
+    // Escape presses "取消", or a lone "确定"; a dialog with neither just closes. Enter presses the first button.
+    [InlineData(KeyCode.Escape, new[] { "删除", "取消" }, "取消")]
+    [InlineData(KeyCode.Escape, new[] { "保存并退出", "不保存", "取消" }, "取消")]
+    [InlineData(KeyCode.Escape, new[] { "确定" }, "确定")]
+    [InlineData(KeyCode.Escape, new[] { "继续" }, null)]
+    [InlineData(KeyCode.Return, new[] { "删除", "取消" }, "删除")]
+    [InlineData(KeyCode.Return, new[] { "确定" }, "确定")]
+    public void EscapeCancelsAndEnterTakesTheDefaultOption(KeyCode key, string[] labels, string? pressed)
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+        var ran = new List<string>();
+        Open(new object[] { "问题", "正文" }.Concat(labels.Select(l => (object)new MessageView.Option(l, () => ran.Add(l)))).ToArray());
+
+        var down = new InputState();
+        down.keysHeld.Add(key);
+        ui.Frame(input: down);
+
+        Assert.False(ui.Dialog.ViewVisible());
+        Assert.Equal(pressed == null ? Array.Empty<string>() : new[] { pressed }, ran);
     }
 
     [Fact]

@@ -80,8 +80,31 @@ public class GameMenuTests
         Assert.Equal(expected, ui.App.Camera.orthographicSize, 4);
     }
 
+    [Theory]
+    // Screen points of the 200 x 200 harness screen: the centre, a corner, and a point off centre.
+    [InlineData(100f, 100f, -50f)]
+    [InlineData(0f, 0f, -50f)]
+    [InlineData(150f, 60f, 30f)]
+    public void ZoomingKeepsTheWorldPointUnderThePointerInPlace(float x, float y, float amount)
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+        OpenWorld(NewWorld(20));
+        var camera = ui.App.Camera;
+        camera.orthographicSize = 4f;
+        var pointer = new Vector3(x, y, 0f);
+        Vector3 before = camera.ScreenToWorldPoint(pointer);
+
+        ui.Game.ZoomAbout(new Vector2(x, y), amount);
+
+        Assert.NotEqual(4f, camera.orthographicSize);
+        Vector3 after = camera.ScreenToWorldPoint(pointer);
+        Assert.Equal(before.x, after.x, 4);
+        Assert.Equal(before.y, after.y, 4);
+    }
+
     [Fact]
-    public void TheBackKeyPausesAndResumesAndIsLeftAloneWhileADialogIsUp()
+    public void TheBackKeyConfirmsTheStartDialogThenPausesAndResumesAndOverADialogIsTheDialogs()
     {
         using var ui = new MenuHarness();
         ui.Frame();
@@ -89,9 +112,11 @@ public class GameMenuTests
         var starts = ui.App.Record(MsgEvent.StartTime);
         OpenWorld(NewWorld());
 
+        // The start dialog's only button is "确定": Escape presses it, and the same press does not also pause.
         ui.PressBack();
+        Assert.False(ui.Dialog.ViewVisible());
         Assert.False(ui.Game.SetMenu.activeSelf);
-        ui.ClickDialog(MessageView.ConfirmText);
+        Assert.True(ui.App.Driver.timeActive);
         (int stops, int starts) before = (stops.Count, starts.Count);
 
         ui.PressBack();
@@ -101,29 +126,90 @@ public class GameMenuTests
         Assert.False(ui.Game.SetMenu.activeSelf);
         Assert.True(ui.App.Driver.timeActive);
         Assert.Equal((before.stops + 1, before.starts + 1), (stops.Count, starts.Count));
+
+        // Over the leave question Escape cancels the question and leaves the pause menu up.
+        ui.PressBack();
+        ui.Game.OnClockExit();
+        ui.PressBack();
+        Assert.False(ui.Dialog.ViewVisible());
+        Assert.True(ui.Game.ViewVisible() && ui.Game.SetMenu.activeSelf);
+        Assert.False(ui.App.Driver.timeActive);
+    }
+
+    /// <summary>A new world, started, run for a frame (so it has changed) and paused.</summary>
+    private static void PlayAndPause(MenuHarness ui)
+    {
+        OpenWorld(NewWorld());
+        Assert.False(ui.Game.ChangedSinceSave);
+        ui.ClickDialog(MessageView.ConfirmText);
+        ui.Frame();
+        ui.Game.SettingMenuOpen();
+        Assert.True(ui.Game.ChangedSinceSave);
     }
 
     [Fact]
-    public void ExitAsksFirstCancelChangesNothingAndConfirmReturnsToTheStartMenu()
+    public void AWorldWithNothingUnsavedLeavesAfterThePlainQuestion()
     {
         using var ui = new MenuHarness();
         ui.Frame();
-        OpenWorld(NewWorld());
-        ui.ClickDialog(MessageView.ConfirmText);
-        ui.Game.SettingMenuOpen();
+        PlayAndPause(ui);
+        ui.Game.OnClockSave();
+        Assert.False(ui.Game.ChangedSinceSave);
 
         ui.Game.OnClockExit();
-        Assert.Equal(("退出游戏", ""), (ui.Dialog.TitleText, ui.Dialog.InfoText));
-        ui.ClickDialog("取消");
-        Assert.True(ui.Game.ViewVisible());
-        Assert.True(ui.Game.SetMenu.activeSelf);
+        Assert.Equal((GameMenuView.LeaveTitle, "回到主菜单吗？"), (ui.Dialog.TitleText, ui.Dialog.InfoText));
+        Assert.Equal(new[] { MessageView.ConfirmText, MessageView.CancelText }, ui.Dialog.Buttons().Select(b => b.text));
+        ui.ClickDialog(MessageView.CancelText);
+        Assert.True(ui.Game.ViewVisible() && ui.Game.SetMenu.activeSelf);
         Assert.False(ui.App.Driver.timeActive);
 
         ui.Game.OnClockExit();
-        ui.ClickDialog("确定");
+        ui.ClickDialog(MessageView.ConfirmText);
         Assert.False(ui.Game.ViewVisible());
         Assert.True(ui.Menu.ViewVisible());
         Assert.False(ui.App.Driver.timeActive);
+    }
+
+    [Theory]
+    [InlineData(GameMenuView.SaveAndLeaveText, true, false)]
+    [InlineData(GameMenuView.LeaveWithoutSavingText, false, false)]
+    [InlineData(MessageView.CancelText, false, true)]
+    public void LeavingAChangedWorldAsksWhetherToSaveItFirst(string answer, bool saved, bool stays)
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+        PlayAndPause(ui);
+
+        ui.Game.OnClockExit();
+        Assert.Equal(GameMenuView.LeaveTitle, ui.Dialog.TitleText);
+        Assert.Contains("退出前要保存吗", ui.Dialog.InfoText);
+        Assert.Equal(new[] { GameMenuView.SaveAndLeaveText, GameMenuView.LeaveWithoutSavingText, MessageView.CancelText },
+            ui.Dialog.Buttons().Select(b => b.text));
+        ui.ClickDialog(answer);
+
+        Assert.Equal(saved, Directory.GetDirectories(ui.Folder).Any(f => File.Exists(f + "/Info.xml")));
+        Assert.Equal(stays, ui.Game.ViewVisible());
+        // The world opened straight from the test, so the start menu is shown all along; leaving re-reads its list.
+        Assert.False(ui.App.Driver.timeActive);
+        if (saved)
+        {
+            Assert.Equal("新世界", ui.Menu.SaveInfoText.Split('\n')[0]);
+        }
+    }
+
+    [Fact]
+    public void ASaveThatFailsOnTheWayOutKeepsThePlayerInTheWorld()
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+        PlayAndPause(ui);
+        ui.App.Bus.RemoveAllEvent(MsgEvent.SaveFile);
+
+        ui.Game.OnClockExit();
+        ui.ClickDialog(GameMenuView.SaveAndLeaveText);
+
+        Assert.Equal("保存失败", ui.Dialog.TitleText);
+        Assert.True(ui.Game.ViewVisible() && ui.Game.ChangedSinceSave);
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public sealed class MenuWindowTests : IDisposable
 
         Assert.Null(host.Failure);
         Assert.Equal("#CC3333", seen["map"]);
-        Assert.Equal(1, seen["afterNext"]);
+        Assert.Equal(2, seen["afterNext"]);
         Assert.True((bool)seen["sliding"]);
         Assert.True((bool)seen["slid"]);
         Assert.True((bool)seen["brokenText"]);
@@ -62,7 +62,7 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True((bool)seen["placeholder"]);
         Assert.True((bool)seen["confirm"]);
         Assert.False(Directory.Exists(third));
-        Assert.Equal(1, seen["afterDelete"]);
+        Assert.Equal(0, seen["afterDelete"]);
 
         IEnumerator Script(GameHost h, Dictionary<string, object> seen)
         {
@@ -74,6 +74,9 @@ public sealed class MenuWindowTests : IDisposable
             seen["map"] = Hex(Pixel(h.LastScreenshot!, Centre(menu.MiniMap!)));
 
             var card = menu.transform.Find("Column")!.Find("Content")!.Find("Saves")!.GetComponent<Tween>()!.target!;
+            // The unreadable save has no save time and is listed last.
+            yield return Click(h, FindButton(root, "下一个 ▶"));
+            yield return 30;
             yield return Click(h, FindButton(root, "下一个 ▶"));
             seen["sliding"] = card.Left > 0;
             h.RequestScreenshot(ScreenshotFile("start-menu-sliding.png"));
@@ -107,7 +110,9 @@ public sealed class MenuWindowTests : IDisposable
 
             yield return Click(h, FindButton(root, "返回存档"));
             yield return 30;
-            seen["placeholder"] = menu.saveIndex == 2 && menu.ShownMiniMap == menu.NoneMiniMap;
+            yield return Click(h, FindButton(root, "◀ 上一个"));
+            yield return 30;
+            seen["placeholder"] = menu.saveIndex == 1 && menu.ShownMiniMap == menu.NoneMiniMap;
             yield return Click(h, FindButton(root, "删除存档"));
             seen["confirm"] = HasVisibleText(root, "没有地图的世界");
             h.RequestScreenshot(ScreenshotFile("message-confirm-delete.png"));
@@ -169,7 +174,8 @@ public sealed class MenuWindowTests : IDisposable
             h.RequestScreenshot(ScreenshotFile("game-pause-menu.png"));
             yield return 2;
             yield return Click(h, FindButton(root, "退出到主菜单"));
-            yield return Click(h, FindButton(root, "确定"));
+            // The world ran, so leaving asks about saving first.
+            yield return Click(h, FindButton(root, GameMenuView.LeaveWithoutSavingText));
             yield return 5;
             seen["backInMenu"] = Assert.Single(h.Scene.FindAll<StartMenuView>()).ViewVisible() && !driver.timeActive;
         }

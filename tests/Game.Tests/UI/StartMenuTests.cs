@@ -140,6 +140,24 @@ public class StartMenuTests
     }
 
     [Fact]
+    public void EscapeOnTheDeleteQuestionCancelsItAndIsNotAFirstStepTowardQuitting()
+    {
+        string folder = "";
+        using var ui = new MenuHarness(root => folder = SaveFixture.Add(root, "8DE000000000001", SaveFixture.Info("留着")));
+        ui.Frame();
+
+        ui.Menu.ConfirmDeleteSave();
+        ui.PressBack();
+        Assert.False(ui.Dialog.ViewVisible());
+        Assert.True(Directory.Exists(folder));
+        Assert.Empty(ui.Toasts.Shown());
+
+        ui.PressBack();
+        Assert.Equal(0, ui.Quits);
+        Assert.Single(ui.Toasts.Shown());
+    }
+
+    [Fact]
     public void AnUnreadableSaveIsListedSaysSoCannotBeOpenedAndCanBeDeleted()
     {
         string broken = "";
@@ -151,7 +169,10 @@ public class StartMenuTests
         ui.Frame();
         var menu = ui.Menu;
 
+        // With no save time to go by, it is listed after the readable one.
         Assert.Equal(2, menu.saves.Length);
+        Assert.True(menu.SaveReadable);
+        menu.OnClockRightSave();
         Assert.False(menu.SaveReadable);
         Assert.StartsWith("存档信息无法读取\n", menu.SaveInfoText);
         Assert.Same(menu.NoneMiniMap, menu.ShownMiniMap);
@@ -168,6 +189,63 @@ public class StartMenuTests
         menu.OnClockDeleteSave();
         Assert.False(Directory.Exists(broken));
         Assert.Equal(SaveFixture.Info("好的").ToString(), menu.SaveInfoText);
+    }
+
+    [Theory]
+    // Folder names in creation order, the save times out of it: the list follows the save times.
+    [InlineData(new[] { 3, 1, 2 }, new[] { "A", "C", "B" })]
+    [InlineData(new[] { 1, 2, 3 }, new[] { "C", "B", "A" })]
+    // Equal times keep folder order.
+    [InlineData(new[] { 5, 5, 7 }, new[] { "C", "A", "B" })]
+    public void TheMostRecentlySavedWorldIsListedFirst(int[] savedOnDay, string[] listed)
+    {
+        using var ui = new MenuHarness(root =>
+        {
+            for (int i = 0; i < savedOnDay.Length; i++)
+            {
+                var info = SaveFixture.Info(((char)('A' + i)).ToString());
+                info.datatime = new DateTime(2026, 5, savedOnDay[i], 12, 0, 0).Ticks;
+                SaveFixture.Add(root, $"8DE00000000000{i}", info);
+            }
+        });
+        ui.Frame();
+        var menu = ui.Menu;
+
+        var names = new List<string>();
+        for (int i = 0; i < listed.Length; i++)
+        {
+            names.Add(menu.SaveInfoText.Split('\n')[0]);
+            menu.OnClockRightSave();
+        }
+        Assert.Equal(listed, names);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void PreviousAndNextLeadNowhereAtTheEndsOfTheSaves(int count)
+    {
+        using var ui = new MenuHarness(root =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                SaveFixture.Add(root, $"8DE00000000000{i}", SaveFixture.Info("存档" + i));
+            }
+        });
+        ui.Frame();
+        var menu = ui.Menu;
+
+        var ends = new List<(bool left, bool right)>();
+        for (int i = 0; i <= count; i++)
+        {
+            ends.Add((menu.CanGoLeft, menu.CanGoRight));
+            menu.OnClockRightSave();
+        }
+
+        // The first save has nothing before it, the last nothing after it (the creation form has its own button),
+        // and the creation form offers neither.
+        var expected = Enumerable.Range(0, count).Select(i => (i > 0, i < count - 1)).Append((false, false));
+        Assert.Equal(expected, ends);
     }
 
     [Fact]

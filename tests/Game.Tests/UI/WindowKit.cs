@@ -113,6 +113,20 @@ internal static class WindowKit
         yield return null;
     }
 
+    /// <summary>Turns the wheel by whole notches (up for a positive direction) with the pointer at a point.</summary>
+    public static IEnumerator Wheel(GameHost host, Vector2 at, float direction, int notches)
+    {
+        for (int i = 0; i < notches; i++)
+        {
+            var turn = Mouse(at, false);
+            turn.mouseScrollDelta = new Vector2(0f, direction);
+            host.ScriptedInput = turn;
+            yield return null;
+            host.ScriptedInput = Mouse(at, false);
+            yield return null;
+        }
+    }
+
     public static InputState Mouse(Vector2 at, bool down)
     {
         var s = new InputState { mousePosition = at };

@@ -69,4 +69,28 @@ public class WorldCreateTests
         Assert.Equal("5x5", form.SizeText);
         Assert.False(form.worldInfo.createNew);
     }
+
+    [Fact]
+    public void TheFormOpensWithAFreshNameAndTakesAtMostThirtyTwoCharacters()
+    {
+        using var ui = new MenuHarness(root => SaveFixture.Add(root, "8DE000000000001", SaveFixture.Info("旧")));
+        ui.Frame();
+        var menu = ui.Menu;
+        var form = menu.worldCreate;
+
+        form.SetName(new string('名', 95));
+        Assert.Equal(WorldCreateView.MaxNameLength, form.worldInfo.name.Length);
+
+        // Back to the saves and onto the form again: what was typed before is gone.
+        menu.OnClockLastSave();
+        form.SetName("ddddaaa");
+        menu.OnClockLeftSave();
+        menu.OnClockLastSave();
+        Assert.Equal(WorldCreateView.DefaultName, form.worldInfo.name);
+
+        form.SetName("sss");
+        menu.ViewClose();
+        menu.ViewOpen(System.Array.Empty<object>());
+        Assert.Equal(WorldCreateView.DefaultName, form.worldInfo.name);
+    }
 }

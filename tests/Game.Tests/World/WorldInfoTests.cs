@@ -16,12 +16,12 @@ public sealed class WorldInfoTests
             datatime = 0,
             wordType = WorldInfo.WorldType.SandBox,
         };
-        Assert.Equal("未命名\n模式:沙盒\n最后游玩时间：\n0001年01月01日 00:00:00\n游玩时间：62:05\n大小：12\n", info.ToString());
+        Assert.Equal("未命名\n模式：沙盒\n最后游玩时间：\n0001年01月01日 00:00:00\n游玩时间：62:05\n大小：12x12\n", info.ToString());
     }
 
     [Theory]
-    [InlineData(WorldInfo.WorldType.Survival, "模式:生存")]
-    [InlineData((WorldInfo.WorldType)7, "模式:未知")]
+    [InlineData(WorldInfo.WorldType.Survival, "模式：生存")]
+    [InlineData((WorldInfo.WorldType)7, "模式：未知")]
     public void ModeLineNamesTheMode(WorldInfo.WorldType type, string line)
     {
         var info = new WorldInfo { name = "盘", wordType = type };

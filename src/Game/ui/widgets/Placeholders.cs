@@ -6,6 +6,10 @@ namespace Cellarium.UI;
 public static class Placeholders
 {
     private static Texture2D? noMiniMap;
+    private static Texture2D? lockIcon;
+
+    /// <summary>A small padlock, for the rows of species that are locked against dying out.</summary>
+    public static Texture2D LockIcon => lockIcon ??= PaintLock(18, 22);
 
     /// <summary>
     /// Shown instead of a save's mini-map when there is none: an empty dish (the octagon of a world) on a faint grid.
@@ -40,6 +44,42 @@ public static class Placeholders
                     p = edge;
                 }
                 pixels[y * size + x] = p;
+            }
+        }
+        t.SetPixels(pixels);
+        t.Apply();
+        return t;
+    }
+
+    private static Texture2D PaintLock(int width, int height)
+    {
+        var t = new Texture2D(width, height) { name = "LockIcon", filterMode = FilterMode.Bilinear };
+        var body = new Color(0.95f, 0.78f, 0.30f, 1f);
+        var clear = new Color(0f, 0f, 0f, 0f);
+        var pixels = new Color[width * height];
+        float cx = (width - 1) * 0.5f;
+        // Rows count from the bottom: the body fills the lower half, the shackle is a ring over it.
+        int bodyTop = height / 2;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                Color p = clear;
+                if (y < bodyTop && x >= 1 && x < width - 1)
+                {
+                    // The keyhole.
+                    bool hole = MathF.Abs(x - cx) < 1.2f && y > bodyTop / 3 && y < bodyTop - 3;
+                    p = hole ? clear : body;
+                }
+                else if (y >= bodyTop)
+                {
+                    float r = MathF.Sqrt((x - cx) * (x - cx) + (y - bodyTop) * (y - bodyTop));
+                    if (r >= width * 0.22f && r <= width * 0.38f)
+                    {
+                        p = body;
+                    }
+                }
+                pixels[y * width + x] = p;
             }
         }
         t.SetPixels(pixels);

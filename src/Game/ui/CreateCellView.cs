@@ -1,0 +1,159 @@
+using Cellarium.App;
+using Cellarium.World;
+using Engine;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Cellarium.UI;
+
+/// <summary>
+/// A compact placement panel beside the toolbar: a dropdown of the species, a button that arms one placement (the
+/// next press on the world places one cell of the chosen species) and a button that opens the species editor for a
+/// new species. The dropdown follows the species list as the registry announces it.
+/// </summary>
+public class CreateCellView : Component
+{
+    public const string ArmText = "放置一个细胞";
+    public const string ArmedText = "点培养皿放置…";
+    public const string NewSpeciesText = "新物种";
+
+    /// <summary>A sub-panel for placement settings; nothing shows it yet.</summary>
+    public SceneObject AddConfigParent = null!;
+    public ComboView? DNASelect;
+    public string[] DNAKeys = Array.Empty<string>();
+    public bool mouseAddCell;
+
+    /// <summary>The species names in dropdown order, and the chosen entry (none when the list is empty).</summary>
+    public readonly List<string> DNANames = new();
+    private int? selected;
+    private Label? armLabel;
+
+    /// <summary>The entry chosen in the dropdown, or none.</summary>
+    public int? SelectedIndex
+    {
+        get => DNASelect != null ? DNASelect.SelectedIndex : selected;
+        set
+        {
+            selected = value is { } v && v >= 0 && v < DNAKeys.Length ? v : null;
+            if (DNASelect != null)
+            {
+                DNASelect.SelectedIndex = selected;
+            }
+        }
+    }
+
+    public static CreateCellView Create(SceneObject parent)
+    {
+        var obj = new SceneObject(nameof(CreateCellView), parent);
+        var view = obj.AddComponent<CreateCellView>();
+        var row = new HorizontalStackPanel
+        {
+            Spacing = 8,
+            HorizontalAlignment = HorizontalAlignment.Left,
+            VerticalAlignment = VerticalAlignment.Bottom,
+            Margin = new Thickness(CellView.ToolbarWidth + 24, 0, 0, 12),
+        };
+        obj.AddComponent(new UIElement(row));
+        view.AddConfigParent = new SceneObject(nameof(AddConfigParent), obj);
+        view.AddConfigParent.AddComponent(new UIElement(new Panel()));
+        if (ViewStyle.HasUI)
+        {
+            ViewStyle.Frame(row, padding: 8);
+            view.DNASelect = new ComboView { Width = 170, VerticalAlignment = VerticalAlignment.Center };
+            row.Widgets.Add(view.DNASelect);
+            var arm = ViewStyle.Button(ArmText, view.OnClockAddCell, width: 170, size: ViewStyle.SmallSize);
+            view.armLabel = arm.Content as Label;
+            arm.Tooltip = "选好物种，点一下按钮，再点培养皿：放下一个细胞";
+            row.Widgets.Add(arm);
+            row.Widgets.Add(ViewStyle.Button(NewSpeciesText, view.OnClockOpenCreateConfigView, width: 110, size: ViewStyle.SmallSize));
+        }
+        view.AddConfigParent.SetActive(false);
+        GameApp.Instance.MessageManager.AddEvent(MsgEvent.DNAArrayUpData, view.ReloadDNAArray);
+        return view;
+    }
+
+    public void Open() => gameObject.SetActive(true);
+
+    /// <summary>Hides the panel; an armed placement is dropped with it.</summary>
+    public void Close()
+    {
+        if (mouseAddCell)
+        {
+            OnClockAddCell();
+        }
+        gameObject.SetActive(false);
+    }
+
+    public void OnClockOpenCreateConfigView()
+    {
+        var views = GameApp.Instance.ViewManager;
+        views.ViewOpen(ViewKey.CreateDNAView, Array.Empty<object>());
+        views.ViewClose(ViewKey.CellView);
+    }
+
+    /// <summary>
+    /// Fills the dropdown with the species' names in the keys' order. The species chosen before stays chosen where it
+    /// is still listed (new species shift the entries); otherwise the first entry is.
+    /// </summary>
+    public void ReloadDNAArray(object? arg)
+    {
+        string? chosen = SelectedIndex is { } i && i < DNAKeys.Length ? DNAKeys[i] : null;
+        DNAKeys = arg as string[] ?? Array.Empty<string>();
+        var manager = GameApp.Instance.CellManager;
+        DNANames.Clear();
+        foreach (string key in DNAKeys)
+        {
+            DNANames.Add(manager.GetCellDNA(key)?.TextName ?? key);
+        }
+        if (DNASelect != null)
+        {
+            DNASelect.Widgets.Clear();
+            foreach (string name in DNANames)
+            {
+                DNASelect.Widgets.Add(ViewStyle.Label(name, ViewStyle.SmallSize));
+            }
+        }
+        int keep = chosen == null ? -1 : Array.IndexOf(DNAKeys, chosen);
+        SelectedIndex = keep >= 0 ? keep : DNAKeys.Length > 0 ? 0 : null;
+    }
+
+    public void OnClockAddCell()
+    {
+        var bus = GameApp.Instance.MessageManager;
+        if (mouseAddCell)
+        {
+            bus.RemoveEvent(MsgEvent.OnClockCellWorld, AddCell);
+        }
+        else
+        {
+            bus.AddEvent(MsgEvent.OnClockCellWorld, AddCell);
+        }
+        mouseAddCell = !mouseAddCell;
+        ShowArmed();
+    }
+
+    public void AddCell(object? arg)
+    {
+        if (arg is not GameScene.InputScreenData data || SelectedIndex is not { } index || DNAKeys.Length == 0 || index >= DNAKeys.Length)
+        {
+            return;
+        }
+        string key = DNAKeys[index];
+        if (GameApp.Instance.CellManager.GetCellDNA(key) != null)
+        {
+            GameApp.Instance.MessageManager.PostEvent(MsgEvent.AddCell, new CellManager.AddCellData(data.worldPos, key));
+        }
+        mouseAddCell = false;
+        GameApp.Instance.MessageManager.RemoveEvent(MsgEvent.OnClockCellWorld, AddCell);
+        ShowArmed();
+    }
+
+    private void ShowArmed()
+    {
+        if (armLabel != null)
+        {
+            armLabel.Text = mouseAddCell ? ArmedText : ArmText;
+            armLabel.TextColor = (mouseAddCell ? ViewStyle.Accent : ViewStyle.TextColor).ToUI();
+        }
+    }
+}

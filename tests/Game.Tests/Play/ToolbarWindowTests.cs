@@ -1,0 +1,251 @@
+using System.Collections;
+using System.Runtime.ExceptionServices;
+using Cellarium;
+using Cellarium.App;
+using Cellarium.UI;
+using Cellarium.World;
+using Cellarium.WorldScene;
+using Engine;
+using Game.Tests.App;
+using static Game.Tests.UI.WindowKit;
+
+namespace Game.Tests.Play;
+
+/// <summary>
+/// A new player's hands on a world, through the real window and the mouse only: the toolbar places cells one at a
+/// time and in a trail, adds, sprays and clears food, kills a cell, follows one with its bubble, lists the world's
+/// information and scrolls its list under the wheel. Screenshots: TestResults/screenshots/toolbar-*.png.
+/// </summary>
+public sealed class ToolbarWindowTests : IDisposable
+{
+    private const int WorldSide = 10;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "cellarium-toolbar-" + Guid.NewGuid().ToString("N"));
+
+    public ToolbarWindowTests()
+    {
+        Time.Reset();
+        Input.Reset();
+        PersistentData.UseFolder(folder);
+    }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [WindowFact]
+    public void TheToolbarPlacesFeedsKillsFollowsAndInforms()
+    {
+        bool finished = false;
+        using var log = Log.Capture();
+        using var host = Program.CreateHost();
+        host.FixedFrameTime = 1f / 60f;
+        host.Script = h => Flatten(Session(h, () => finished = true));
+        host.Run();
+
+        if (host.Failure != null)
+        {
+            ExceptionDispatchInfo.Capture(host.Failure).Throw();
+        }
+        Assert.True(finished, "the window closed before the session's last step");
+        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+    }
+
+    private IEnumerator Session(GameHost h, Action done)
+    {
+        yield return 5;
+        var root = UIRoot.For(h.Scene);
+        var manager = GameApp.Instance.CellManager;
+        var camera = Camera.main!;
+        var view = Assert.Single(h.Scene.FindAll<CellView>());
+
+        yield return Click(h, FindButton(root, "＋"));
+        yield return Click(h, FindButton(root, "开始游戏"));
+        yield return 5;
+        yield return Click(h, FindButton(root, "确定"));
+        yield return 3;
+        Assert.True(view.ViewVisible(), "a sandbox world opens with its toolbar");
+        Assert.True(HasVisibleText(root, "放下第一个细胞"), "an empty dish tells the newcomer how to begin");
+        yield return Shot(h, "01-empty-dish-hint");
+
+        // One cell: the species list, a species, the dish.
+        yield return Click(h, Row(view, "添加细胞").face!);
+        Assert.Equal(CellView.ActiveState.DisplayDNAArray, view.activeState);
+        string species = view.DNAs[1];
+        string name = manager.GetCellDNA(species)!.TextName!;
+        Assert.False(string.IsNullOrEmpty(Row(view, name).face!.Tooltip), "a species row explains the long press");
+        yield return Shot(h, "02-species-list");
+        yield return Click(h, Row(view, name).face!);
+        Assert.Equal((CellView.ActiveState.AddCell, species), (view.activeState, view.selectDNA));
+        Vector2 first = new(3f, 5f);
+        yield return ClickAt(h, Screen(camera, first));
+        yield return 10;
+        var cell = Assert.Single(manager.Cells.Values);
+        Assert.Equal(species, cell.config);
+        Assert.True((Position(cell) - first).magnitude < 0.3f, $"the cell is where the dish was clicked ({Position(cell)})");
+        Assert.Equal(CellView.ActiveState.DisplayDNAArray, view.activeState);
+        Assert.Null(view.selectDNA);
+        Assert.False(HasVisibleText(root, "放下第一个细胞"), "the hint is gone once a cell lives");
+        yield return Shot(h, "03-one-cell");
+
+        // A long press arms continuous placement; a drag leaves a trail.
+        string trailSpecies = view.DNAs[0];
+        yield return Hold(h, Centre(Row(view, manager.GetCellDNA(trailSpecies)!.TextName!).face!), frames: 30);
+        Assert.Equal((CellView.ActiveState.AddCells, trailSpecies), (view.activeState, view.selectDNA));
+        int before = manager.Cells.Count;
+        yield return Drag(h, Screen(camera, new Vector2(5f, 2.5f)), Screen(camera, new Vector2(8f, 8f)), steps: 12);
+        yield return 10;
+        int trail = manager.Cells.Values.Count(c => c.config == trailSpecies);
+        Assert.True(trail >= 8, $"the drag leaves a trail of cells ({trail}, {manager.Cells.Count - before} new)");
+        Assert.Equal(CellView.ActiveState.AddCells, view.activeState);
+        yield return Shot(h, "04-trail");
+        yield return Click(h, Row(view, "返回").face!);
+        Assert.Equal(CellView.ActiveState.None, view.activeState);
+
+        // Food: a click adds one particle, a drag sprays them.
+        yield return Click(h, Row(view, "添加食物").face!);
+        int food0 = FoodCount(h);
+        Vector2 foodAt = new(2f, 7.5f);
+        yield return ClickAt(h, Screen(camera, foodAt));
+        yield return 5;
+        Assert.Equal(food0 + 1, FoodCount(h));
+        yield return Drag(h, Screen(camera, new Vector2(2f, 3f)), Screen(camera, new Vector2(4f, 3f)), steps: 6);
+        yield return 5;
+        Assert.True(FoodCount(h) >= food0 + 1 + 20, $"the drag sprays food ({FoodCount(h) - food0 - 1})");
+        yield return Shot(h, "05-food");
+
+        // Clearing food near a point, switching straight from the food tool.
+        yield return Click(h, Row(view, "清除食物").face!);
+        Assert.Equal(CellView.ActiveState.ClearFood, view.activeState);
+        yield return ClickAt(h, Screen(camera, foodAt));
+        yield return 3;
+        Assert.DoesNotContain(Foods(h), f => (f - foodAt).magnitude < 0.9f);
+        yield return Shot(h, "06-food-cleared");
+
+        // Killing the first cell.
+        yield return Click(h, Row(view, "杀死细胞").face!);
+        yield return ClickAt(h, Screen(camera, Position(cell)));
+        yield return 5;
+        Assert.False(cell.survive, "the clicked cell is killed");
+        yield return Click(h, Row(view, "杀死细胞").face!);
+        Assert.Equal(CellView.ActiveState.None, view.activeState);
+
+        // Following a cell: the bubble stays with it, with coloured rule lines and its arrows.
+        var followed = manager.Cells.Values.First(c => c.survive && c.config == trailSpecies);
+        yield return ClickAt(h, Screen(camera, Position(followed)));
+        Assert.NotNull(view.PointCell);
+        yield return 150;
+        var bubble = view.cellInfoContext;
+        Assert.True(bubble.gameObject.activeInHierarchy, "the bubble shows while the cell lives");
+        Vector2 bubbleAt = new(bubble.transform.position.x, bubble.transform.position.y);
+        Assert.True((bubbleAt - Position(followed)).magnitude < 0.05f, "the bubble is where the cell is");
+        Assert.Contains("<color=", bubble.text.text);
+        Assert.True(bubble.moveFace.gameObject.activeSelf || bubble.attackFace.gameObject.activeSelf || bubble.lineRenderer.gameObject.activeSelf,
+            "the cell's arrows or its range are drawn");
+        yield return Shot(h, "07-followed-cell");
+
+        // World information: the rows are the live counts.
+        yield return Click(h, Row(view, "世界信息").face!);
+        yield return 70;
+        var groups = manager.GetCellCount();
+        var texts = view.Rows().Select(r => r.text!.text).ToList();
+        Assert.Equal(groups.Length + 4, texts.Count);
+        Assert.Equal("基因族谱", texts[^1]);
+        for (int i = 0; i < groups.Length; i++)
+        {
+            Assert.Equal(GameApp.Instance.LuangManager[groups[i]], texts[3 + i]);
+        }
+        yield return Shot(h, "08-world-info");
+        yield return Click(h, Row(view, "返回").face!);
+
+        // The wheel over the species list scrolls it and leaves the camera alone.
+        yield return Click(h, Row(view, "添加细胞").face!);
+        float size = camera.orthographicSize;
+        Vector2 overList = Centre(Row(view, "返回").face!);
+        yield return Wheel(h, overList, -1f, notches: 6);
+        Assert.True(view.ListY > 0f, "the wheel scrolls the list");
+        Assert.Equal(size, camera.orthographicSize);
+        yield return Shot(h, "09-list-scrolled");
+        done();
+    }
+
+    private static MyButton Row(CellView view, string text) => view.Rows().First(r => r.text!.text == text);
+
+    private static Vector2 Position(Cellarium.Biology.BaseCell cell)
+    {
+        if (cell.entry is { } entry)
+        {
+            Vector3 p = entry.gameObject.position;
+            return new Vector2(p.x, p.y);
+        }
+        return cell.data.pos;
+    }
+
+    private static int FoodCount(GameHost h) => h.Scene.FindAll<FoodGameObject>().Count(f => f.gameObject.activeInHierarchy);
+
+    private static List<Vector2> Foods(GameHost h) => h.Scene.FindAll<FoodGameObject>()
+        .Where(f => f.gameObject.activeInHierarchy)
+        .Select(f => new Vector2(f.gameObject.position.x, f.gameObject.position.y))
+        .ToList();
+
+    private static Vector2 Screen(Camera camera, Vector2 world)
+    {
+        Vector3 s = camera.WorldToScreenPoint(new Vector3(world.x, world.y, 0f));
+        return new Vector2(s.x, s.y);
+    }
+
+    private static IEnumerator ClickAt(GameHost h, Vector2 at)
+    {
+        h.ScriptedInput = Mouse(at, false);
+        yield return 2;
+        h.ScriptedInput = Mouse(at, true);
+        yield return 2;
+        h.ScriptedInput = Mouse(at, false);
+        yield return 2;
+    }
+
+    private static IEnumerator Hold(GameHost h, Vector2 at, int frames)
+    {
+        h.ScriptedInput = Mouse(at, false);
+        yield return 2;
+        h.ScriptedInput = Mouse(at, true);
+        yield return frames;
+        h.ScriptedInput = Mouse(at, false);
+        yield return 2;
+    }
+
+    private static IEnumerator Drag(GameHost h, Vector2 from, Vector2 to, int steps)
+    {
+        h.ScriptedInput = Mouse(from, false);
+        yield return 2;
+        h.ScriptedInput = Mouse(from, true);
+        yield return 2;
+        for (int i = 1; i <= steps; i++)
+        {
+            h.ScriptedInput = Mouse(from + (to - from) * (i / (float)steps), true);
+            yield return null;
+        }
+        h.ScriptedInput = Mouse(to, false);
+        yield return 2;
+    }
+
+    private static IEnumerator Wheel(GameHost h, Vector2 at, float direction, int notches)
+    {
+        for (int i = 0; i < notches; i++)
+        {
+            var turn = Mouse(at, false);
+            turn.mouseScrollDelta = new Vector2(0f, direction);
+            h.ScriptedInput = turn;
+            yield return null;
+            h.ScriptedInput = Mouse(at, false);
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Shot(GameHost h, string name)
+    {
+        h.RequestScreenshot(ScreenshotFile("toolbar-" + name + ".png"));
+        yield return 2;
+    }
+}
