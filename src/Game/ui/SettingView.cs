@@ -26,7 +26,13 @@ public class SettingView : BaseView
 
     public Action? func;
 
+    public const string ZoomInText = "滚轮向上：拉近";
+    public const string ZoomOutText = "滚轮向上：拉远";
+
     public HelpPane help = null!;
+
+    /// <summary>The wheel's direction: entry 0 is the usual (up zooms in), entry 1 the inverted one.</summary>
+    public SwichButton zoomSwitch = null!;
     public SettingPane settings = null!;
 
     public static SettingView Create()
@@ -93,6 +99,8 @@ public class SettingView : BaseView
             soundElement.widget.HorizontalAlignment = HorizontalAlignment.Left;
         }
 
+        BuildZoomSwitch(SettingPane);
+
         HelpPane = new SceneObject(nameof(HelpPane), pages);
         HelpPane.AddComponent(new UIElement(new Panel()));
         help = HelpPane.AddComponent<HelpPane>();
@@ -103,8 +111,50 @@ public class SettingView : BaseView
     public override void ViewOpen(object[] args)
     {
         base.ViewOpen(args);
+        zoomSwitch.SetValue(GameApp.Instance.SurviveManager.Config.invertZoom ? 1 : 0);
         OnClickSetting();
         func = args.Length > 0 ? args[0] as Action : null;
+    }
+
+    private void BuildZoomSwitch(SceneObject page)
+    {
+        var obj = new SceneObject("ZoomSetting", page);
+        zoomSwitch = obj.AddComponent<SwichButton>();
+        zoomSwitch.switchs.Add(new SwichButton.SwitchData(ViewStyle.CardColor, ViewStyle.TextColor, () => ApplyZoom(false)));
+        zoomSwitch.switchs.Add(new SwichButton.SwitchData(ViewStyle.CardColor, ViewStyle.Accent, () => ApplyZoom(true)));
+        if (ViewStyle.HasUI)
+        {
+            var label = ViewStyle.Label(string.Empty);
+            label.HorizontalAlignment = HorizontalAlignment.Center;
+            label.VerticalAlignment = VerticalAlignment.Center;
+            var button = new Button { Content = label, Width = 260, Height = 46, HorizontalAlignment = HorizontalAlignment.Left };
+            zoomSwitch.Attach(button, button, label);
+            obj.AddComponent(new UIElement(button));
+        }
+        else
+        {
+            zoomSwitch.text = new UIText();
+        }
+        zoomSwitch.SetValue(GameApp.Instance.SurviveManager.Config.invertZoom ? 1 : 0);
+    }
+
+    /// <summary>Shows the wheel's direction and stores a change of it.</summary>
+    private void ApplyZoom(bool invert)
+    {
+        zoomSwitch.text!.text = invert ? ZoomOutText : ZoomInText;
+        var settings = GameApp.Instance.SurviveManager;
+        if (settings.Config.invertZoom == invert)
+        {
+            return;
+        }
+        try
+        {
+            settings.SettingInvertZoom(invert);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[IO] 设置无法保存: " + e.Message);
+        }
     }
 
     public void OnClickSetting()

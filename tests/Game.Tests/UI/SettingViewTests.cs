@@ -116,6 +116,22 @@ public class SettingViewTests
     }
 
     [Fact]
+    public void TheWheelSwitchShowsAndStoresWhichWayTheWheelZooms()
+    {
+        using var ui = Harness();
+        var view = ui.View<SettingView>();
+        GameApp.Instance.ViewManager.ViewOpen(ViewKey.SettingView, Array.Empty<object>());
+        Assert.Equal(SettingView.ZoomInText, view.zoomSwitch.text!.text);
+        Assert.False(File.Exists(Path.Combine(ui.Folder, "Config.xml")));
+
+        view.zoomSwitch.OnClick();
+
+        Assert.Equal(SettingView.ZoomOutText, view.zoomSwitch.text!.text);
+        Assert.True(GameApp.Instance.SurviveManager.Config.invertZoom);
+        Assert.Contains("<invertZoom>true</invertZoom>", File.ReadAllText(Path.Combine(ui.Folder, "Config.xml")));
+    }
+
+    [Fact]
     public void BothSoundSwitchesShowTheSameSetting()
     {
         using var ui = Harness();
