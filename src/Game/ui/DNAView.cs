@@ -17,6 +17,9 @@ namespace Cellarium.UI;
 public class DNAView : BaseView
 {
     public const int OpenWidth = 300;
+
+    /// <summary>Width of the texts and buttons inside the pane, clear of its scroll bar.</summary>
+    private const int ContentWidth = OpenWidth - 44;
     public const string LockText = "锁定基因";
     public const string UnlockText = "解锁基因";
     public const string ReplaceText = "编辑基因";
@@ -75,9 +78,9 @@ public class DNAView : BaseView
         side.AddComponent(new UIElement(new HorizontalStackPanel
         {
             HorizontalAlignment = HorizontalAlignment.Right,
-            VerticalAlignment = VerticalAlignment.Top,
-            // Below the game menu's button at the top right.
-            Margin = new Thickness(0, 80, 12, 0),
+            VerticalAlignment = VerticalAlignment.Stretch,
+            // Below the game menu's button at the top right, down to the bottom edge.
+            Margin = new Thickness(0, 80, 12, 12),
         }));
 
         var toggle = new SceneObject("Toggle", side);
@@ -90,7 +93,7 @@ public class DNAView : BaseView
         }
 
         leftPane = new SceneObject("LeftPane", side);
-        var paneWidget = new Panel { Width = OpenWidth, Height = 560 };
+        var paneWidget = new Panel { Width = OpenWidth, VerticalAlignment = VerticalAlignment.Stretch };
         if (ui)
         {
             ViewStyle.Frame(paneWidget, padding: 0);
@@ -278,7 +281,7 @@ public class DNAView : BaseView
         if (ViewStyle.HasUI)
         {
             label = ViewStyle.Label(string.Empty, size, color, wrap: true);
-            label.Width = OpenWidth - 28;
+            label.Width = ContentWidth;
             obj.AddComponent(new UIElement(label));
         }
         element.text = new UIText(label, size);
@@ -290,7 +293,7 @@ public class DNAView : BaseView
         var obj = new SceneObject(name, parent);
         if (ViewStyle.HasUI)
         {
-            var button = ViewStyle.Button(text, onClick, width: OpenWidth - 28);
+            var button = ViewStyle.Button(text, onClick, width: ContentWidth);
             // Pooled-stack rule: the distance is the button's own margin, so a hidden button leaves no gap.
             button.Margin = new Thickness(0, 8, 0, 0);
             button.Height += 8;

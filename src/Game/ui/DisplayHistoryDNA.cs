@@ -59,6 +59,9 @@ public class DisplayHistoryDNA : Component
 
     public bool Shown => gameObject.activeSelf;
 
+    /// <summary>Where the viewport starts when the tree opens: the roots a little below its top edge.</summary>
+    public static Vector2 StartScroll => new(0f, DisplayHistoryDNAItem.layoutHeight - 80f);
+
     /// <summary>The viewport's size in pixels: the screen below the title bar.</summary>
     public Vector2 ViewportSize => new(Screen.width, Math.Max(1, Screen.height - HeaderHeight));
 
@@ -127,9 +130,9 @@ public class DisplayHistoryDNA : Component
             arrows.Add(arrow);
         }
 
-        scroll = Vector2.zero;
         PlaceWidgets();
-        Cull();
+        // The first row of boxes stands near the top of the viewport, not below half a screen of empty area.
+        ScrollTo(StartScroll);
     }
 
     /// <summary>The close button: the panel goes and world time runs again.</summary>
@@ -310,7 +313,7 @@ public class DisplayHistoryDNA : Component
 
     private void BuildWidgets(Panel panel)
     {
-        panel.Background = ViewStyle.Brush(new Color(0.06f, 0.07f, 0.09f, 0.98f));
+        panel.Background = ViewStyle.Brush(new Color(0.06f, 0.07f, 0.09f, 1f));
         var header = new HorizontalStackPanel { Spacing = 24, Height = HeaderHeight, VerticalAlignment = VerticalAlignment.Top, Padding = new Thickness(20, 0) };
         header.Background = ViewStyle.Brush(ViewStyle.PanelColor);
         var title = ViewStyle.Label("基因族谱", ViewStyle.HeadingSize, ViewStyle.Accent);
@@ -322,14 +325,16 @@ public class DisplayHistoryDNA : Component
         var close = ViewStyle.Button("关闭", OnClickExit, width: 120);
         close.VerticalAlignment = VerticalAlignment.Center;
         header.Widgets.Add(close);
-        panel.Widgets.Add(header);
 
         canvas = new Panel { HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Top };
         viewport = new ScrollViewer
         {
             Margin = new Thickness(0, HeaderHeight, 0, 0),
+            ClipToBounds = true,
             Content = canvas,
         };
         panel.Widgets.Add(viewport);
+        // Last, so it is drawn over anything that reaches past the viewport's top edge.
+        panel.Widgets.Add(header);
     }
 }

@@ -134,8 +134,9 @@ public class LineageTests
         int children = tree.displayParent.childCount;
         Assert.Equal(species.Count * 2 - 1, children);
 
+        Assert.Equal(DisplayHistoryDNA.StartScroll, tree.scroll);
         tree.Boxes[0].OnClick();
-        Assert.Equal(Vector2.zero, tree.scroll);
+        Assert.Equal(DisplayHistoryDNA.StartScroll, tree.scroll);
         var deepest = tree.Boxes[^1];
         deepest.OnClick();
         Vector3 parent = deepest.parentDNA!.gameObject.LocalPosition;
