@@ -14,6 +14,8 @@ namespace Bench;
 /// the mean live count over the measured frames (crowds thin out as they fight). The camera sees the whole dish, the
 /// costliest view. Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then).
+/// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run it
+/// under Xvfb on a machine without a screen); "--lineage" runs that case alone.
 /// </summary>
 internal static class Program
 {
@@ -26,11 +28,16 @@ internal static class Program
         var counts = new List<int>();
         float seconds = 20f;
         bool allocTypes = false;
+        bool lineageOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--alloc-types")
             {
                 allocTypes = true;
+            }
+            else if (args[i] == "--lineage")
+            {
+                lineageOnly = true;
             }
             else if (args[i] == "--seconds" && i + 1 < args.Length)
             {
@@ -41,7 +48,7 @@ internal static class Program
                 counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
             }
         }
-        if (counts.Count == 0)
+        if (counts.Count == 0 && !lineageOnly)
         {
             counts.AddRange(new[] { 500, 1000, 2000, 3000 });
         }
@@ -62,6 +69,10 @@ internal static class Program
                 }
             }
             failures += result.errorLines;
+        }
+        if (lineageOnly || args.Length == 0)
+        {
+            Console.WriteLine(LineageBench.Run());
         }
         return failures == 0 ? 0 : 1;
     }
