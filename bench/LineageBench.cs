@@ -62,7 +62,7 @@ internal static class LineageBench
         Console.Error.WriteLine("  lineage frames over 16 ms by round: " + string.Join(" ", Enumerable.Range(0, Opens).Select(r => frames.Skip(r * PanFrames).Take(PanFrames).Count(f => f > 16.0))) +
             "; opens: " + string.Join(" ", open.Select(o => o.ToString("0.0", CultureInfo.InvariantCulture))));
         return string.Format(CultureInfo.InvariantCulture, "species={0} lineage_open_ms={1:0.0} lineage_frame_ms={2:0.000} lineage_frame_ms_p99={3:0.000}",
-            Species, Median(open), Median(frames), Percentile(frames, 0.99));
+            Species, Percentiles.Of(open, 0.5), Percentiles.Of(frames, 0.5), Percentiles.Of(frames, 0.99));
     }
 
     private static IEnumerator Measure(GameHost h, List<double> open, List<double> frames)
@@ -127,19 +127,5 @@ internal static class LineageBench
         var s = new InputState { mousePosition = at };
         s.buttonsHeld[0] = down;
         return s;
-    }
-
-    private static double Median(List<double> values) => Percentile(values, 0.5);
-
-    private static double Percentile(List<double> values, double q)
-    {
-        if (values.Count == 0)
-        {
-            return double.NaN;
-        }
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(q * sorted.Length) - 1;
-        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 }

@@ -197,26 +197,13 @@ internal static class Program
         public string Line() => string.Format(
             CultureInfo.InvariantCulture,
             "cells={0} frame_ms_median={1:0.000} frame_ms_p99={2:0.000} second_ms_median={3:0.000} alloc_kb_per_frame={4:0.000}",
-            meanCells, Percentile(frameMs, 0.5), Percentile(frameMs, 0.99), Percentile(secondMs, 0.5), frameBytes / 1024.0 / frames);
+            meanCells, Percentiles.Of(frameMs, 0.5), Percentiles.Of(frameMs, 0.99), Percentiles.Of(secondMs, 0.5), frameBytes / 1024.0 / frames);
 
         public string Details() => string.Format(
             CultureInfo.InvariantCulture,
             "  placed {0}: live {1} -> {2} over {3} frames, {4} species, {12} food particles; second_ms p99 {5:0.000}, second alloc {6:0.0} kB; " +
             "all threads {7:0.000} kB/frame; gc gen0 {8} gen2 {9}; error lines {10}{11}",
-            target, startCells, endCells, frames, species, Percentile(secondMs, 0.99), secondBytes / 1024.0 / Math.Max(1, secondMs.Count),
+            target, startCells, endCells, frames, species, Percentiles.Of(secondMs, 0.99), secondBytes / 1024.0 / Math.Max(1, secondMs.Count),
             totalBytes / 1024.0 / frames, gen0, gen2, errorLines, firstError == null ? "" : " (first: " + firstError + ")", food);
-
-        private static double Percentile(List<double> values, double q)
-        {
-            if (values.Count == 0)
-            {
-                return double.NaN;
-            }
-            var sorted = values.ToArray();
-            Array.Sort(sorted);
-            // Nearest rank.
-            int rank = (int)Math.Ceiling(q * sorted.Length) - 1;
-            return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
-        }
     }
 }

@@ -301,31 +301,6 @@ public sealed class SpeciesWindowTests : IDisposable
         return new Vector2(s.x, s.y);
     }
 
-    private static IEnumerator ClickAt(GameHost h, Vector2 at)
-    {
-        h.ScriptedInput = Mouse(at, false);
-        yield return 2;
-        h.ScriptedInput = Mouse(at, true);
-        yield return 2;
-        h.ScriptedInput = Mouse(at, false);
-        yield return 2;
-    }
-
-    private static IEnumerator Drag(GameHost h, Vector2 from, Vector2 to, int steps)
-    {
-        h.ScriptedInput = Mouse(from, false);
-        yield return 2;
-        h.ScriptedInput = Mouse(from, true);
-        yield return 2;
-        for (int i = 1; i <= steps; i++)
-        {
-            h.ScriptedInput = Mouse(from + (to - from) * (i / (float)steps), true);
-            yield return null;
-        }
-        h.ScriptedInput = Mouse(to, false);
-        yield return 2;
-    }
-
     private static IEnumerator Shot(GameHost h, string name)
     {
         h.RequestScreenshot(ScreenshotFile("species-" + name + ".png"));

@@ -132,7 +132,8 @@ public sealed class ToolbarWindowTests : IDisposable
         Assert.Equal(CellView.ActiveState.None, view.activeState);
 
         // Following a cell: the bubble stays with it, with coloured rule lines and its arrows.
-        var followed = manager.Cells.Values.First(c => c.survive && c.config == trailSpecies);
+        // One the species pane (open since the species was chosen) does not cover.
+        var followed = manager.Cells.Values.First(c => c.survive && c.config == trailSpecies && !UIRoot.IsScreenPointOverUI(Screen(camera, Position(c))));
         yield return ClickAt(h, Screen(camera, Position(followed)));
         Assert.NotNull(view.PointCell);
         yield return 150;
@@ -195,16 +196,6 @@ public sealed class ToolbarWindowTests : IDisposable
         return new Vector2(s.x, s.y);
     }
 
-    private static IEnumerator ClickAt(GameHost h, Vector2 at)
-    {
-        h.ScriptedInput = Mouse(at, false);
-        yield return 2;
-        h.ScriptedInput = Mouse(at, true);
-        yield return 2;
-        h.ScriptedInput = Mouse(at, false);
-        yield return 2;
-    }
-
     private static IEnumerator Hold(GameHost h, Vector2 at, int frames)
     {
         h.ScriptedInput = Mouse(at, false);
@@ -213,34 +204,6 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return frames;
         h.ScriptedInput = Mouse(at, false);
         yield return 2;
-    }
-
-    private static IEnumerator Drag(GameHost h, Vector2 from, Vector2 to, int steps)
-    {
-        h.ScriptedInput = Mouse(from, false);
-        yield return 2;
-        h.ScriptedInput = Mouse(from, true);
-        yield return 2;
-        for (int i = 1; i <= steps; i++)
-        {
-            h.ScriptedInput = Mouse(from + (to - from) * (i / (float)steps), true);
-            yield return null;
-        }
-        h.ScriptedInput = Mouse(to, false);
-        yield return 2;
-    }
-
-    private static IEnumerator Wheel(GameHost h, Vector2 at, float direction, int notches)
-    {
-        for (int i = 0; i < notches; i++)
-        {
-            var turn = Mouse(at, false);
-            turn.mouseScrollDelta = new Vector2(0f, direction);
-            h.ScriptedInput = turn;
-            yield return null;
-            h.ScriptedInput = Mouse(at, false);
-            yield return null;
-        }
     }
 
     private static IEnumerator Shot(GameHost h, string name)

@@ -89,14 +89,32 @@ internal static class WindowKit
     }
 
     /// <summary>A real mouse click: move over the widget, press for a frame, release.</summary>
-    public static IEnumerator Click(GameHost host, Widget w)
+    public static IEnumerator Click(GameHost host, Widget w) => ClickAt(host, Centre(w));
+
+    /// <summary>A real mouse click at a point in engine screen pixels.</summary>
+    public static IEnumerator ClickAt(GameHost host, Vector2 at)
     {
-        var at = Centre(w);
         host.ScriptedInput = Mouse(at, false);
         yield return 2;
         host.ScriptedInput = Mouse(at, true);
         yield return 2;
         host.ScriptedInput = Mouse(at, false);
+        yield return 2;
+    }
+
+    /// <summary>A left-button drag from one point to another in even steps, one frame each.</summary>
+    public static IEnumerator Drag(GameHost host, Vector2 from, Vector2 to, int steps)
+    {
+        host.ScriptedInput = Mouse(from, false);
+        yield return 2;
+        host.ScriptedInput = Mouse(from, true);
+        yield return 2;
+        for (int i = 1; i <= steps; i++)
+        {
+            host.ScriptedInput = Mouse(from + (to - from) * (i / (float)steps), true);
+            yield return null;
+        }
+        host.ScriptedInput = Mouse(to, false);
         yield return 2;
     }
 
