@@ -199,6 +199,9 @@ public sealed class SpeciesWindowTests : IDisposable
         yield return Drag(h, from, from + new Vector2(-400f, 300f), steps: 10);
         Assert.True(tree.scroll.x - start.x > 300f && tree.scroll.y - start.y > 250f, $"dragging pans the tree ({tree.scroll.x}, {tree.scroll.y})");
         yield return Shot(h, "06-lineage-panned");
+        float beforeWheel = tree.scroll.y;
+        yield return Wheel(h, from, -1f, notches: 3);
+        Assert.True(tree.scroll.y > beforeWheel, $"the wheel scrolls the tree down ({beforeWheel} -> {tree.scroll.y})");
 
         // Dragging on towards the youngest species, which hangs at the bottom of the tree.
         var child = tree.Boxes[^1];
