@@ -60,6 +60,7 @@ internal static class Program
         Cellarium.UI.LogView.Create(),
         Cellarium.UI.GameMenuView.Create(),
         Cellarium.UI.CellView.Create(),
+        Cellarium.UI.CreateDNAView.Create(),
         Cellarium.WorldScene.WorldViewBuilder.Create(),
         Cellarium.UI.DNAView.Create(),
         Cellarium.UI.SettingView.Create(),
