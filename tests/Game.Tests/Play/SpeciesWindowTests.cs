@@ -171,18 +171,18 @@ public sealed class SpeciesWindowTests : IDisposable
         yield return Shot(h, "03-locked-in-toolbar");
         yield return Click(h, Row(toolbar, "返回").face!);
 
-        // Deriving: the editor opens on a copy named with "-A" (when the editor is part of the game).
-        if (GameApp.Instance.ViewManager.ViewActive((int)ViewKey.CreateDNAView))
-        {
-            yield return Click(h, FindButton(root, DNAView.DeriveText));
-            yield return 3;
-            Assert.True(GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.CreateDNAView), "the editor opens");
-            Assert.True(HasVisibleText(root, dna.TextName + "-A") || root.GetChildren(true).OfType<TextBox>().Any(t => t.Visible && t.Text == dna.TextName + "-A"),
-                "the derived species is named after its parent with -A");
-            yield return Shot(h, "04-derive-editor");
-            GameApp.Instance.ViewManager.ViewClose(ViewKey.CreateDNAView);
-            yield return 2;
-        }
+        // Deriving: the editor opens on a copy named after the species with "-A".
+        yield return Click(h, FindButton(root, DNAView.DeriveText));
+        yield return 3;
+        var editor = Assert.Single(h.Scene.FindAll<CreateDNAView>());
+        Assert.True(editor.ViewVisible(), "the editor opens");
+        Assert.Equal(dna.TextName + "-A", editor.DNAName.text);
+        Assert.Equal(key, editor.dna!.parentKey);
+        Assert.NotSame(dna, editor.dna);
+        yield return Shot(h, "04-derive-editor");
+        GameApp.Instance.ViewManager.ViewClose(ViewKey.CreateDNAView);
+        yield return 2;
+        Assert.Equal(dna.TextName, manager.GetCellDNA(key)!.TextName);
 
         // The lineage: every species ever seen, panned by dragging, a box clicked.
         yield return Click(h, Row(toolbar, "世界信息").face!);
@@ -190,7 +190,9 @@ public sealed class SpeciesWindowTests : IDisposable
         yield return 3;
         var tree = pane.DisplayHistoryDNA;
         Assert.True(tree.Shown && !driver.timeActive, "the tree is shown and world time stands still");
-        Assert.Equal(species, tree.Boxes.Count);
+        // Every species of the save, and any the world founded since it was opened.
+        Assert.Equal(manager.History.dNAInfos.Count, tree.Boxes.Count);
+        Assert.True(tree.Boxes.Count >= species);
         Assert.True(HasVisibleText(root, "历史最大数量"), "the boxes say what they are");
         yield return Shot(h, "05-lineage");
 
@@ -220,8 +222,13 @@ public sealed class SpeciesWindowTests : IDisposable
         yield return ClickAt(h, Centre(child.box!));
         Assert.NotEqual(before, tree.scroll);
         Vector3 parent = child.parentDNA!.gameObject.LocalPosition;
-        Assert.True(MathF.Abs(parent.x - (tree.scroll.x + tree.ViewportSize.x / 2)) < 2f || tree.scroll.x == 0f,
-            "the parent stands in the middle, as far as the tree reaches");
+        // The parent stands in the middle of the viewport, as far as the drawing area reaches.
+        Vector2 viewSize = tree.ViewportSize;
+        float wantX = Math.Clamp(parent.x - viewSize.x / 2, 0f, Math.Max(0f, tree.areaSize.x - viewSize.x));
+        float wantY = Math.Clamp(-parent.y + DisplayHistoryDNAItem.BoxHeight / 2f - viewSize.y / 2, 0f, Math.Max(0f, tree.areaSize.y - viewSize.y));
+        // The viewer scrolls in whole pixels.
+        Assert.InRange(MathF.Abs(wantX - tree.scroll.x), 0f, 1.01f);
+        Assert.InRange(MathF.Abs(wantY - tree.scroll.y), 0f, 1.01f);
         yield return 2;
         yield return Shot(h, "08-lineage-parent-centred");
 
