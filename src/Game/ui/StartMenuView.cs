@@ -158,7 +158,10 @@ public class StartMenuView : BaseView
         OnClockLeftSave();
     }
 
-    /// <summary>Lists the saves: the direct subfolders of the persistent data folder that hold an Info.xml.</summary>
+    /// <summary>
+    /// Lists the saves: the direct subfolders of the persistent data folder that hold an Info.xml (not the siblings a
+    /// save is written into).
+    /// </summary>
     public void ReadAllSave()
     {
         var found = new List<string>();
@@ -167,6 +170,8 @@ public class StartMenuView : BaseView
             string root = PersistentData.path;
             if (Directory.Exists(root))
             {
+                // A save cut off by a crash is finished or undone first, so each folder is one whole save.
+                SaveSwap.RecoverAll(root);
                 var folders = Directory.GetDirectories(root);
                 // Save folders are named by their creation time in hexadecimal, so name order is age order on
                 // every platform (some list folders in no particular order).
@@ -174,7 +179,7 @@ public class StartMenuView : BaseView
                 foreach (var folder in folders)
                 {
                     string info = folder + InfoFile;
-                    if (File.Exists(info))
+                    if (!SaveSwap.IsSideFolder(folder) && File.Exists(info))
                     {
                         found.Add(info);
                     }

@@ -105,7 +105,7 @@ public partial class CellManager
     {
         if (!info.createNew)
         {
-            SaveFolder.Contents save = SaveFolder.Read(info.path);
+            SaveFolder.Contents save = SaveFolder.Read(info.path, info.size);
             worldInfo = info;
             BaseCell.Data.MutationLock = worldInfo.MutationLock;
             Load(save);

@@ -1,0 +1,223 @@
+using System.Globalization;
+using Cellarium.Biology;
+using Cellarium.WorldScene;
+using CellSkills;
+using Engine;
+
+namespace Cellarium.World;
+
+/// <summary>
+/// The numbers of a save, checked before any of them reaches the world. A number that cannot be a number
+/// (NaN, an infinity) is refused with the file and field named: nothing sensible can be made of it. A number the
+/// game could never have written (a size past the species' maximum, a skill value past the editor's range, a
+/// cell outside the dish) is brought back into range and counted, so that one log line per file says what was
+/// mended and the world still opens.
+/// </summary>
+public sealed class SaveValues
+{
+    /// <summary>The world sizes the creation form offers; every world the game has written lies between them.</summary>
+    public const int MinWorldSize = 5;
+    public const int MaxWorldSize = 30;
+
+    /// <summary>The largest cell maximum the settings offer: a save holding more was not written by this game.</summary>
+    public const int MaxCells = 3000;
+
+    /// <summary>Food items a Food file may hold; far more than a full dish ever leaves behind.</summary>
+    public const int MaxFoodRecords = 50000;
+
+    /// <summary>The most energy one food item is read with; merged remains of the biggest cells stay far below.</summary>
+    public const int MaxFoodEnergy = 1_000_000;
+
+    private readonly string file;
+    private readonly float worldSize;
+
+    public SaveValues(string file, int worldSize)
+    {
+        this.file = file;
+        this.worldSize = worldSize;
+    }
+
+    /// <summary>Values brought back into their range.</summary>
+    public int Clamped { get; private set; }
+
+    /// <summary>Positions outside the dish brought inside the wall.</summary>
+    public int Moved { get; private set; }
+
+    /// <summary>Why a descriptor cannot open a world, or null when it can.</summary>
+    public static string? InfoFault(in WorldInfo info)
+    {
+        if (!IsWorldSize(info.size.x) || !IsWorldSize(info.size.y))
+        {
+            return string.Format(CultureInfo.InvariantCulture, "Info.xml: 世界大小 {0}x{1} 无效（应在 {2} 到 {3} 之间）",
+                info.size.x, info.size.y, MinWorldSize, MaxWorldSize);
+        }
+        if (!float.IsFinite(info.CameraPosition.x) || !float.IsFinite(info.CameraPosition.y))
+        {
+            return "Info.xml: CameraPosition 不是有限数值";
+        }
+        return float.IsFinite(info.CameraSize) ? null : "Info.xml: CameraSize 不是有限数值";
+    }
+
+    private static bool IsWorldSize(int size) => size >= MinWorldSize && size <= MaxWorldSize;
+
+    /// <summary>A species' core and skill values, before its genome is set up (its complexity is priced from them).</summary>
+    public void CheckGenome(string key, CellDNA dna)
+    {
+        Finite(dna.color.r, key, "color");
+        Finite(dna.color.g, key, "color");
+        Finite(dna.color.b, key, "color");
+        Finite(dna.color.a, key, "color");
+        dna.hpmax = Clamp(dna.hpmax, CellDNA.Config.HpMax);
+        dna.hpRecover = Clamp(dna.hpRecover, CellDNA.Config.HpRecover);
+        dna.sizeMax = Clamp(dna.sizeMax, CellDNA.Config.SizeMax);
+        dna.sizeAdult = Clamp(dna.sizeAdult, new Vector2Int(CellDNA.Config.SizeAdult.x, Math.Min(CellDNA.Config.SizeAdult.y, dna.sizeMax)));
+        dna.energyMax = Clamp(dna.energyMax, CellDNA.Config.EnergyMax);
+        dna.armoMax = Clamp(dna.armoMax, CellDNA.Config.ArmoMax);
+        dna.armoRecover = Clamp(dna.armoRecover, CellDNA.Config.ArmoRecover);
+        dna.range = Clamp(dna.range, CellDNA.Config.Range);
+        dna.deathProbability = Clamp(dna.deathProbability, CellDNA.Config.DeathProbability);
+        dna.mutationBase = Clamp(dna.mutationBase, CellDNA.Config.MutationBase);
+        dna.skillList ??= new List<CellSkill>();
+        dna.skillList.RemoveAll(skill => skill == null);
+        foreach (CellSkill skill in dna.skillList)
+        {
+            CellSkill.SkillData[] values = skill.GetValueList();
+            if (values.Length == 0)
+            {
+                continue;
+            }
+            var read = new int[values.Length];
+            bool changed = false;
+            for (int i = 0; i < values.Length; i++)
+            {
+                read[i] = Clamp(values[i].value, values[i].range);
+                changed |= read[i] != values[i].value;
+            }
+            if (changed)
+            {
+                skill.SetValueList(read);
+            }
+        }
+    }
+
+    /// <summary>One cell against its species (set up already): numbers, position and skill slots.</summary>
+    public void CheckCell(string key, BaseCell cell, CellDNA dna)
+    {
+        ref BaseCell.Data d = ref cell.data;
+        Finite(d.pos.x, key, "pos");
+        Finite(d.pos.y, key, "pos");
+        Finite(d.face.x, key, "face");
+        Finite(d.face.y, key, "face");
+        Finite(d.attackFace.x, key, "attackFace");
+        Finite(d.attackFace.y, key, "attackFace");
+        Finite(cell.split, key, "split");
+        Finite(cell.developDrag, key, "developDrag");
+
+        d.size = Clamp(d.size, new Vector2Int(1, dna.sizeMax));
+        // The maxima follow from size and species; a stale smaller one (the species was edited) may stay.
+        d.hpmax = Clamp(d.hpmax, new Vector2Int(0, dna.hpmax * d.size));
+        d.energyMax = Clamp(d.energyMax, new Vector2Int(0, dna.energyMax * d.size));
+        d.armoMax = Clamp(d.armoMax, new Vector2Int(0, dna.armoMax * d.size));
+        d.hp = Clamp(d.hp, new Vector2Int(-d.hpmax, d.hpmax));
+        d.armo = Clamp(d.armo, new Vector2Int(0, d.armoMax));
+        // A dead cell holds its death bonus on top of a full store until it turns into food.
+        int store = d.energyMax + d.size * Math.Max(dna.complexity, 0) / 8;
+        d.energy = Clamp(d.energy, new Vector2Int(-d.energyMax, store));
+        d.energyLitile = Clamp(d.energyLitile, new Vector2Int(-1000 * store, 1000 * store));
+        d.developPorgress = Clamp(d.developPorgress, new Vector2Int(0, Math.Max(dna.complexity, 1)));
+        cell.split = Clamp(cell.split, -1f, 1000f);
+        cell.developDrag = Clamp(cell.developDrag, 0f, 60f);
+        d.face = Unit(d.face);
+        d.attackFace = Unit(d.attackFace);
+
+        float radius = 0.5f * MathF.Sqrt(d.size * 0.1f);
+        if (!WorldWall.IsInside(d.pos, worldSize))
+        {
+            d.pos = WorldWall.ClampInside(d.pos, worldSize, radius);
+            Moved++;
+        }
+
+        foreach (BaseCell.SkillData slot in cell.skillData)
+        {
+            if (slot == null)
+            {
+                continue;
+            }
+            foreach (CellSkill skill in dna.skillList)
+            {
+                int limit = skill.SlotLimit(slot.name ?? string.Empty, dna, d.size);
+                if (limit >= 0)
+                {
+                    slot.value = Clamp(slot.value, new Vector2Int(0, limit));
+                    break;
+                }
+            }
+        }
+        cell.skillData.RemoveAll(slot => slot == null);
+    }
+
+    /// <summary>One Food record: a finite position brought into the dish, an energy of at least one.</summary>
+    public (Vector2 position, int energy) CheckFood(int index, Vector2 position, int energy)
+    {
+        string record = "#" + index.ToString(CultureInfo.InvariantCulture);
+        Finite(position.x, record, "x");
+        Finite(position.y, record, "y");
+        if (!WorldWall.IsInside(position, worldSize))
+        {
+            position = WorldWall.ClampInside(position, worldSize);
+            Moved++;
+        }
+        return (position, Clamp(energy, new Vector2Int(1, MaxFoodEnergy)));
+    }
+
+    /// <summary>The one line that says what was mended in the file; nothing when all was in range.</summary>
+    public void Report()
+    {
+        if (Moved > 0)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[IO] {0}: {1} 个位置在世界之外，已移回墙内", file, Moved));
+        }
+        if (Clamped > 0)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[IO] {0}: {1} 个数值超出范围，已修正", file, Clamped));
+        }
+    }
+
+    private void Finite(float value, string owner, string field)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "{0}: {1} 的 {2} 不是有限数值", file, owner, field));
+        }
+    }
+
+    private int Clamp(int value, Vector2Int range)
+    {
+        int clamped = Math.Clamp(value, range.x, Math.Max(range.x, range.y));
+        if (clamped != value)
+        {
+            Clamped++;
+        }
+        return clamped;
+    }
+
+    private float Clamp(float value, float min, float max)
+    {
+        float clamped = Math.Clamp(value, min, max);
+        if (clamped != value)
+        {
+            Clamped++;
+        }
+        return clamped;
+    }
+
+    private Vector2 Unit(Vector2 direction)
+    {
+        if (direction.sqrMagnitude <= 1.0001f)
+        {
+            return direction;
+        }
+        Clamped++;
+        return direction.normalized;
+    }
+}
