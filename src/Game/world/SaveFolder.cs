@@ -66,12 +66,12 @@ public static class SaveFolder
     public static Contents Read(string folder, Vector2Int? size = null)
     {
         SaveSwap.Recover(folder);
-        int side = WorldSide(folder, size);
         string cellsPath = folder + CellsFile;
         if (!File.Exists(cellsPath))
         {
             throw new InvalidDataException("Cells.xml 不存在");
         }
+        int side = WorldSide(folder, size);
         CellManagerData cells = ReadDocument<CellManagerData>(cellsPath, "Cells.xml");
         var values = new SaveValues("Cells.xml", side);
         CheckCells(cells, values);

@@ -28,6 +28,9 @@ public sealed class SaveValues
     /// <summary>The most energy one food item is read with; merged remains of the biggest cells stay far below.</summary>
     public const int MaxFoodEnergy = 1_000_000;
 
+    /// <summary>The names of the fields that were clamped, for the report.</summary>
+    private readonly SortedSet<string> fields = new(StringComparer.Ordinal);
+
     private readonly string file;
     private readonly float worldSize;
 
@@ -67,16 +70,16 @@ public sealed class SaveValues
         Finite(dna.color.g, key, "color");
         Finite(dna.color.b, key, "color");
         Finite(dna.color.a, key, "color");
-        dna.hpmax = Clamp(dna.hpmax, CellDNA.Config.HpMax);
-        dna.hpRecover = Clamp(dna.hpRecover, CellDNA.Config.HpRecover);
-        dna.sizeMax = Clamp(dna.sizeMax, CellDNA.Config.SizeMax);
-        dna.sizeAdult = Clamp(dna.sizeAdult, new Vector2Int(CellDNA.Config.SizeAdult.x, Math.Min(CellDNA.Config.SizeAdult.y, dna.sizeMax)));
-        dna.energyMax = Clamp(dna.energyMax, CellDNA.Config.EnergyMax);
-        dna.armoMax = Clamp(dna.armoMax, CellDNA.Config.ArmoMax);
-        dna.armoRecover = Clamp(dna.armoRecover, CellDNA.Config.ArmoRecover);
-        dna.range = Clamp(dna.range, CellDNA.Config.Range);
-        dna.deathProbability = Clamp(dna.deathProbability, CellDNA.Config.DeathProbability);
-        dna.mutationBase = Clamp(dna.mutationBase, CellDNA.Config.MutationBase);
+        dna.hpmax = Clamp(dna.hpmax, CellDNA.Config.HpMax, "hpmax");
+        dna.hpRecover = Clamp(dna.hpRecover, CellDNA.Config.HpRecover, "hpRecover");
+        dna.sizeMax = Clamp(dna.sizeMax, CellDNA.Config.SizeMax, "sizeMax");
+        dna.sizeAdult = Clamp(dna.sizeAdult, new Vector2Int(CellDNA.Config.SizeAdult.x, Math.Min(CellDNA.Config.SizeAdult.y, dna.sizeMax)), "sizeAdult");
+        dna.energyMax = Clamp(dna.energyMax, CellDNA.Config.EnergyMax, "energyMax");
+        dna.armoMax = Clamp(dna.armoMax, CellDNA.Config.ArmoMax, "armoMax");
+        dna.armoRecover = Clamp(dna.armoRecover, CellDNA.Config.ArmoRecover, "armoRecover");
+        dna.range = Clamp(dna.range, CellDNA.Config.Range, "range");
+        dna.deathProbability = Clamp(dna.deathProbability, CellDNA.Config.DeathProbability, "deathProbability");
+        dna.mutationBase = Clamp(dna.mutationBase, CellDNA.Config.MutationBase, "mutationBase");
         dna.skillList ??= new List<CellSkill>();
         dna.skillList.RemoveAll(skill => skill == null);
         foreach (CellSkill skill in dna.skillList)
@@ -90,7 +93,7 @@ public sealed class SaveValues
             bool changed = false;
             for (int i = 0; i < values.Length; i++)
             {
-                read[i] = Clamp(values[i].value, values[i].range);
+                read[i] = Clamp(values[i].value, values[i].range, values[i].name);
                 changed |= read[i] != values[i].value;
             }
             if (changed)
@@ -113,22 +116,28 @@ public sealed class SaveValues
         Finite(cell.split, key, "split");
         Finite(cell.developDrag, key, "developDrag");
 
-        d.size = Clamp(d.size, new Vector2Int(1, dna.sizeMax));
-        // The maxima follow from size and species; a stale smaller one (the species was edited) may stay.
-        d.hpmax = Clamp(d.hpmax, new Vector2Int(0, dna.hpmax * d.size));
-        d.energyMax = Clamp(d.energyMax, new Vector2Int(0, dna.energyMax * d.size));
-        d.armoMax = Clamp(d.armoMax, new Vector2Int(0, dna.armoMax * d.size));
-        d.hp = Clamp(d.hp, new Vector2Int(-d.hpmax, d.hpmax));
-        d.armo = Clamp(d.armo, new Vector2Int(0, d.armoMax));
+        d.size = Clamp(d.size, new Vector2Int(1, dna.sizeMax), "size");
+        // The maxima follow size and species; a split halves an odd size downwards and the values with it, so a
+        // value may stand up to one size unit's worth above its maximum.
+        int hpmax = Math.Max(dna.hpmax * (d.size + 1), 1);
+        int energyMax = Math.Max(dna.energyMax * (d.size + 1), 1);
+        int armoMax = Math.Max(dna.armoMax * (d.size + 1), 0);
+        d.hpmax = Clamp(d.hpmax, new Vector2Int(0, hpmax), "hpmax");
+        d.energyMax = Clamp(d.energyMax, new Vector2Int(0, energyMax), "energyMax");
+        d.armoMax = Clamp(d.armoMax, new Vector2Int(0, armoMax), "armoMax");
+        // Shots can take a dying cell's hit points below zero before its death is seen.
+        d.hp = Clamp(d.hp, new Vector2Int(-1000 - hpmax, hpmax), "hp");
+        d.armo = Clamp(d.armo, new Vector2Int(0, armoMax), "armo");
         // A dead cell holds its death bonus on top of a full store until it turns into food.
-        int store = d.energyMax + d.size * Math.Max(dna.complexity, 0) / 8;
-        d.energy = Clamp(d.energy, new Vector2Int(-d.energyMax, store));
-        d.energyLitile = Clamp(d.energyLitile, new Vector2Int(-1000 * store, 1000 * store));
-        d.developPorgress = Clamp(d.developPorgress, new Vector2Int(0, Math.Max(dna.complexity, 1)));
-        cell.split = Clamp(cell.split, -1f, 1000f);
-        cell.developDrag = Clamp(cell.developDrag, 0f, 60f);
-        d.face = Unit(d.face);
-        d.attackFace = Unit(d.attackFace);
+        int store = energyMax + d.size * Math.Max(dna.complexity, 0) / 8;
+        d.energy = Clamp(d.energy, new Vector2Int(-store, store), "energy");
+        d.energyLitile = Clamp(d.energyLitile, new Vector2Int(-1000 * store, 1000 * store), "energyLitile");
+        d.developPorgress = Clamp(d.developPorgress, new Vector2Int(0, Math.Max(dna.complexity, 1)), "developPorgress");
+        // A countdown runs from below 1000 and overshoots zero by a frame's worth before the split.
+        cell.split = Clamp(cell.split, -1000f, 1000f, "split");
+        cell.developDrag = Clamp(cell.developDrag, 0f, 60f, "developDrag");
+        d.face = Unit(d.face, "face");
+        d.attackFace = Unit(d.attackFace, "attackFace");
 
         float radius = 0.5f * MathF.Sqrt(d.size * 0.1f);
         if (!WorldWall.IsInside(d.pos, worldSize))
@@ -148,7 +157,8 @@ public sealed class SaveValues
                 int limit = skill.SlotLimit(slot.name ?? string.Empty, dna, d.size);
                 if (limit >= 0)
                 {
-                    slot.value = Clamp(slot.value, new Vector2Int(0, limit));
+                    // Spending can leave a slot a step below zero.
+                    slot.value = Clamp(slot.value, new Vector2Int(-limit, limit), slot.name ?? "skillData");
                     break;
                 }
             }
@@ -167,7 +177,7 @@ public sealed class SaveValues
             position = WorldWall.ClampInside(position, worldSize);
             Moved++;
         }
-        return (position, Clamp(energy, new Vector2Int(1, MaxFoodEnergy)));
+        return (position, Clamp(energy, new Vector2Int(1, MaxFoodEnergy), "energy"));
     }
 
     /// <summary>The one line that says what was mended in the file; nothing when all was in range.</summary>
@@ -179,7 +189,7 @@ public sealed class SaveValues
         }
         if (Clamped > 0)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "[IO] {0}: {1} 个数值超出范围，已修正", file, Clamped));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[IO] {0}: {1} 个数值超出范围，已修正（{2}）", file, Clamped, string.Join(", ", fields)));
         }
     }
 
@@ -191,33 +201,33 @@ public sealed class SaveValues
         }
     }
 
-    private int Clamp(int value, Vector2Int range)
+    private int Clamp(int value, Vector2Int range, string field)
     {
         int clamped = Math.Clamp(value, range.x, Math.Max(range.x, range.y));
-        if (clamped != value)
-        {
-            Clamped++;
-        }
+        Count(clamped != value, field);
         return clamped;
     }
 
-    private float Clamp(float value, float min, float max)
+    private float Clamp(float value, float min, float max, string field)
     {
         float clamped = Math.Clamp(value, min, max);
-        if (clamped != value)
-        {
-            Clamped++;
-        }
+        Count(clamped != value, field);
         return clamped;
     }
 
-    private Vector2 Unit(Vector2 direction)
+    private Vector2 Unit(Vector2 direction, string field)
     {
-        if (direction.sqrMagnitude <= 1.0001f)
+        bool along = direction.sqrMagnitude <= 1.0001f;
+        Count(!along, field);
+        return along ? direction : direction.normalized;
+    }
+
+    private void Count(bool changed, string field)
+    {
+        if (changed)
         {
-            return direction;
+            Clamped++;
+            fields.Add(field);
         }
-        Clamped++;
-        return direction.normalized;
     }
 }
