@@ -15,6 +15,9 @@ public class FoodPool : Component
     /// <summary>A burst of deaths spreads its food over several frames instead of stalling one.</summary>
     public const int MaxPerFrame = 100;
 
+    /// <summary>Requests the queue holds at most; ten seconds of the most the pool places.</summary>
+    public const int MaxQueued = 60 * 10 * MaxPerFrame;
+
     /// <summary>Bytes per particle in the Food file: x, y (single) and energy (int32), little-endian.</summary>
     public const int RecordSize = 12;
 
@@ -26,6 +29,7 @@ public class FoodPool : Component
     public int countMax;
     public int TempfoodCount;
     public Queue<FoodData> foodDatas = new();
+    private FoodData? lastQueued;
     public float Size;
 
     private MessageManager? bus;
@@ -80,7 +84,15 @@ public class FoodPool : Component
         }
         if (data.id == -1)
         {
+            if (foodDatas.Count >= MaxQueued)
+            {
+                // A flood of requests (a burst of deaths, a broken number) must not grow the queue without end; the
+                // energy is not lost but joins the request made last.
+                lastQueued!.energy = (int)System.Math.Min((long)lastQueued.energy + data.energy, int.MaxValue);
+                return;
+            }
             foodDatas.Enqueue(data);
+            lastQueued = data;
             return;
         }
         FoodGameObject? food = Particle(data.id);

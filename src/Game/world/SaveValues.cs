@@ -32,12 +32,12 @@ public sealed class SaveValues
     private readonly SortedSet<string> fields = new(StringComparer.Ordinal);
 
     private readonly string file;
-    private readonly float worldSize;
+    private readonly ConvexRegion dish;
 
     public SaveValues(string file, int worldSize)
     {
         this.file = file;
-        this.worldSize = worldSize;
+        dish = WorldWall.Region(worldSize);
     }
 
     /// <summary>Values brought back into their range.</summary>
@@ -140,9 +140,9 @@ public sealed class SaveValues
         d.attackFace = Unit(d.attackFace, "attackFace");
 
         float radius = 0.5f * MathF.Sqrt(d.size * 0.1f);
-        if (!WorldWall.IsInside(d.pos, worldSize))
+        if (!dish.Contains(d.pos))
         {
-            d.pos = WorldWall.ClampInside(d.pos, worldSize, radius);
+            d.pos = dish.ClampInside(d.pos, radius);
             Moved++;
         }
 
@@ -172,9 +172,9 @@ public sealed class SaveValues
         string record = "#" + index.ToString(CultureInfo.InvariantCulture);
         Finite(position.x, record, "x");
         Finite(position.y, record, "y");
-        if (!WorldWall.IsInside(position, worldSize))
+        if (!dish.Contains(position))
         {
-            position = WorldWall.ClampInside(position, worldSize);
+            position = dish.ClampInside(position);
             Moved++;
         }
         return (position, Clamp(energy, new Vector2Int(1, MaxFoodEnergy), "energy"));
