@@ -9,6 +9,7 @@ public sealed class ConvexRegion
     // Side i: every inside point p has normals[i]·p ≥ offsets[i]; the normals are unit length and point inwards.
     private readonly Vector2[] normals;
     private readonly float[] offsets;
+    private readonly Vector2 boxMin, boxMax;
 
     public ConvexRegion(IReadOnlyList<Vector2> corners)
     {
@@ -26,6 +27,15 @@ public sealed class ConvexRegion
             centre += a;
         }
         Centre = centre / n;
+        var min = corners[0];
+        var max = corners[0];
+        for (int i = 1; i < n; i++)
+        {
+            min = new Vector2(MathF.Min(min.x, corners[i].x), MathF.Min(min.y, corners[i].y));
+            max = new Vector2(MathF.Max(max.x, corners[i].x), MathF.Max(max.y, corners[i].y));
+        }
+        boxMin = min;
+        boxMax = max;
         float turn = twiceArea >= 0f ? 1f : -1f;
         normals = new Vector2[n];
         offsets = new float[n];
@@ -77,6 +87,8 @@ public sealed class ConvexRegion
             return Centre;
         }
         float m = Math.Clamp(margin, 0f, Inradius * 0.5f);
+        // Into the corners' box first: a point far away (1e30) pushed in across a side would lose every digit.
+        point = new Vector2(Math.Clamp(point.x, boxMin.x, boxMax.x), Math.Clamp(point.y, boxMin.y, boxMax.y));
         // Pushing in across one side can leave the point beyond a neighbour at a sharp corner; a few passes settle
         // any polygon whose corners are not needle-thin.
         for (int pass = 0; pass < 4; pass++)
