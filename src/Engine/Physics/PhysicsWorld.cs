@@ -119,7 +119,7 @@ public sealed class PhysicsWorld
     /// <summary>Bodies put back because their numbers were no longer finite, since the world was made.</summary>
     public int unsoundBodies { get; private set; }
 
-    private int lastUnsoundReportStep = int.MinValue;
+    private int lastUnsoundReportStep = -ParkAfterSteps;
 
     /// <summary>
     /// One line at most every five seconds of steps: a body whose forces stay broken is put back every step, and
