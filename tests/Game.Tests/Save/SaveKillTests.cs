@@ -18,7 +18,7 @@ public sealed class SaveKillTests
     public SaveKillTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
-    public async Task A_save_killed_at_any_moment_leaves_the_previous_save_or_the_new_one_whole()
+    public void A_save_killed_at_any_moment_leaves_the_previous_save_or_the_new_one_whole()
     {
         string root = Path.Combine(Path.GetTempPath(), "cellarium-kill-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
@@ -31,7 +31,23 @@ public sealed class SaveKillTests
             {
                 var folders = Enumerable.Range(0, Children).Select(i => Path.Combine(root, $"{round}-{i}")).ToArray();
                 int[] delays = folders.Select(_ => random.Next(0, 400)).ToArray();
-                await Task.WhenAll(folders.Select((folder, i) => Task.Run(() => SaveThenDie(folder, delays[i]))));
+                // Threads of their own, joined: the test stays on its thread, which the window tests after it need (the
+                // graphics library works only on the thread it first ran on).
+                var failures = new Exception?[Children];
+                Thread[] threads = folders.Select((folder, i) => new Thread(() =>
+                {
+                    try
+                    {
+                        SaveThenDie(folder, delays[i]);
+                    }
+                    catch (Exception e)
+                    {
+                        failures[i] = e;
+                    }
+                })).ToArray();
+                Array.ForEach(threads, t => t.Start());
+                Array.ForEach(threads, t => t.Join());
+                Assert.All(failures, e => Assert.Null(e));
                 foreach (string folder in folders)
                 {
                     kills++;
@@ -69,7 +85,11 @@ public sealed class SaveKillTests
         start.ArgumentList.Add(typeof(SaveKillTests).Assembly.Location);
         start.ArgumentList.Add(SaveLoop.Verb);
         start.ArgumentList.Add(folder);
+        // The child needs no window, sound or display: killed while holding a connection to the display server it
+        // could leave that server short for the window tests after it.
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("XAUTHORITY");
         using Process child = Process.Start(start) ?? throw new InvalidOperationException("the saving child did not start");
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
