@@ -22,8 +22,11 @@ public sealed class SaveValues
     /// <summary>The largest cell maximum the settings offer: a save holding more was not written by this game.</summary>
     public const int MaxCells = 3000;
 
-    /// <summary>Food items a Food file may hold; far more than a full dish ever leaves behind.</summary>
-    public const int MaxFoodRecords = 50000;
+    /// <summary>
+    /// Food items a Food file may hold: more than the largest dish can hold apart (about 29000 particles of the
+    /// smallest size in a dish of 30), so the game never writes more.
+    /// </summary>
+    public const int MaxFoodRecords = 100000;
 
     /// <summary>The most energy one food item is read with; merged remains of the biggest cells stay far below.</summary>
     public const int MaxFoodEnergy = 1_000_000;
