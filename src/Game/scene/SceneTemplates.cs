@@ -38,6 +38,8 @@ public static class SceneTemplates
         go.layer = PhysicsLayers.Default;
         var rb = go.AddComponent<Rigidbody2D>();
         rb.freezeRotation = true;
+        // Kept inside the wall's octagon even where a crowd squeezes a body through the wall's edges.
+        rb.confined = true;
         go.AddComponent<CircleCollider2D>().radius = CellRadius;
         var filter = go.AddComponent<MeshFilter>();
         var renderer = go.AddComponent<MeshRenderer>();

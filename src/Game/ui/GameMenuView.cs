@@ -263,16 +263,13 @@ public class GameMenuView : BaseView
             return false;
         }
 
-        string? failure;
-        using (var capture = Log.Capture())
+        // Written beside the folder and swapped in whole: a crash or a failing listener leaves the previous save.
+        string? failure = SaveSwap.Replace(folder, staging =>
         {
-            PostMsg(MsgEvent.SaveFile, folder);
-            failure = FailureOf(capture.Lines);
-        }
-        if (failure == null && !File.Exists(folder + StartMenuView.InfoFile))
-        {
-            failure = "没有写入存档文件";
-        }
+            using var capture = Log.Capture();
+            PostMsg(MsgEvent.SaveFile, staging);
+            return FailureOf(capture.Lines);
+        });
         if (failure != null)
         {
             if (created)

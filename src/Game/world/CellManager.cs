@@ -105,7 +105,7 @@ public partial class CellManager
     {
         if (!info.createNew)
         {
-            SaveFolder.Contents save = SaveFolder.Read(info.path);
+            SaveFolder.Contents save = SaveFolder.Read(info.path, info.size);
             worldInfo = info;
             BaseCell.Data.MutationLock = worldInfo.MutationLock;
             Load(save);
@@ -302,12 +302,16 @@ public partial class CellManager
     /// <summary>Reused by every death: food is made on the main thread only.</summary>
     private readonly List<(int energy, Vector2 position)> foodPieces = new();
 
+    /// <summary>Most pieces one death leaves: the energy of a huge cell goes into bigger pieces, not endless ones.</summary>
+    internal const int MaxFoodPieces = 2048;
+
     /// <summary>The food pieces of <see cref="CreateFoods"/>, in posting order.</summary>
     internal static void ScatterFood(int size, int energy, Vector2 center, System.Random random, List<(int energy, Vector2 position)> pieces)
     {
+        int most = energy > 20 * MaxFoodPieces ? (int)(((long)energy + MaxFoodPieces - 1) / MaxFoodPieces) : 20;
         while (energy > 0)
         {
-            int piece = energy > 20 ? 20 : energy;
+            int piece = energy > most ? most : energy;
             energy -= piece;
             int a = random.Next(-50, 50);
             int b = random.Next(-50, 50);
