@@ -42,6 +42,8 @@ public partial class CellManager
     /// <summary>Clock-seeded, so food scatter differs between runs.</summary>
     private readonly System.Random random;
     private HistoryDNA history;
+    /// <summary>Set once a full world's refusal of a new cell was logged; cleared when there is room again.</summary>
+    private bool fullLogged;
     /// <summary>Hundredths of a second not yet handed to the cells as action time.</summary>
     private float deltaTimeLitle;
 
@@ -129,17 +131,49 @@ public partial class CellManager
         AddCell(data.config, data.pos);
     }
 
-    /// <summary>Queues a full adult cell of the species at the position; the species must be registered.</summary>
+    /// <summary>
+    /// Queues a full adult cell of the species at the position; the species must be registered. Nothing is queued
+    /// while the world is full (<see cref="HasRoom"/>).
+    /// </summary>
     public void AddCell(string configKey, Vector2 position)
     {
         CellDNA dna = genes.TryGetValue(configKey, out var found)
             ? found
             : throw new KeyNotFoundException("未知的DNAKey " + configKey);
-        tempCell.Add(new BaseCell { config = configKey, data = new BaseCell.Data(dna, position) });
+        if (HasRoom())
+        {
+            tempCell.Add(new BaseCell { config = configKey, data = new BaseCell.Data(dna, position) });
+        }
     }
 
-    /// <summary>Queues a ready cell: the child of a split or a bud.</summary>
-    public void AddCell(BaseCell baseCell) => tempCell.Add(baseCell);
+    /// <summary>Queues a ready cell: the child of a split or a bud. Nothing is queued while the world is full.</summary>
+    public void AddCell(BaseCell baseCell)
+    {
+        if (HasRoom())
+        {
+            tempCell.Add(baseCell);
+        }
+    }
+
+    /// <summary>
+    /// Whether another cell may join the world: a world never holds more cells, born or queued, than a save may hold
+    /// (<see cref="SaveValues.MaxCells"/>), so every world the game saves opens again. The first refusal of a full
+    /// spell is logged once.
+    /// </summary>
+    public bool HasRoom()
+    {
+        if (cells.Count + tempCell.Count < SaveValues.MaxCells)
+        {
+            fullLogged = false;
+            return true;
+        }
+        if (!fullLogged)
+        {
+            fullLogged = true;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[Info] 细胞数量已达上限 {0}，新细胞暂不加入", SaveValues.MaxCells));
+        }
+        return false;
+    }
 
     /// <summary>
     /// Moves the birth queue into the world: each cell gets a key (one time stamp for the whole pass), a scene body
