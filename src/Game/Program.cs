@@ -64,5 +64,6 @@ internal static class Program
         Cellarium.WorldScene.WorldViewBuilder.Create(),
         Cellarium.UI.DNAView.Create(),
         Cellarium.UI.SettingView.Create(),
+        Cellarium.UI.TimeBarView.Create(),
     };
 }

@@ -2,6 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Behaviour attached to a scene object. The scene calls the virtual hooks in its frame order:
+/// world ticks when the scene has a <see cref="WorldClock"/> (each: physics steps owed, then <see cref="TickUpdate"/>),
 /// physics steps (<see cref="FixedUpdate"/>, then contact and trigger reports), then <see cref="Update"/>,
 /// then <see cref="LateUpdate"/>. <see cref="Awake"/> runs once, the first time the object is active in the
 /// hierarchy; <see cref="Start"/> runs once before the first <see cref="Update"/>.
@@ -25,11 +26,12 @@ public abstract class Component
     internal int updateSlot = -1;
     internal int lateUpdateSlot = -1;
     internal int fixedUpdateSlot = -1;
+    internal int tickUpdateSlot = -1;
 
     /// <summary>Whether the frame hooks run for this component: started and enabled on an active object.</summary>
     internal bool RunsHooks => started && enabledCallbackDone;
 
-    /// <summary>Set while the component has turned its <see cref="Update"/> off (see <see cref="updateEnabled"/>).</summary>
+    /// <summary>Set while the component has turned its <see cref="Update"/> and <see cref="TickUpdate"/> off (see <see cref="updateEnabled"/>).</summary>
     internal bool updatePaused;
 
     /// <summary>The object this component belongs to.</summary>
@@ -58,7 +60,7 @@ public abstract class Component
     }
 
     /// <summary>
-    /// Whether the scene calls <see cref="Update"/> while the component runs (default true). A component with
+    /// Whether the scene calls <see cref="Update"/> and <see cref="TickUpdate"/> while the component runs (default true). A component with
     /// nothing to do per frame turns it off, and on again when it has: the idle members of a large pool then cost
     /// a frame nothing. The other hooks, the reports and the component's switching are not affected, and the setting
     /// outlives switching the object off and on.
@@ -90,6 +92,13 @@ public abstract class Component
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected internal virtual void FixedUpdate() { }
+
+    /// <summary>
+    /// Once per world tick (a fixed slice of world time, <see cref="WorldClock.TickSeconds"/>), after the physics steps
+    /// the tick owes; <see cref="Time.deltaTime"/> is the tick's length. A frame runs as many ticks as the scene's clock
+    /// owes it (none while it is paused); a scene without a clock runs one per frame with the frame's length.
+    /// </summary>
+    protected internal virtual void TickUpdate() { }
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Called after every physics step for each contact this object's colliders are part of while touching.</summary>
@@ -114,6 +123,7 @@ public abstract class Component
         copy.updateSlot = -1;
         copy.lateUpdateSlot = -1;
         copy.fixedUpdateSlot = -1;
+        copy.tickUpdateSlot = -1;
         copy.OnCloned(this);
         return copy;
     }

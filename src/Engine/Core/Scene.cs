@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// Holds the scene objects and runs the frame order: physics steps (each: every component's
-/// <see cref="Component.FixedUpdate"/>, the world step, then contact and trigger reports), then Start and
+/// Holds the scene objects and runs the frame order: world ticks when a <see cref="Clock"/> is set (each: the physics
+/// steps the tick owes, then every <see cref="Component.TickUpdate"/>) or else physics steps on the frame's time (each:
+/// every component's <see cref="Component.FixedUpdate"/>, the world step, then contact and trigger reports), then Start and
 /// <see cref="Component.Update"/>, then <see cref="Component.LateUpdate"/>, then deferred destruction. Input is
 /// sampled by the host before <see cref="RunFrame"/>; drawing happens after it. Headless and windowed hosts run
 /// the same order.
@@ -20,6 +21,8 @@ public sealed class Scene
     private readonly HookList updates = new(HookKind.Update);
     private readonly HookList lateUpdates = new(HookKind.LateUpdate);
     private readonly HookList fixedUpdates = new(HookKind.FixedUpdate);
+    private readonly HookList tickUpdates = new(HookKind.TickUpdate);
+    private readonly System.Diagnostics.Stopwatch tickWatch = new();
     /// <summary>Components switched on since the last start pass that have not started yet (pooled, switched-off ones never wait here).</summary>
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> startBatch = new();
@@ -44,6 +47,12 @@ public sealed class Scene
     }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>
+    /// The world's fixed-tick clock. While set, physics and <see cref="Component.TickUpdate"/> advance in its ticks, so
+    /// the world's history does not depend on the screen's frame length; without one they follow the frame's time.
+    /// </summary>
+    public WorldClock? Clock { get; set; }
 
     /// <summary>At most this many physics steps run in one frame; the rest of a long frame is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 5;
@@ -101,6 +110,10 @@ public sealed class Scene
         {
             fixedUpdates.Add(c);
         }
+        if (Overrides(type, nameof(Component.TickUpdate)))
+        {
+            tickUpdates.Add(c);
+        }
         if (c.enabledCallbackDone)
         {
             // Moved here from another scene while switched on.
@@ -113,6 +126,7 @@ public sealed class Scene
         updates.Remove(c);
         lateUpdates.Remove(c);
         fixedUpdates.Remove(c);
+        tickUpdates.Remove(c);
         if (c.startQueued)
         {
             c.startQueued = false;
@@ -138,13 +152,18 @@ public sealed class Scene
     }
 
     /// <summary>A component turned its Update on or off.</summary>
-    internal void UpdateHookChanged(Component c) => updates.Refresh(c);
+    internal void UpdateHookChanged(Component c)
+    {
+        updates.Refresh(c);
+        tickUpdates.Refresh(c);
+    }
 
     private void RefreshHooks(Component c)
     {
         updates.Refresh(c);
         lateUpdates.Refresh(c);
         fixedUpdates.Refresh(c);
+        tickUpdates.Refresh(c);
     }
 
     private void QueueStart(Component c)
@@ -176,19 +195,20 @@ public sealed class Scene
     {
         Time.BeginFrame(deltaSeconds);
         RunStarts();
-        if (Physics.simulationMode == SimulationMode2D.Automatic)
+        if (Clock != null)
         {
-            fixedAccumulator += deltaSeconds;
-            int steps = 0;
-            while (fixedAccumulator >= Time.fixedDeltaTime && steps < MaxPhysicsStepsPerFrame)
+            RunTicks(Clock, deltaSeconds);
+        }
+        else
+        {
+            StepPhysics(deltaSeconds, MaxPhysicsStepsPerFrame);
+            if (Physics.simulationMode == SimulationMode2D.Automatic)
             {
-                fixedAccumulator -= Time.fixedDeltaTime;
-                FixedStep();
-                steps++;
-            }
-            if (fixedAccumulator >= Time.fixedDeltaTime)
-            {
-                fixedAccumulator = 0f;
+                // Without a clock the frame is the tick, and world time runs while the physics does.
+                RunStarts();
+                Time.BeginTick(deltaSeconds);
+                tickUpdates.Run();
+                Time.EndTick();
             }
         }
         RunStarts();
@@ -196,6 +216,63 @@ public sealed class Scene
         updates.Run();
         lateUpdates.Run();
         FlushDestroy();
+    }
+
+    private void RunTicks(WorldClock clock, float frameSeconds)
+    {
+        int owed = clock.TicksOwed(frameSeconds);
+        int run = 0;
+        if (clock.AsFastAsItGoes)
+        {
+            // Ticks until the frame's share of real time is used up, at least one, so drawing keeps its pace.
+            tickWatch.Restart();
+            while (clock.CanTick && run < WorldClock.MaxTicksPerFrame
+                && (run == 0 || tickWatch.Elapsed.TotalSeconds < clock.fastBudgetSeconds))
+            {
+                RunTick(clock);
+                run++;
+            }
+        }
+        else
+        {
+            while (run < owed && clock.CanTick)
+            {
+                RunTick(clock);
+                run++;
+            }
+        }
+        clock.FrameDone(frameSeconds, run);
+    }
+
+    /// <summary>One world tick: the physics steps its time owes, then every tick hook.</summary>
+    private void RunTick(WorldClock clock)
+    {
+        StepPhysics(WorldClock.TickSeconds, int.MaxValue);
+        RunStarts();
+        Time.BeginTick(WorldClock.TickSeconds);
+        tickUpdates.Run();
+        Time.EndTick();
+        clock.TickDone();
+    }
+
+    private void StepPhysics(float seconds, int maxSteps)
+    {
+        if (Physics.simulationMode != SimulationMode2D.Automatic)
+        {
+            return;
+        }
+        fixedAccumulator += seconds;
+        int steps = 0;
+        while (fixedAccumulator >= Time.fixedDeltaTime && steps < maxSteps)
+        {
+            fixedAccumulator -= Time.fixedDeltaTime;
+            FixedStep();
+            steps++;
+        }
+        if (fixedAccumulator >= Time.fixedDeltaTime)
+        {
+            fixedAccumulator = 0f;
+        }
     }
 
     /// <summary>
@@ -277,6 +354,7 @@ public sealed class Scene
         Update,
         LateUpdate,
         FixedUpdate,
+        TickUpdate,
     }
 
     /// <summary>
@@ -304,12 +382,14 @@ public sealed class Scene
                     return ref c.updateSlot;
                 case HookKind.LateUpdate:
                     return ref c.lateUpdateSlot;
+                case HookKind.TickUpdate:
+                    return ref c.tickUpdateSlot;
                 default:
                     return ref c.fixedUpdateSlot;
             }
         }
 
-        private bool Runs(Component c) => c.RunsHooks && !(kind == HookKind.Update && c.updatePaused);
+        private bool Runs(Component c) => c.RunsHooks && !(kind is HookKind.Update or HookKind.TickUpdate && c.updatePaused);
 
         public void Add(Component c)
         {
@@ -374,6 +454,9 @@ public sealed class Scene
                                 break;
                             case HookKind.LateUpdate:
                                 c.LateUpdate();
+                                break;
+                            case HookKind.TickUpdate:
+                                c.TickUpdate();
                                 break;
                             default:
                                 c.FixedUpdate();

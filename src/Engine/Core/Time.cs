@@ -7,8 +7,8 @@ public static class Time
 {
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
-    /// <summary>Duration of the current frame in seconds (the fixed step inside physics steps).</summary>
-    public static float deltaTime => inFixedTimeStep ? fixedDeltaTime : frameDelta;
+    /// <summary>Duration of the current frame in seconds (the fixed step inside physics steps, the tick inside world ticks).</summary>
+    public static float deltaTime => inFixedTimeStep ? fixedDeltaTime : inTick ? tickDelta : frameDelta;
 
     /// <summary>Fixed physics step in seconds.</summary>
     public static float fixedDeltaTime { get; set; } = 0.02f;
@@ -24,6 +24,18 @@ public static class Time
     public static float realtimeSinceStartup => (float)Clock.Elapsed.TotalSeconds;
 
     private static float frameDelta;
+    private static float tickDelta;
+
+    /// <summary>Set while the scene runs its tick hooks (<see cref="Component.TickUpdate"/>).</summary>
+    public static bool inTick { get; private set; }
+
+    internal static void BeginTick(float delta)
+    {
+        tickDelta = delta;
+        inTick = true;
+    }
+
+    internal static void EndTick() => inTick = false;
 
     internal static void BeginFrame(float delta)
     {
@@ -39,5 +51,6 @@ public static class Time
         time = 0f;
         frameCount = 0;
         inFixedTimeStep = false;
+        inTick = false;
     }
 }

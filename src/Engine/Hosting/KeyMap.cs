@@ -39,6 +39,7 @@ internal static class KeyMap
         map[Keys.RightControl] = KeyCode.RightControl;
         map[Keys.Home] = KeyCode.Home;
         map[Keys.End] = KeyCode.End;
+        map[Keys.OemPeriod] = KeyCode.Period;
         return map;
     }
 

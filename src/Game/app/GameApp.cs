@@ -19,6 +19,9 @@ public sealed class GameApp : Single<GameApp>
     public LuangManager LuangManager = null!;
     public SurviveManager SurviveManager = null!;
 
+    /// <summary>The world's fixed-tick clock, the scene driver's (speed, pause, world ticks run, achieved speed).</summary>
+    public Engine.WorldClock Clock = new();
+
     /// <summary>
     /// Builds a complete, fresh set of managers and initialises them. The game calls this once, from the scene
     /// driver's start-up. Because every call replaces all six together, a test that starts a new scene driver

@@ -5,8 +5,10 @@ using OrvikMethod;
 namespace Cellarium.App;
 
 /// <summary>
-/// The scene driver: creates the application root, registers the views, runs the frame loop that drives world
-/// time, turns pointer, touch and keyboard input into world events, and switches world time on and off.
+/// The scene driver: creates the application root, registers the views, drives world time in the fixed ticks of
+/// its <see cref="clock"/> (the world's events run per tick, input and the views once per frame), turns pointer, touch
+/// and keyboard input into world events, and switches world time on and off. World time runs while no dialog holds
+/// it and the player has not paused it: the two switches are separate, so closing a dialog keeps a player's pause.
 /// </summary>
 public class GameScene : Component
 {
@@ -31,7 +33,23 @@ public class GameScene : Component
     /// <summary>Milliseconds spent in the per-frame events since the last second tick.</summary>
     public float stopwatchTimeSum;
 
+    /// <summary>The dialogs' switch of world time (<see cref="MsgEvent.StartTime"/> / <see cref="MsgEvent.StopTime"/>).</summary>
     public bool timeActive;
+
+    /// <summary>The player's own pause (Space, the top bar); posted with <see cref="PlayerSwitch"/> as the argument.</summary>
+    public bool playerPaused;
+
+    /// <summary>The argument of the player's start and stop of world time, telling them from a dialog's.</summary>
+    public static readonly object PlayerSwitch = new();
+
+    /// <summary>The speeds of keys 1 to 5: x1, x2, x4, x8, as fast as it goes.</summary>
+    public static readonly int[] Speeds = { 1, 2, 4, 8, WorldClock.AsFastAsPossible };
+
+    /// <summary>The world's fixed-tick clock; the scene advances the world in its ticks.</summary>
+    public readonly WorldClock clock = new();
+
+    /// <summary>Whether world time runs now (both switches on, or a single step under way).</summary>
+    public bool WorldRunning { get; private set; }
 
     /// <summary>Last screen position of the right mouse button, in pixels.</summary>
     public Vector2 mouse2;
@@ -58,7 +76,19 @@ public class GameScene : Component
             RegisterViews();
             Bus.AddEvent(MsgEvent.StartTime, StartTime);
             Bus.AddEvent(MsgEvent.StopTime, StopTime);
+            Bus.AddEvent(MsgEvent.WorldOpened, NewWorld);
+            Bus.AddEvent(MsgEvent.ToggleWorldPause, _ => TogglePause());
+            Bus.AddEvent(MsgEvent.StepWorld, _ => StepSecond());
+            Bus.AddEvent(MsgEvent.SetWorldSpeed, arg =>
+            {
+                if (arg is int speed)
+                {
+                    SetSpeed(speed);
+                }
+            });
+            (gameObject.Scene ?? Scene.Active).Clock = clock;
             // World time starts stopped, and the physics follows world time.
+            clock.paused = true;
             SetPhysicsMode(SimulationMode2D.Script);
             IsStarted = true;
         }
@@ -72,6 +102,7 @@ public class GameScene : Component
     {
         gameApp = GameApp.Instance;
         gameApp.Init();
+        gameApp.Clock = clock;
     }
 
     private void RegisterViews()
@@ -119,13 +150,26 @@ public class GameScene : Component
         }
     }
 
-    private void Frame()
+    /// <summary>One world tick: the shared random seed, the per-tick events and, each world second, the second tick.</summary>
+    protected override void TickUpdate()
     {
-        SimpleRandom.NextSeed();
-        if (!timeActive)
+        if (!IsStarted)
         {
             return;
         }
+        try
+        {
+            Tick();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private void Tick()
+    {
+        SimpleRandom.NextSeed();
         time += Time.deltaTime;
 
         stopwatch.Restart();
@@ -142,9 +186,24 @@ public class GameScene : Component
             Log.Info(string.Format("[Info] 每秒事件执行时间{0:0.00}ms\t每帧事件执行总时间{1:0.00}ms", stopwatch.Elapsed.TotalMilliseconds, stopwatchTimeSum));
             stopwatchTimeSum = 0f;
         }
+    }
+
+    private void Frame()
+    {
+        if (clock.LimitReached)
+        {
+            // A single step has run its world second: back to the player's pause.
+            clock.RunFor(-1);
+            Bus.PostEvent(MsgEvent.StopTime, PlayerSwitch);
+        }
+        if (!timeActive)
+        {
+            return;
+        }
 
         if (Application.deviceType == DeviceType.Desktop)
         {
+            TimeKeys();
             ComputerInput();
         }
         else if (Application.deviceType == DeviceType.Handheld)
@@ -158,18 +217,111 @@ public class GameScene : Component
         stopwatchTimeSum += (float)stopwatch.Elapsed.TotalMilliseconds;
     }
 
+    /// <summary>Space pauses and resumes, period steps one world second, 1 to 5 choose the speed.</summary>
+    private void TimeKeys()
+    {
+        if (UIRoot.IsKeyboardFocused)
+        {
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Space))
+        {
+            Input.UseKey(KeyCode.Space);
+            TogglePause();
+        }
+        if (Input.GetKeyDown(KeyCode.Period))
+        {
+            Input.UseKey(KeyCode.Period);
+            StepSecond();
+        }
+        for (int i = 0; i < Speeds.Length; i++)
+        {
+            if (Input.GetKeyDown(KeyCode.Alpha1 + i))
+            {
+                Input.UseKey(KeyCode.Alpha1 + i);
+                SetSpeed(Speeds[i]);
+            }
+        }
+    }
+
+    /// <summary>The player's pause or resume; a single step under way ends paused.</summary>
+    public void TogglePause()
+    {
+        bool resume = playerPaused && clock.tickLimit < 0;
+        Bus.PostEvent(resume ? MsgEvent.StartTime : MsgEvent.StopTime, PlayerSwitch);
+    }
+
+    /// <summary>A world is opened: it starts unpaused by the player, at x1, from tick zero.</summary>
+    public void NewWorld(object? arg)
+    {
+        clock.Reset();
+        playerPaused = false;
+        ApplyWorldState();
+    }
+
+    /// <summary>While the player has paused the world (and no dialog holds it), runs exactly one world second.</summary>
+    public void StepSecond()
+    {
+        if (!timeActive || !playerPaused)
+        {
+            return;
+        }
+        clock.RunFor(WorldClock.TicksPerSecond);
+        playerPaused = false;
+        ApplyWorldState();
+    }
+
+    /// <summary>Sets the world speed (a multiple of real time, or <see cref="WorldClock.AsFastAsPossible"/>).</summary>
+    public void SetSpeed(int speed)
+    {
+        clock.speed = speed;
+        Bus.PostEvent(MsgEvent.WorldSpeedChanged, speed);
+    }
+
     public void StartTime(object? arg)
     {
-        timeActive = true;
-        SetPhysicsMode(SimulationMode2D.Automatic);
-        // Lets one-shot listeners waiting for world time to resume (paused cell velocities) run.
-        Bus.PostTempEvent(MsgEvent.StartTime, null);
+        if (arg == PlayerSwitch)
+        {
+            playerPaused = false;
+        }
+        else
+        {
+            timeActive = true;
+        }
+        ApplyWorldState();
     }
 
     public void StopTime(object? arg)
     {
-        timeActive = false;
-        SetPhysicsMode(SimulationMode2D.Script);
+        if (arg == PlayerSwitch)
+        {
+            playerPaused = true;
+            clock.RunFor(-1);
+        }
+        else
+        {
+            timeActive = false;
+        }
+        ApplyWorldState();
+    }
+
+    /// <summary>Follows the two switches: the clock, the physics and, when time starts again, the frozen velocities.</summary>
+    private void ApplyWorldState()
+    {
+        bool running = timeActive && !playerPaused;
+        clock.paused = !running;
+        if (running == WorldRunning)
+        {
+            return;
+        }
+        WorldRunning = running;
+        SetPhysicsMode(running ? SimulationMode2D.Automatic : SimulationMode2D.Script);
+        if (running)
+        {
+            // Lets one-shot listeners waiting for world time to resume (paused cell velocities) run.
+            Bus.PostTempEvent(MsgEvent.StartTime, null);
+        }
+        Bus.PostEvent(MsgEvent.WorldSpeedChanged, clock.speed);
     }
 
     private void SetPhysicsMode(SimulationMode2D mode) => (gameObject.Scene ?? Scene.Active).Physics.simulationMode = mode;

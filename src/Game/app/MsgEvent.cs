@@ -28,6 +28,21 @@ public static class MsgEvent
     public const string DropCellWorld = "DROP_CELLWORLD";
     public const string ScaleCellWorld = "SCALE_CELLWORLD";
     public const string StopTime = "STOP_TIME";
+
+    /// <summary>The world's speed or its running changed (argument: the speed).</summary>
+    public const string WorldSpeedChanged = "WORLD_SPEED_CHANGED";
+
+    /// <summary>The player's pause or resume of world time (the top bar's button, Space).</summary>
+    public const string ToggleWorldPause = "TOGGLE_WORLD_PAUSE";
+
+    /// <summary>One world second while the player has paused (the top bar's button, the period key).</summary>
+    public const string StepWorld = "STEP_WORLD";
+
+    /// <summary>Sets the world speed (argument: an int, 1, 2, 4, 8, or 0 for as fast as it goes).</summary>
+    public const string SetWorldSpeed = "SET_WORLD_SPEED";
+
+    /// <summary>A world was opened for play (argument: its <c>WorldInfo</c>).</summary>
+    public const string WorldOpened = "WORLD_OPENED";
     public const string ChangedComplexity = "CHANGED_COMPLEXITY";
     public const string DNAArrayUpData = "DNA_ARRAY_UPDATA";
     public const string SetUISize = "SET_UI_SIZE";

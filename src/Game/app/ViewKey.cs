@@ -15,4 +15,5 @@ public enum ViewKey
     DNAView = 7,
     GameMenuView = 8,
     SettingView = 9,
+    TimeBarView = 10,
 }

@@ -431,7 +431,8 @@ public class CellEntry : Component, IBesideStep
     /// <summary>What the cell currently perceives, copied.</summary>
     public PointObject[] GetPoints() => Horizon.GetPoints();
 
-    protected override void Update()
+    /// <summary>Growth, the hit flash and the bulges run in world time: the body's size is part of the physics.</summary>
+    protected override void TickUpdate()
     {
         float dt = Time.deltaTime;
 

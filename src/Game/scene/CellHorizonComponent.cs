@@ -50,10 +50,10 @@ public class CellHorizonComponent : Component
         hurtTime = 0f;
     }
 
-    protected override void Update()
+    protected override void TickUpdate()
     {
         // The memory of a hit runs in world time: a cell hit just before a pause still knows it when play resumes.
-        if (hurtLeft > 0f && gameObject.Scene?.Physics.simulationMode != SimulationMode2D.Script)
+        if (hurtLeft > 0f)
         {
             hurtTime = hurtLeft - Time.deltaTime;
         }

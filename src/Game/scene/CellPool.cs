@@ -6,15 +6,17 @@ using Engine;
 namespace Cellarium.WorldScene;
 
 /// <summary>
-/// Gives every live cell a body from one pool, spreads the bodies' sensor refreshes over the frames, and freezes
+/// Gives every live cell a body from one pool, spreads the bodies' sensor refreshes over the world ticks, and freezes
 /// the bodies while world time is stopped. The bodies are this object's children.
 /// </summary>
 public class CellPool : PoolContainer
 {
-    /// <summary>One full pass over all bodies' senses takes at most this many frames.</summary>
+    /// <summary>One full pass over all bodies' senses takes at most this many world ticks.</summary>
     public const int FramesPerPass = 60;
 
     public int p;
+
+    private bool frozen;
 
     protected override string PoolName => "cell pool";
 
@@ -71,6 +73,13 @@ public class CellPool : PoolContainer
     /// </summary>
     public void TimeStop(object? arg)
     {
+        // The player's pause and a dialog may both stop time: the velocities are kept once, at the first stop.
+        if (frozen)
+        {
+            return;
+        }
+        frozen = true;
+        GameApp.Instance.MessageManager.AddTemEvent(MsgEvent.StartTime, _ => frozen = false);
         foreach (SceneObject body in ActiveMembers())
         {
             Rigidbody2D? rb = body.GetComponent<CellEntry>()?.body ?? body.GetComponent<Rigidbody2D>();
@@ -91,8 +100,11 @@ public class CellPool : PoolContainer
         }
     }
 
-    /// <summary>Refreshes the senses of ⌊n ÷ 60⌋ + 1 consecutive bodies, hidden ones using up their share.</summary>
-    protected override void Update()
+    /// <summary>
+    /// Refreshes the senses of ⌊n ÷ 60⌋ + 1 consecutive bodies per world tick (not per frame, so the speed does not
+    /// change how often a cell looks), hidden ones using up their share.
+    /// </summary>
+    protected override void TickUpdate()
     {
         IReadOnlyList<SceneObject> bodies = gameObject.Children;
         int n = bodies.Count;

@@ -7,12 +7,15 @@ using OrvikMethod;
 namespace Cellarium.WorldScene;
 
 /// <summary>
-/// The world's food: particles made on request through a queue (at most <see cref="MaxPerFrame"/> a frame), kept
+/// The world's food: particles made on request through a queue (at most <see cref="MaxPerFrame"/> a world tick), kept
 /// inside the world's octagon, merged where they overlap, removed when eaten, and saved in the world's Food file.
 /// </summary>
 public class FoodPool : Component
 {
-    /// <summary>A burst of deaths spreads its food over several frames instead of stalling one.</summary>
+    /// <summary>
+    /// A burst of deaths spreads its food over several world ticks instead of stalling one. Counted per tick, not per
+    /// frame, so fast-forward places food at the pace the world lives.
+    /// </summary>
     public const int MaxPerFrame = 100;
 
     /// <summary>Requests the queue holds at most; ten seconds of the most the pool places.</summary>
@@ -133,7 +136,18 @@ public class FoodPool : Component
         return container.GetChild(id).GetComponent<FoodGameObject>();
     }
 
+    protected override void TickUpdate() => PlaceQueued();
+
+    /// <summary>Food the player adds while world time stands still still appears, frame by frame.</summary>
     protected override void Update()
+    {
+        if (gameObject.Scene?.Physics.simulationMode == SimulationMode2D.Script)
+        {
+            PlaceQueued();
+        }
+    }
+
+    private void PlaceQueued()
     {
         if (Pool == null)
         {

@@ -95,7 +95,7 @@ public class ProjectileGameobject : Component
         return r;
     }
 
-    protected override void Update()
+    protected override void TickUpdate()
     {
         // Shots live in world time. While it is stopped the physics does not step, so a shot that kept moving would
         // pass through cells and the wall unseen and use up its flight.

@@ -109,6 +109,7 @@ public class GameMenuView : BaseView
 
         SetMenu.SetActive(false);
         PostMsg(MsgEvent.StopTime, null);
+        PostMsg(MsgEvent.WorldOpened, info);
         if (helpButton != null && menuPanel != null)
         {
             // Help is offered only when there is a settings view to show it.
@@ -127,6 +128,7 @@ public class GameMenuView : BaseView
         }
         OpenView(ViewKey.WorldView, new object[] { info });
         OpenView(ViewKey.DNAView, Array.Empty<object>());
+        OpenView(ViewKey.TimeBarView, Array.Empty<object>());
         try
         {
             GameApp.Instance.CellManager.Start(info);
@@ -336,6 +338,7 @@ public class GameMenuView : BaseView
         CloseView(ViewKey.WorldView);
         CloseView(ViewKey.CellView);
         CloseView(ViewKey.DNAView);
+        CloseView(ViewKey.TimeBarView);
     }
 
     protected override void Update()

@@ -67,6 +67,26 @@ public partial class CellManager
 
     public HistoryDNA History => history;
 
+    /// <summary>Cells in the world (those that died this second are removed at its tick).</summary>
+    public int LiveCellCount => cells.Count;
+
+    /// <summary>Species with at least one cell.</summary>
+    public int SpeciesCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (CellDNA dna in genes.Values)
+            {
+                if (dna.CellCount > 0)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
     /// <summary>The cells by key, for the simulation's own readers (tests, the benchmark).</summary>
     internal IReadOnlyDictionary<string, BaseCell> Cells => cells;
 

@@ -39,6 +39,8 @@ internal sealed class AppHarness : IDisposable
         Log = Engine.Log.Capture();
         Driver = new GameScene { views = views?.Invoke() ?? Array.Empty<BaseView>() };
         new SceneObject("GameScene").AddComponent(Driver);
+        // A test's long frame runs every tick it owes, so one frame of a second is a world second.
+        Driver.clock.maxFrameSeconds = float.MaxValue;
     }
 
     public string Folder { get; }

@@ -12,17 +12,16 @@ public class FrameLoopTests : IDisposable
     public void Dispose() => app.Dispose();
 
     [Theory]
-    // Exactly one second is not yet a tick; the frame that pushes the sum above one is.
-    [InlineData(new[] { 0.5f, 0.5f }, 0, 1.0f)]
-    [InlineData(new[] { 0.5f, 0.5f, 0.25f }, 1, 0.25f)]
-    // One long frame ticks once and carries the rest into the next frames.
-    [InlineData(new[] { 2.5f }, 1, 1.5f)]
-    [InlineData(new[] { 2.5f, 0.125f }, 2, 0.625f)]
-    [InlineData(new[] { 2.5f, 0.125f, 0.125f }, 2, 0.75f)]
-    public void SecondTicksFollowAccumulatedFrameTime(float[] frames, int seconds, float remainder)
+    // The world runs in ticks of 1/60 s: a frame runs the ticks its length owes, the fraction carried to the next.
+    [InlineData(new[] { 0.5f, 0.5f, 0.25f }, 75, 1)]
+    // A long frame runs all its ticks, and each second among them ticks.
+    [InlineData(new[] { 2.5f }, 150, 2)]
+    [InlineData(new[] { 2.5f, 0.125f }, 157, 2)]
+    [InlineData(new[] { 2.5f, 0.125f, 0.125f }, 165, 2)]
+    public void SecondTicksFollowTheWorldTicks(float[] frames, int ticks, int seconds)
     {
         var updates = app.Record(MsgEvent.UpdateTime);
-        var ticks = app.Record(MsgEvent.SecondTime);
+        var secondTicks = app.Record(MsgEvent.SecondTime);
         app.StartWorldTime();
 
         foreach (float dt in frames)
@@ -30,13 +29,13 @@ public class FrameLoopTests : IDisposable
             app.Frame(dt);
         }
 
-        Assert.Equal(frames.Length, updates.Count);
-        Assert.Equal(seconds, ticks.Count);
-        Assert.Equal(remainder, app.Driver.time, 5);
+        Assert.Equal(ticks, updates.Count);
+        Assert.Equal(seconds, secondTicks.Count);
+        Assert.Equal(ticks / 60f - seconds, app.Driver.time, 3);
     }
 
     [Fact]
-    public void StoppedWorldTimeOnlyAdvancesTheSharedSeed()
+    public void StoppedWorldTimeRunsNoTickAndReadsNoWorldInput()
     {
         var updates = app.Record(MsgEvent.UpdateTime);
         var drags = app.Record(MsgEvent.DragCellWorld);
@@ -46,14 +45,14 @@ public class FrameLoopTests : IDisposable
         var input = new InputState { mouseScrollDelta = new Vector2(0f, 1f) };
         input.keysHeld.Add(KeyCode.RightArrow);
 
-        var seeds = new HashSet<int>();
+        int seed = SimpleRandom.Seed;
         for (int i = 0; i < 10; i++)
         {
             app.Frame(2f, input.Clone());
-            seeds.Add(SimpleRandom.Seed);
         }
 
-        Assert.True(seeds.Count > 1);
+        // The shared seed is drawn per tick, so a stopped world draws none.
+        Assert.Equal(seed, SimpleRandom.Seed);
         Assert.Empty(updates);
         Assert.Empty(drags);
         Assert.Empty(zooms);
@@ -62,7 +61,7 @@ public class FrameLoopTests : IDisposable
         Assert.Equal(SimulationMode2D.Script, app.Scene.Physics.simulationMode);
 
         app.StartWorldTime();
-        app.Frame(0.02f, input.Clone());
+        app.Frame(1f / 60f, input.Clone());
         Assert.True(mainThreadRan);
         Assert.Single(updates);
         Assert.Single(drags);
@@ -131,5 +130,51 @@ public class FrameLoopTests : IDisposable
         Assert.Equal(2, mainThreadCalls);
         Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Info && l.Text.StartsWith("[Event] UPDATA_TIME System.InvalidOperationException: update broke"));
         Assert.Equal(2, app.Log.Lines.Count(l => l.Level == LogLevel.Exception && l.Text.Contains("upload broke")));
+    }
+
+    private static InputState Press(KeyCode key)
+    {
+        var state = new InputState();
+        state.keysHeld.Add(key);
+        return state;
+    }
+
+    [Fact]
+    public void ThePlayersPauseStepAndSpeedDriveTheTicks()
+    {
+        var updates = app.Record(MsgEvent.UpdateTime);
+        app.StartWorldTime();
+        app.Frame(1f / 60f);
+        Assert.Single(updates);
+
+        // Space pauses; a dialog opening and closing over the pause leaves it paused.
+        app.Frame(1f / 60f, Press(KeyCode.Space));
+        Assert.True(app.Driver.playerPaused);
+        app.Bus.PostEvent(MsgEvent.StopTime, null);
+        app.StartWorldTime();
+        app.Frame(1f / 60f);
+        app.Frame(1f / 60f);
+        Assert.Equal(2, updates.Count);
+        Assert.Equal(SimulationMode2D.Script, app.Scene.Physics.simulationMode);
+
+        // Period runs exactly one world second, then the world is paused again.
+        app.Frame(1f / 60f, Press(KeyCode.Period));
+        for (int i = 0; i < 120; i++)
+        {
+            app.Frame(1f / 60f);
+        }
+        Assert.Equal(2 + 60, updates.Count);
+        Assert.True(app.Driver.playerPaused);
+        Assert.Equal(SimulationMode2D.Script, app.Scene.Physics.simulationMode);
+
+        // 3 chooses x4: four ticks a frame once Space resumes.
+        app.Frame(1f / 60f, Press(KeyCode.Alpha3));
+        app.Frame(1f / 60f, Press(KeyCode.Space));
+        Assert.False(app.Driver.playerPaused);
+        Assert.Equal(SimulationMode2D.Automatic, app.Scene.Physics.simulationMode);
+        int before = updates.Count;
+        app.Frame(1f / 60f);
+        Assert.Equal(4, app.Driver.clock.speed);
+        Assert.Equal(before + 4, updates.Count);
     }
 }

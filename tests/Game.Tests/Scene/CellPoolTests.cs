@@ -100,10 +100,11 @@ public class CellPoolTests
         Assert.True(a.body.velocity == new Vector2(1f, 0.5f));
         Assert.True(b.body.velocity == new Vector2(0f, -2f));
 
+        // Two stops (the player's pause, then a dialog) keep the velocities of the first.
         world.Bus.PostEvent(MsgEvent.StopTime, null);
         world.Bus.PostEvent(MsgEvent.StopTime, null);
         world.Bus.PostTempEvent(MsgEvent.StartTime, null);
-        Assert.True(a.body.velocity == Vector2.zero, a.body.velocity.ToString());
+        Assert.True(a.body.velocity == new Vector2(1f, 0.5f), a.body.velocity.ToString());
     }
 
     [Fact]

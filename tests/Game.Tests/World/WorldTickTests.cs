@@ -21,24 +21,25 @@ public sealed class WorldTickTests : IDisposable
     private void Second() => world.Frame(1.01f);
 
     [Theory]
-    [InlineData(60, new[] { 1, 2, 2, 1, 2, 2 })]
-    [InlineData(200, new[] { 0, 1, 0, 1, 0, 1 })]
-    public void ActionTimeIsWholeHundredthsWithTheFractionCarried(int fps, int[] expected)
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void ActionTimeIsWholeHundredthsWithTheFractionCarried(int fps)
     {
         var calls = new List<(string, string, object?)>();
         CellDNA dna = WorldFixture.Plain();
         dna.skillList.Add(new RecordingSkill(calls, keys: CellDNA.ActionKey.UpdateTime));
         Manager.AddConfig("R", dna);
         Manager.AddCell("R", new Vector2(5f, 5f));
-        world.Frame(0f);
 
-        for (int i = 0; i < expected.Length; i++)
+        for (int i = 0; i < 60 && calls.Count < 6; i++)
         {
             world.Frame(1f / fps);
         }
 
-        // A full cell acts at level 4, so its hooks see four times the frame's action time.
-        Assert.Equal(expected, calls.Select(c => (int)c.Item3! / 4).ToArray());
+        // Every tick is 1/60 s whatever the screen: 1.67 hundredths, the fraction carried. A full cell acts at level
+        // 4, so its hooks see four times the tick's action time.
+        Assert.Equal(new[] { 2, 2, 1, 2, 2, 1 }, calls.Take(6).Select(c => (int)c.Item3! / 4).ToArray());
     }
 
     [Fact]

@@ -1,0 +1,120 @@
+using System.Globalization;
+using Cellarium.App;
+using Engine;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Cellarium.UI;
+
+/// <summary>
+/// The world's top bar: pause and resume, a single world second, the speeds x1 to x8 and "as fast as it goes", and a
+/// line with the world time, the live cells, the species and the speed the world actually reaches. Its buttons post
+/// the same requests as the keys (Space, period, 1 to 5), so the scene driver stays the one owner of world time.
+/// </summary>
+public class TimeBarView : BaseView
+{
+    /// <summary>The speed buttons' labels, in the order of <see cref="GameScene.Speeds"/>.</summary>
+    public static readonly string[] SpeedLabels = { "x1", "x2", "x4", "x8", "最快" };
+
+    public const string PauseText = "暂停";
+    public const string ResumeText = "继续";
+    public const string StepText = "单步";
+
+    /// <summary>Frames between two refreshes of the status line: often enough to read, seldom enough to cost nothing.</summary>
+    private const int RefreshFrames = 10;
+
+    /// <summary>The status line as last written (kept headless too, for tests).</summary>
+    public string StatusText { get; private set; } = string.Empty;
+
+    /// <summary>The pause button's text as last written.</summary>
+    public string PauseButtonText { get; private set; } = PauseText;
+
+    private Label? status;
+    private Label? pauseLabel;
+    private readonly Label?[] speedLabels = new Label?[SpeedLabels.Length];
+    private int framesToRefresh;
+
+    public static TimeBarView Create()
+    {
+        var obj = new SceneObject(nameof(TimeBarView));
+        obj.SetActive(false);
+        obj.AddComponent(new UIElement(new HorizontalStackPanel
+        {
+            // Under the species pane, whose lineage tree covers the screen with its own header.
+            ZIndex = 10,
+            Spacing = 6,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Top,
+            Margin = new Thickness(0, 12, 0, 0),
+        }));
+        return obj.AddComponent<TimeBarView>();
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        AddEvent(MsgEvent.WorldSpeedChanged, _ => Refresh());
+        if (!ViewStyle.HasUI)
+        {
+            return;
+        }
+        var bar = gameObject.GetComponent<UIElement>()!.As<HorizontalStackPanel>();
+        ViewStyle.Frame(bar, padding: 6);
+        Button pause = ViewStyle.Button(PauseText, () => PostMsg(MsgEvent.ToggleWorldPause, null), width: 80, size: ViewStyle.SmallSize);
+        pauseLabel = (Label)pause.Content;
+        bar.Widgets.Add(pause);
+        bar.Widgets.Add(ViewStyle.Button(StepText, () => PostMsg(MsgEvent.StepWorld, null), width: 80, size: ViewStyle.SmallSize));
+        for (int i = 0; i < SpeedLabels.Length; i++)
+        {
+            int speed = GameScene.Speeds[i];
+            Button button = ViewStyle.Button(SpeedLabels[i], () => PostMsg(MsgEvent.SetWorldSpeed, speed), width: i == SpeedLabels.Length - 1 ? 70 : 50, size: ViewStyle.SmallSize);
+            speedLabels[i] = (Label)button.Content;
+            bar.Widgets.Add(button);
+        }
+        status = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
+        status.VerticalAlignment = VerticalAlignment.Center;
+        status.Margin = new Thickness(8, 0, 4, 0);
+        status.Width = 420;
+        bar.Widgets.Add(status);
+    }
+
+    public override void ViewOpen(object[] args)
+    {
+        base.ViewOpen(args);
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (--framesToRefresh <= 0)
+        {
+            Refresh();
+        }
+    }
+
+    /// <summary>Writes the status line, the pause button and the highlight of the chosen speed.</summary>
+    public void Refresh()
+    {
+        framesToRefresh = RefreshFrames;
+        GameApp app = GameApp.Instance;
+        WorldClock clock = app.Clock;
+        var manager = app.CellManager;
+        int seconds = manager.WorldInfo.time;
+        StatusText = string.Format(
+            CultureInfo.InvariantCulture,
+            "时间 {0}:{1:00}:{2:00}  细胞 {3}  物种 {4}  速度 x{5:0.0}",
+            seconds / 3600, seconds / 60 % 60, seconds % 60, manager.LiveCellCount, manager.SpeciesCount,
+            clock.paused ? 0f : clock.achievedSpeed);
+        PauseButtonText = clock.paused ? ResumeText : PauseText;
+        if (status == null || pauseLabel == null)
+        {
+            return;
+        }
+        status.Text = StatusText;
+        pauseLabel.Text = PauseButtonText;
+        for (int i = 0; i < speedLabels.Length; i++)
+        {
+            speedLabels[i]!.TextColor = (GameScene.Speeds[i] == clock.speed ? ViewStyle.Accent : ViewStyle.TextColor).ToUI();
+        }
+    }
+}
