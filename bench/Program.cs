@@ -17,7 +17,8 @@ namespace Bench;
 /// two seconds). Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
 /// "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
-/// alone. A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
+/// alone. Then ffwd_cells=… ffwd_world_s_per_s=… for 1000 and 3000 cells (world seconds per real second, ticks back
+/// to back). A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
 /// it under Xvfb on a machine without a screen); "--lineage" runs that case alone.
 /// </summary>
 internal static class Program
@@ -84,6 +85,13 @@ internal static class Program
             }
             failures += result.errorLines;
         }
+        if (!lineageOnly && !burstOnly)
+        {
+            foreach (int count in new[] { 1000, 3000 })
+            {
+                failures += RunFastForward(count);
+            }
+        }
         if (toolbar && !lineageOnly && !burstOnly)
         {
             failures += ToolbarCase.Run(ToolbarCells, seconds);
@@ -140,6 +148,39 @@ internal static class Program
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "  burst of {0}: {1} live after {2} frames; error lines {3}",
             count, world.Manager.Cells.Count, frames, errors));
         return errors;
+    }
+
+    /// <summary>
+    /// "As fast as it goes" headless: world ticks back to back, each the work of one tick of the game (physics steps
+    /// owed, the scene's tick hooks, the world's tick and second), for five world seconds after a warm-up. Prints
+    /// ffwd_cells=… ffwd_world_s_per_s=…; x8 needs at least 8.
+    /// </summary>
+    private static int RunFastForward(int count)
+    {
+        const float Measured = 5f;
+        int cellMax = Math.Max(GameConfig.DefaultCellMax, 2 * count);
+        using var world = new BenchWorld(Side, cellMax);
+        using LogCapture log = Log.Capture();
+        EngineRandom.InitState(count);
+        world.Populate(count, cover: 0.3, new Random(count));
+        var clock = new WorldClock(world);
+        int warmUp = (int)MathF.Ceiling(WarmUpSeconds / FrameTime);
+        for (int i = 0; i < warmUp; i++)
+        {
+            clock.Frame();
+        }
+        int ticks = (int)MathF.Ceiling(Measured / FrameTime);
+        long liveSum = 0;
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < ticks; i++)
+        {
+            clock.Frame();
+            liveSum += world.Manager.Cells.Count;
+        }
+        watch.Stop();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ffwd_cells={0} ffwd_world_s_per_s={1:0.00}",
+            (int)Math.Round(liveSum / (double)ticks), ticks * FrameTime / watch.Elapsed.TotalSeconds));
+        return log.Lines.Count(l => l.Level != LogLevel.Info);
     }
 
     private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler)
