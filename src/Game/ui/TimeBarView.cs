@@ -43,9 +43,10 @@ public class TimeBarView : BaseView
             // Under the species pane, whose lineage tree covers the screen with its own header.
             ZIndex = 10,
             Spacing = 6,
-            HorizontalAlignment = HorizontalAlignment.Center,
+            // Beside the world toolbar, which takes the left edge from the top down.
+            HorizontalAlignment = HorizontalAlignment.Left,
             VerticalAlignment = VerticalAlignment.Top,
-            Margin = new Thickness(0, 12, 0, 0),
+            Margin = new Thickness(12 + CellView.ToolbarWidth + 16, 12, 0, 0),
         }));
         return obj.AddComponent<TimeBarView>();
     }
@@ -74,7 +75,7 @@ public class TimeBarView : BaseView
         status = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
         status.VerticalAlignment = VerticalAlignment.Center;
         status.Margin = new Thickness(8, 0, 4, 0);
-        status.Width = 420;
+        status.Width = 330;
         bar.Widgets.Add(status);
     }
 
