@@ -14,6 +14,10 @@ internal static class TestProgram
         {
             return SaveLoop.Run(args[1]);
         }
+        if (args.Length == 4 && args[0] == LivingWorld.SeededRun.Verb)
+        {
+            return LivingWorld.SeededRun.RunChild(args[1..]);
+        }
         Console.Error.WriteLine("usage: Game.Tests " + SaveLoop.Verb + " <folder>");
         return 2;
     }

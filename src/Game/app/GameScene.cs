@@ -255,6 +255,8 @@ public class GameScene : Component
     public void NewWorld(object? arg)
     {
         clock.Reset();
+        // Every world counts its seconds from the same phase, so a seeded world ticks its seconds alike in every run.
+        time = 0f;
         playerPaused = false;
         ApplyWorldState();
     }

@@ -2,21 +2,28 @@ namespace OrvikMethod;
 
 /// <summary>
 /// Cheap per-cell random answers: each cell keeps a ticket with one number drawn when the ticket is made,
-/// and a shared seed redrawn once per frame is mixed into it, so answers differ between cells and between
-/// frames while the generator is called only once per frame plus once per new ticket. Main thread only.
+/// and a shared seed redrawn once per world tick is mixed into it, so answers differ between cells and between
+/// ticks while the generator is called only once per tick plus once per new ticket. Main thread only.
 /// </summary>
 public static class SimpleRandom
 {
     /// <summary>The number of distinct values of a ticket and of the shared seed.</summary>
     public const int Range = 10000;
 
-    /// <summary>Default (time-based) seeded; created once, on first use of the class.</summary>
-    public static readonly System.Random Random = new();
+    /// <summary>The world's main-thread generator: tickets, splits, wandering. Reseeded when a world starts.</summary>
+    public static System.Random Random { get; private set; } = new();
 
-    /// <summary>The shared seed, redrawn by <see cref="NextSeed"/> at the start of every frame.</summary>
+    /// <summary>The shared seed, redrawn by <see cref="NextSeed"/> at the start of every world tick.</summary>
     public static int Seed = 1;
 
     public static IntRandom Create() => new();
+
+    /// <summary>Starts the generator and the shared seed afresh from <paramref name="seed"/>.</summary>
+    public static void Reseed(int seed)
+    {
+        Random = new System.Random(seed);
+        Seed = 1;
+    }
 
     public static bool NextSeed()
     {

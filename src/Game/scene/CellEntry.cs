@@ -35,6 +35,9 @@ public class CellEntry : Component, IBesideStep
     public static int[]? baseTriangles;
     public static Mesh? CircleMesh;
     public static Vector4[]? randoms;
+
+    /// <summary>The look of a body's animation only: kept apart from the world's seeded streams.</summary>
+    private static readonly System.Random LookRandom = new();
     /// <summary>The rim vertices' directions from the centre (index 0 unused), for the outline clip.</summary>
     private static Vector2[]? rimDirections;
 
@@ -234,10 +237,10 @@ public class CellEntry : Component, IBesideStep
             var values = new Vector4[6];
             for (int i = 0; i < values.Length; i++)
             {
-                float u1 = EngineRandom.value;
-                float u2 = EngineRandom.value;
-                float u3 = EngineRandom.value;
-                float u4 = EngineRandom.value;
+                float u1 = (float)LookRandom.NextDouble();
+                float u2 = (float)LookRandom.NextDouble();
+                float u3 = (float)LookRandom.NextDouble();
+                float u4 = (float)LookRandom.NextDouble();
                 values[i] = new Vector4(4f * u1 - 2f, 4f * u2 - 2f, u3, u4);
             }
             randoms = values;
@@ -388,7 +391,7 @@ public class CellEntry : Component, IBesideStep
         matBlock.SetVector(Offset2Id, GetImageOffset(image));
         matBlock.SetTexture(Tex2Id, image?.texture);
         SetStaticMesh();
-        matBlock.SetVector(PlayAnim2Id, randoms![EngineRandom.Range(0, randoms.Length)]);
+        matBlock.SetVector(PlayAnim2Id, randoms![LookRandom.Next(randoms.Length)]);
         matBlock.SetFloat(Use2Id, 1f);
         changeMatBlock = true;
         Animate();

@@ -24,6 +24,7 @@ public partial class CellManager
     /// </summary>
     public void Updata(object? arg)
     {
+        worldTicks++;
         float deltaTime = Time.deltaTime;
         deltaTimeLitle += deltaTime * 100f;
         int actionTime = (int)deltaTimeLitle;

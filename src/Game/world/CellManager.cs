@@ -39,21 +39,38 @@ public partial class CellManager
     private Texture2D texture = NewMapTexture();
     private float cellCountRate;
     private Dictionary<string, CellDNA> genes = new(StringComparer.Ordinal);
-    /// <summary>Clock-seeded, so food scatter differs between runs.</summary>
-    private readonly System.Random random;
+    /// <summary>The food scatter of dead cells; reseeded from the world's seed when a world starts.</summary>
+    private System.Random random;
     private HistoryDNA history;
     /// <summary>Set once a full world's refusal of a new cell was logged; cleared when there is room again.</summary>
     private bool fullLogged;
     /// <summary>Hundredths of a second not yet handed to the cells as action time.</summary>
     private float deltaTimeLitle;
 
-    /// <summary>The UTC clock in 100 ns ticks; replaceable so that key stamps can be tested.</summary>
-    internal Func<long> utcTicks = static () => DateTime.UtcNow.Ticks;
+    /// <summary>
+    /// The clock that key stamps are made of, in 100 ns units; replaceable so that key stamps can be tested. It runs in
+    /// world time from a base the seed gives (<see cref="KeyClock"/>), so a seeded world names its cells and species
+    /// the same way in every run.
+    /// </summary>
+    internal Func<long> utcTicks;
+
+    /// <summary>World ticks since time 0 of the current world (world seconds × 60 plus the ticks of this second).</summary>
+    private long worldTicks;
+
+    /// <summary>Where the key clock of the current world starts.</summary>
+    private long keyClockBase = KeyEpoch;
+
+    /// <summary>1 January 2020 (UTC), in 100 ns units: the key clock of every world starts after it.</summary>
+    private const long KeyEpoch = 637134336000000000L;
+
+    /// <summary>The key clock: the world's base plus world time.</summary>
+    internal long KeyClock() => keyClockBase + worldTicks * (TimeSpan.TicksPerSecond / Engine.WorldClock.TicksPerSecond);
 
     public CellManager()
     {
         cellCountRate = 1f;
         random = new System.Random();
+        utcTicks = KeyClock;
         history = new HistoryDNA();
     }
 
@@ -125,23 +142,41 @@ public partial class CellManager
     /// </summary>
     public void Start(WorldInfo info)
     {
+        if (!info.seedSpecified)
+        {
+            // New worlds without a seed, and saves from before seeds, get a fresh one (shown in the world's description).
+            info.seed = WorldSeed.Fresh();
+            info.seedSpecified = true;
+        }
         if (!info.createNew)
         {
             SaveFolder.Contents save = SaveFolder.Read(info.path, info.size);
             worldInfo = info;
             BaseCell.Data.MutationLock = worldInfo.MutationLock;
             Load(save);
+            StartStreams();
             return;
         }
         worldInfo = info;
         BaseCell.Data.MutationLock = worldInfo.MutationLock;
         worldInfo.time = 0;
+        StartStreams();
         cells.Clear();
         tempCell.Clear();
         tempCell = new List<BaseCell>();
         SystemDNA.AddSystemDNA(genes);
         Bus.PostEvent(MsgEvent.DNAArrayUpData, GetDNAList());
         history = new HistoryDNA();
+    }
+
+    /// <summary>The world's random streams and key clock start from its seed and its world time.</summary>
+    private void StartStreams()
+    {
+        WorldSeed.Apply(worldInfo.seed);
+        random = new System.Random(WorldSeed.Derive(worldInfo.seed, 3));
+        keyClockBase = KeyEpoch + ((long)WorldSeed.Derive(worldInfo.seed, 4) << 20);
+        worldTicks = (long)worldInfo.time * Engine.WorldClock.TicksPerSecond;
+        deltaTimeLitle = 0f;
     }
 
     /// <summary>Listener of <c>AddCell</c>: the argument is a boxed <see cref="AddCellData"/>.</summary>

@@ -47,6 +47,13 @@ public struct WorldInfo
     /// <summary>When true, cells of this world do not mutate.</summary>
     public bool MutationLock;
 
+    /// <summary>The seed of the world's random streams (saved; a save without one gets a fresh seed when opened).</summary>
+    public int seed;
+
+    /// <summary>Whether <see cref="seed"/> holds a seed (the serializer writes and reads the element by it).</summary>
+    [XmlIgnore]
+    public bool seedSpecified;
+
     /// <summary>The save folder of this world; empty until its first save.</summary>
     [XmlIgnore]
     public string path;
@@ -72,6 +79,10 @@ public struct WorldInfo
         text.Append("最后游玩时间：\n").Append(SaveDate()).Append('\n');
         text.Append(string.Format(CultureInfo.InvariantCulture, "游玩时间：{0}:{1:00}", time / 60, time % 60)).Append('\n');
         text.Append(string.Format(CultureInfo.InvariantCulture, "大小：{0}x{1}", size.x, size.y)).Append('\n');
+        if (seedSpecified)
+        {
+            text.Append(string.Format(CultureInfo.InvariantCulture, "种子：{0}", seed)).Append('\n');
+        }
         return text.ToString();
     }
 

@@ -6,9 +6,6 @@ namespace Decisions;
 /// <summary>Start a split once grown; the more crowded the world, the less often a split starts.</summary>
 public class CellSplit : DecisionBase
 {
-    // Shared by every cell; splits need not be reproducible, so this does not draw from the seeded tickets.
-    private static readonly Random random = new();
-
     public override void Init()
     {
         Types = new[] { DecisionType.Product };
@@ -23,9 +20,9 @@ public class CellSplit : DecisionBase
     /// </summary>
     internal static bool TrySplit(CellContext cell, DecisionSettings settings, float cellCountRate)
     {
-        if (cell.CanSplit && random.NextDouble() > cellCountRate)
+        if (cell.CanSplit && OrvikMethod.SimpleRandom.Random.NextDouble() > cellCountRate)
         {
-            settings.Split(random.Next(400, 1000));
+            settings.Split(OrvikMethod.SimpleRandom.Random.Next(400, 1000));
         }
         return cell.IsSplit;
     }

@@ -7,7 +7,6 @@ namespace Decisions;
 public class RandomMoving : DecisionBase
 {
     // Wandering need not be reproducible, so it does not draw from the world's seeded tickets.
-    private readonly Random random = new();
 
     public override void Init()
     {
@@ -28,8 +27,8 @@ public class RandomMoving : DecisionBase
                 }
             }
         }
-        int a = random.Next(-10, 10);
-        int b = random.Next(-10, 10);
+        int a = OrvikMethod.SimpleRandom.Random.Next(-10, 10);
+        int b = OrvikMethod.SimpleRandom.Random.Next(-10, 10);
         settings.MoveFace = new Vector2(face.x + a * 0.01f, face.y + b * 0.01f).normalized;
         return true;
     }

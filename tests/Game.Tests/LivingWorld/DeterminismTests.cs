@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Game.Tests.LivingWorld;
+
+public sealed class DeterminismTests(ITestOutputHelper output)
+{
+    private const int Seconds = 120;
+
+    [Fact]
+    public void TheSameSeedAndActionsGiveTheSameHistoryOnA30And144HzScreen()
+    {
+        List<string> slow = SeededRun.Run(7, 1f / 30f, Seconds);
+        List<string> fast = SeededRun.Run(7, 1f / 144f, Seconds);
+
+        Assert.Equal(Seconds, slow.Count);
+        for (int s = 0; s < Seconds; s++)
+        {
+            Assert.True(slow[s] == fast[s], $"the worlds part at world second {s + 1}:\n{slow[s]}\n{fast[s]}");
+        }
+        output.WriteLine(slow[^1][..Math.Min(200, slow[^1].Length)]);
+        output.WriteLine("history: " + slow[^1].Split(" history:")[1].Count(c => c == ';') + " species");
+        // The run is a living world, not an empty one, and its seed matters.
+        Assert.Contains("cells ", slow[^1]);
+        Assert.DoesNotContain(" cells 0:", slow[^1]);
+        Assert.NotEqual(slow[^1], SeededRun.Run(8, 1f / 60f, Seconds)[^1]);
+    }
+
+    [Fact]
+    public void TwoProcessesRunTheSameSeededWorldAlike()
+    {
+        string[] first = RunChild(7, "0.0333333");
+        string[] second = RunChild(7, "0.0069444");
+
+        Assert.Equal(Seconds, first.Length);
+        Assert.Equal(first, second);
+        Assert.Equal(SeededRun.Run(7, 1f / 60f, Seconds).Select(SeededRun.Hash), first);
+    }
+
+    private static string[] RunChild(int seed, string frame)
+    {
+        string host = Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path) == "dotnet" ? path : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(DeterminismTests).Assembly.Location);
+        start.ArgumentList.Add(SeededRun.Verb);
+        start.ArgumentList.Add(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(frame);
+        start.ArgumentList.Add(Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("XAUTHORITY");
+        using Process child = Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        string output = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(120_000), "the child finished");
+        Assert.Equal(0, child.ExitCode);
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Text;
+using Cellarium.App;
+using Cellarium.Biology;
+using Cellarium.World;
+using Cellarium.WorldScene;
+using Engine;
+using Game.Tests.WorldScreen;
+
+namespace Game.Tests.LivingWorld;
+
+/// <summary>
+/// A seeded world run headless with scripted player actions (cells placed at once, food added at second 10, a species
+/// created and placed at second 20), mutation on, on a screen of the given frame length. At every world second it
+/// records a digest of the world: every cell's key, position bits, energy, hp and size, the food, and the history.
+/// </summary>
+internal static class SeededRun
+{
+    public const string Verb = "seeded-run";
+
+    public static List<string> Run(int seed, float frameSeconds, int seconds)
+    {
+        bool mutationLock = BaseCell.Data.MutationLock;
+        using var world = new OpenWorldView();
+        try
+        {
+            WorldInfo info = OpenWorldView.NewWorld(16);
+            info.seed = seed;
+            info.seedSpecified = true;
+            GameApp.Instance.ViewManager.ViewOpen(ViewKey.WorldView, new object[] { info });
+            CellManager manager = GameApp.Instance.CellManager;
+            manager.Start(info);
+            BaseCell.Data.MutationLock = false;
+            MessageManager bus = world.App.Bus;
+            bus.PostEvent(MsgEvent.WorldOpened, info);
+
+            var digests = new List<string>();
+            bus.AddEvent(MsgEvent.SecondTime, _ =>
+            {
+                int second = manager.WorldInfo.time;
+                digests.Add(Digest(manager, world.View.foods));
+                Act(manager, bus, second);
+            });
+            Act(manager, bus, 0);
+            world.App.StartWorldTime();
+            while (digests.Count < seconds)
+            {
+                world.App.Frame(frameSeconds);
+            }
+            return digests;
+        }
+        finally
+        {
+            BaseCell.Data.MutationLock = mutationLock;
+        }
+    }
+
+    /// <summary>What the player does at a world second.</summary>
+    private static void Act(CellManager manager, MessageManager bus, int second)
+    {
+        if (second == 0)
+        {
+            string[] species = manager.GetDNAList();
+            for (int i = 0; i < 40; i++)
+            {
+                manager.AddCell(species[i % species.Length], new Vector2(2f + (i % 8) * 1.6f, 3f + (i / 8) * 2.4f));
+            }
+        }
+        else if (second == 10)
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                bus.PostEvent(MsgEvent.AddFood, new FoodData { id = -1, energy = 15, postion = new Vector2(3f + (i % 6) * 2f, 3f + (i / 6) * 2f) });
+            }
+        }
+        else if (second == 20)
+        {
+            var dna = new CellDNA
+            {
+                TextName = "scripted",
+                pheromone = "123456",
+                mutationBase = 800,
+                hpmax = 3,
+                hpRecover = 1,
+                energyMax = 20,
+                sizeAdult = 4,
+                sizeMax = 8,
+                range = 1,
+                deathProbability = 2,
+                parentKey = "SystemDNA7",
+                lockDNA = false,
+                smarts = new[] { new Cellarium.Behaviour.Decision(Cellarium.Behaviour.DecisionKeys.Allway, Cellarium.Behaviour.DecisionKeys.CellTrySplite) },
+                skillList = new List<CellSkills.CellSkill> { new CellSkills.Chloroplast { chloroplastRate = 10 } },
+            };
+            string key = manager.AddConfig(dna)!;
+            for (int i = 0; i < 6; i++)
+            {
+                manager.AddCell(key, new Vector2(4f + i * 1.5f, 12f));
+            }
+        }
+    }
+
+    private static string Digest(CellManager manager, FoodPool foods)
+    {
+        var text = new StringBuilder();
+        text.Append(manager.WorldInfo.time).Append(" cells ").Append(manager.Cells.Count).Append(':');
+        foreach (var (key, cell) in manager.Cells.OrderBy(c => c.Key, StringComparer.Ordinal))
+        {
+            Vector3 p = cell.entry?.gameObject.position ?? default;
+            text.Append(key).Append(',').Append(BitConverter.SingleToInt32Bits(p.x)).Append(',').Append(BitConverter.SingleToInt32Bits(p.y))
+                .Append(',').Append(cell.data.energy).Append(',').Append(cell.data.hp).Append(',').Append(cell.data.size).Append(';');
+        }
+        text.Append(" food:");
+        foreach (SceneObject particle in foods.Pool!.parent.Children)
+        {
+            if (particle.activeInHierarchy)
+            {
+                Vector3 p = particle.position;
+                text.Append(BitConverter.SingleToInt32Bits(p.x)).Append(',').Append(BitConverter.SingleToInt32Bits(p.y)).Append(',')
+                    .Append(particle.GetComponent<FoodGameObject>()!.energy).Append(';');
+            }
+        }
+        text.Append(" history:");
+        foreach (var info in manager.History.dNAInfos)
+        {
+            text.Append(info.Name).Append(',').Append(info.Parent).Append(',').Append(info.CreateTime).Append(',').Append(info.DeathTime)
+                .Append(',').Append(info.MaxCount).Append(';');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>The child process's side: prints one digest hash per world second.</summary>
+    public static int RunChild(string[] args)
+    {
+        // Standard output carries the digests alone.
+        Log.ToConsole = false;
+        int seed = int.Parse(args[0], CultureInfo.InvariantCulture);
+        float frame = float.Parse(args[1], CultureInfo.InvariantCulture);
+        int seconds = int.Parse(args[2], CultureInfo.InvariantCulture);
+        foreach (string digest in Run(seed, frame, seconds))
+        {
+            Console.WriteLine(Hash(digest));
+        }
+        return 0;
+    }
+
+    /// <summary>A stable 64-bit hash (FNV-1a) of a digest, the same in every process.</summary>
+    public static string Hash(string digest)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char c in digest)
+        {
+            h = (h ^ c) * 1099511628211UL;
+        }
+        return h.ToString("X16", CultureInfo.InvariantCulture);
+    }
+}
