@@ -73,6 +73,11 @@ public class CellInfoItem : Component
                 VerticalAlignment = VerticalAlignment.Top,
             };
             bubble.Widgets.Add(label);
+            var follow = ViewStyle.Button(FollowText, () => item.FollowClicked?.Invoke(), width: FollowWidth, size: ViewStyle.SmallSize);
+            follow.VerticalAlignment = VerticalAlignment.Bottom;
+            follow.HorizontalAlignment = HorizontalAlignment.Left;
+            item.followLabel = (Label)follow.Content;
+            bubble.Widgets.Add(follow);
             item.text = new UIText(label, ViewStyle.SmallSize);
             item.measure = item.MeasureLabel;
         }
@@ -96,6 +101,27 @@ public class CellInfoItem : Component
     }
 
     public void Init() => gameObject.SetActive(true);
+
+    public const string FollowText = "跟随 (F)";
+    public const string UnfollowText = "停止跟随 (F)";
+    private const int FollowWidth = 150;
+
+    /// <summary>Room under the text for the follow button (none without a UI).</summary>
+    private int FollowRow => followLabel != null ? ViewStyle.SmallSize + 26 + 6 : 0;
+
+    /// <summary>The bubble's follow button was pressed.</summary>
+    public Action? FollowClicked;
+
+    private Label? followLabel;
+
+    /// <summary>The follow button's text as it shows whether the camera follows.</summary>
+    public void ShowFollow(bool following)
+    {
+        if (followLabel != null)
+        {
+            followLabel.Text = following ? UnfollowText : FollowText;
+        }
+    }
 
     public void DisplayCellInfo(CellContext cell)
     {
@@ -146,13 +172,13 @@ public class CellInfoItem : Component
             text.text = str;
         }
         Vector2 size = measure(str);
-        float w = size.x + TextPadding;
+        float w = MathF.Max(size.x, FollowRow > 0 ? FollowWidth : 0) + TextPadding;
         if (textWidth < w || textWidth - w > ShrinkSlack)
         {
             w = MathF.Floor(w + 50f - (w % 50f));
             textWidth = w;
         }
-        float h = size.y + TextPadding;
+        float h = size.y + TextPadding + FollowRow;
         bubbleSize = new Vector2(textWidth, h);
 
         Vector3 s = ScreenPoint(transform.position);

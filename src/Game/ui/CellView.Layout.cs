@@ -34,6 +34,7 @@ public partial class CellView
         rowTemplate = SceneObject.CreateTemplate("Row", BuildRow);
         hint = new SceneObject("Hint", gameObject);
         cellInfoContext = CellInfoItem.Create(gameObject);
+        cellInfoContext.FollowClicked = () => SetFollowCamera(!FollowCamera);
         createCellView = CreateCellView.Create(gameObject);
 
         if (!ViewStyle.HasUI)

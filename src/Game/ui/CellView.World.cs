@@ -150,10 +150,24 @@ public partial class CellView
     // After every frame hook: whatever moved the cell this frame (a split, an engulfing) has moved it already.
     protected override void LateUpdate() => FrameStep();
 
-    /// <summary>The toolbar's work of one frame: the hint and the followed cell's bubble.</summary>
+    /// <summary>Panning by hand takes the camera back from the followed cell.</summary>
+    private void StopFollowing(object? arg) => SetFollowCamera(false);
+
+    /// <summary>The toolbar's work of one frame: the hint, the F key, the camera on the followed cell and its bubble.</summary>
     internal void FrameStep()
     {
         UpdateHint();
+        if (!UIRoot.IsKeyboardFocused && !DialogShown && Input.GetKeyDown(KeyCode.F))
+        {
+            Input.UseKey(KeyCode.F);
+            SetFollowCamera(!FollowCamera);
+        }
+        if (FollowCamera && pointCell != null && pointCell.Survive && Camera.main is { } camera)
+        {
+            Vector2 at = pointCell.Position;
+            Vector3 p = camera.gameObject.position;
+            camera.gameObject.position = new Vector3(at.x, at.y, p.z);
+        }
         if (pointCell == null)
         {
             cellInfoContext.gameObject.SetActive(false);

@@ -112,6 +112,11 @@ public partial class CellView : BaseView
                 pointCell.CellTestInfo = null;
             }
             pointCell = value;
+            if (pointCell == null)
+            {
+                // No cell, nothing to follow.
+                FollowCamera = false;
+            }
             if (pointCell != null)
             {
                 pointCell.CellTestInfo = new CellTestInfo();
@@ -120,6 +125,16 @@ public partial class CellView : BaseView
     }
 
     public ActiveState ActiveButton => activeState;
+
+    /// <summary>Whether the camera tracks the followed cell (F, or the bubble's button); panning by hand stops it.</summary>
+    public bool FollowCamera { get; private set; }
+
+    /// <summary>Starts or stops the camera tracking the followed cell; without a followed cell it stays off.</summary>
+    public void SetFollowCamera(bool on)
+    {
+        FollowCamera = on && pointCell != null;
+        cellInfoContext.ShowFollow(FollowCamera);
+    }
 
     /// <summary>
     /// How far the list is scrolled down, in pixels (0 is the top). The species list's re-selection moves it by whole
@@ -183,6 +198,7 @@ public partial class CellView : BaseView
         cellInfoContext.gameObject.SetActive(false);
         StartMenuState();
         AddEvent(MsgEvent.OnClockCellWorld, SetPointCell);
+        AddEvent(MsgEvent.DragCellWorld, StopFollowing);
         if (mapImage != null)
         {
             mapImage.Renderable = new TextureImage(GameApp.Instance.CellManager.MapImage);
@@ -207,5 +223,6 @@ public partial class CellView : BaseView
         bus.RemoveEvent(MsgEvent.OnClockCellWorld, ClickScreenEvent);
         bus.RemoveEvent(MsgEvent.DropCellWorld, DropScreenEvent);
         bus.RemoveEvent(MsgEvent.OnClockCellWorld, SetPointCell);
+        bus.RemoveEvent(MsgEvent.DragCellWorld, StopFollowing);
     }
 }

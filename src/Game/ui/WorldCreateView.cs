@@ -25,6 +25,12 @@ public class WorldCreateView : Component
     public Label? sizeText;
     public TextBox? nameInput;
 
+    /// <summary>The seed box; empty gives the world a random seed.</summary>
+    public TextBox? seedInput;
+
+    /// <summary>What the seed box holds (kept headless too).</summary>
+    public string SeedText { get; private set; } = string.Empty;
+
     private const int RowIndent = 70;
 
     public int minSize = 5;
@@ -58,6 +64,7 @@ public class WorldCreateView : Component
             Build(form);
             nameInput!.ValueChanging += LimitName;
             nameInput.TextChanged += (_, _) => SetName(nameInput.Text ?? string.Empty);
+            seedInput!.TextChanged += (_, _) => SetSeed(seedInput.Text ?? string.Empty);
             // The default name is a suggestion: the first keystroke replaces it.
             nameInput.KeyboardFocusChanged += (_, _) =>
             {
@@ -87,6 +94,11 @@ public class WorldCreateView : Component
         {
             nameInput.Text = DefaultName;
         }
+        SeedText = string.Empty;
+        if (seedInput != null)
+        {
+            seedInput.Text = string.Empty;
+        }
         ShowSize();
     }
 
@@ -106,9 +118,35 @@ public class WorldCreateView : Component
 
     public void SetName(string name) => worldInfo.name = name.Length > MaxNameLength ? name[..MaxNameLength] : name;
 
+    /// <summary>The seed as typed: a whole number is the seed itself, other text stands for the seed it hashes to.</summary>
+    public void SetSeed(string text) => SeedText = text.Trim();
+
+    /// <summary>The seed the form gives a new world: the typed one, or a fresh random one when the box is empty.</summary>
+    public static int SeedOf(string text)
+    {
+        if (text.Length == 0)
+        {
+            return WorldSeed.Fresh();
+        }
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+        {
+            return seed;
+        }
+        // A word works as a seed too; the same word always gives the same world (FNV-1a, the same on every machine).
+        uint h = 2166136261u;
+        foreach (char c in text)
+        {
+            h = unchecked((h ^ c) * 16777619u);
+        }
+        return (int)(h & 0x7FFFFFFF);
+    }
+
     public void OnClockSandStart()
     {
         worldInfo.createNew = true;
+        // Chosen here, so the start dialog already shows it.
+        worldInfo.seed = SeedOf(SeedText);
+        worldInfo.seedSpecified = true;
         var views = GameApp.Instance.ViewManager;
         views.ViewOpen(ViewKey.GameMenuView, new object[] { worldInfo });
         views.ViewClose(ViewKey.StartMenuView);
@@ -209,6 +247,25 @@ public class WorldCreateView : Component
         unit.Width = 80;
         sizeRow.Widgets.Add(unit);
         form.Widgets.Add(sizeRow);
+
+        var seedRow = FormRow("种子", top: 0);
+        var seedFrame = new Panel
+        {
+            Width = 220,
+            VerticalAlignment = VerticalAlignment.Center,
+            Padding = new Thickness(10, 9),
+            BorderThickness = new Thickness(2),
+            Border = ViewStyle.Brush(ViewStyle.PanelEdge),
+        };
+        seedInput = new TextBox { Font = UIFonts.GetFont(ViewStyle.TextSize), HorizontalAlignment = HorizontalAlignment.Stretch };
+        seedFrame.Background = seedInput.Background;
+        seedInput.Background = null;
+        seedFrame.Widgets.Add(seedInput);
+        seedRow.Widgets.Add(seedFrame);
+        var seedHint = ViewStyle.Label("留空则随机", ViewStyle.SmallSize, ViewStyle.MutedText);
+        seedHint.VerticalAlignment = VerticalAlignment.Center;
+        seedRow.Widgets.Add(seedHint);
+        form.Widgets.Add(seedRow);
 
         actions = new HorizontalStackPanel { Spacing = 24, HorizontalAlignment = HorizontalAlignment.Center, Margin = new Thickness(0, 26, 0, 0) };
         backButton = ViewStyle.Button("返回存档", () => menu?.OnClockLeftSave(), width: 180);

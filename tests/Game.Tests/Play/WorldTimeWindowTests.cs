@@ -10,7 +10,8 @@ namespace Game.Tests.Play;
 
 /// <summary>
 /// World time in the player's hands, through the real window: Space pauses (the cells stop), period runs one world
-/// second, 3 runs the world four times as fast, and the top bar's buttons do the same. Screenshots:
+/// second, 3 runs the world four times as fast, the top bar's buttons do the same, and F makes the camera follow a
+/// clicked cell until the player pans. Screenshots:
 /// TestResults/screenshots/time-*.png.
 /// </summary>
 public sealed class WorldTimeWindowTests : IDisposable
@@ -31,7 +32,7 @@ public sealed class WorldTimeWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void SpacePausesPeriodStepsASecondAndThreeRunsFourTimesAsFast() => PlaySession(Session);
+    public void SpacePausesPeriodStepsASecondThreeRunsFourTimesAsFastAndFFollowsACell() => PlaySession(Session);
 
     private static IEnumerator Session(GameHost h, Action done)
     {
@@ -90,6 +91,29 @@ public sealed class WorldTimeWindowTests : IDisposable
         yield return Click(h, FindButton(root, TimeBarView.PauseText));
         Assert.True(driver.playerPaused, "the bar's pause button pauses");
         yield return Shot(h, "04-paused-by-button");
+
+        // F follows the clicked cell: the camera stays on it as it moves; the arrow keys take the camera back.
+        var toolbar = Assert.Single(h.Scene.FindAll<CellView>());
+        Camera camera = Camera.main!;
+        Vector2 at = Positions(manager).Select(c => new Vector2(c.Item2, c.Item3)).First(c => !UIRoot.IsScreenPointOverUI(OnScreen(camera, c)));
+        yield return ClickAt(h, OnScreen(camera, at));
+        Assert.NotNull(toolbar.PointCell);
+        yield return Press(h, KeyCode.F);
+        Assert.True(toolbar.FollowCamera, "F follows the clicked cell");
+        yield return Press(h, KeyCode.Space);
+        yield return 20;
+        Assert.True(toolbar.PointCell != null, "the followed cell lives on");
+        Vector2 cell = toolbar.PointCell!.Position;
+        Assert.Equal(cell.x, camera.gameObject.position.x, 3);
+        Assert.Equal(cell.y, camera.gameObject.position.y, 3);
+        yield return Shot(h, "05-following");
+        var pan = new InputState();
+        pan.keysHeld.Add(KeyCode.RightArrow);
+        h.ScriptedInput = pan;
+        yield return 5;
+        h.ScriptedInput = new InputState();
+        yield return 2;
+        Assert.False(toolbar.FollowCamera, "panning by hand stops following");
         done();
     }
 

@@ -93,4 +93,21 @@ public class WorldCreateTests
         menu.ViewOpen(System.Array.Empty<object>());
         Assert.Equal(WorldCreateView.DefaultName, form.worldInfo.name);
     }
+
+    [Theory]
+    [InlineData("42", 42)]
+    [InlineData("-7", -7)]
+    // A word is a seed too, the same on every machine.
+    [InlineData("cellarium", 463187787)]
+    public void ATypedSeedIsTheWorldsSeed(string typed, int seed)
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+        var form = ui.Menu.worldCreate;
+
+        form.SetSeed(" " + typed + " ");
+        Assert.Equal(seed, WorldCreateView.SeedOf(form.SeedText));
+        // An empty box draws a seed afresh for each world.
+        Assert.NotEqual(WorldCreateView.SeedOf(""), WorldCreateView.SeedOf(""));
+    }
 }
