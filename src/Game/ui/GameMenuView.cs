@@ -233,8 +233,8 @@ public class GameMenuView : BaseView
 
     /// <summary>
     /// Saves the world: a world never saved gets a new folder named by the current time, a saved one reuses its
-    /// folder. The save's listeners report their errors only to the log, so the outcome is read from there and from
-    /// the folder: the player is told whether the world really was written.
+    /// folder. The bus hands back the first failing save listener's error, and the folder must then hold the world's
+    /// information file: the player is told whether the world really was written.
     /// </summary>
     public void OnClockSave() => SaveWorld();
 
@@ -263,12 +263,8 @@ public class GameMenuView : BaseView
             return false;
         }
 
-        string? failure;
-        using (var capture = Log.Capture())
-        {
-            PostMsg(MsgEvent.SaveFile, folder);
-            failure = FailureOf(capture.Lines);
-        }
+        GameApp.Instance.MessageManager.PostEvent(MsgEvent.SaveFile, folder, out Exception? error);
+        string? failure = error?.Message;
         if (failure == null && !File.Exists(folder + StartMenuView.InfoFile))
         {
             failure = "没有写入存档文件";
@@ -363,26 +359,6 @@ public class GameMenuView : BaseView
     {
         Log.Error("[IO] 保存失败 " + reason);
         OpenView(ViewKey.MessageView, new object[] { "保存失败", "保存失败：" + reason });
-    }
-
-    /// <summary>The message of a failing save listener, from the line the bus logs for it.</summary>
-    private static string? FailureOf(IReadOnlyList<LogLine> lines)
-    {
-        string prefix = "[Event] " + MsgEvent.SaveFile + " ";
-        foreach (var line in lines)
-        {
-            if (!line.Text.StartsWith(prefix, StringComparison.Ordinal))
-            {
-                continue;
-            }
-            // The line carries the error's full text: "Type: message" then the stack.
-            string error = line.Text[prefix.Length..];
-            int end = error.IndexOf('\n');
-            string first = (end >= 0 ? error[..end] : error).TrimEnd('\r');
-            int colon = first.IndexOf(": ", StringComparison.Ordinal);
-            return colon >= 0 ? first[(colon + 2)..] : first;
-        }
-        return null;
     }
 
     private static void TryRemoveEmpty(string folder)
