@@ -66,6 +66,17 @@ public static class OrnelScreen
         return new Vector2((screen.x - Screen.width / 2) * k + c.x, (screen.y - Screen.height / 2) * k + c.y);
     }
 
+    /// <summary>
+    /// The camera's world units per screen pixel (k above); false on a screen with no height, where there is no
+    /// sensible scale and a caller leaves the camera as it is.
+    /// </summary>
+    public static bool TryUnitsPerPixel(Camera camera, out float unitsPerPixel)
+    {
+        int halfHeight = Screen.height / 2;
+        unitsPerPixel = halfHeight == 0 ? 0f : camera.orthographicSize / halfHeight;
+        return halfHeight != 0;
+    }
+
     private static float UnitsPerPixel(Camera camera) => camera.orthographicSize / (Screen.height / 2);
 
     private static Camera MainCamera()
