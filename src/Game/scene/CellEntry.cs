@@ -141,7 +141,7 @@ public class CellEntry : Component, IBesideStep
     protected override void Awake()
     {
         body ??= gameObject.GetComponent<Rigidbody2D>();
-        FoodMask = PhysicsLayers.GetMask("Food");
+        FoodMask = SceneLayers.FoodMask;
         ResolveParts();
     }
 
