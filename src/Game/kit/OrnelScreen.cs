@@ -3,8 +3,9 @@ using Engine;
 namespace OrvikMethod;
 
 /// <summary>
-/// Screen and camera helpers for the orthographic main camera. Screen halves use integer division and
-/// k = orthographic size / (height / 2) is the world units per pixel, as the formulas below are written.
+/// Screen and camera helpers for the orthographic main camera. Screen halves use integer division (the centre of an
+/// odd-sized screen is the pixel below and left of the middle), and k = orthographic size / (height / 2) is the
+/// world units per pixel.
 /// </summary>
 public static class OrnelScreen
 {
