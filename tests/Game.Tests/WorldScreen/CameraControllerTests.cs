@@ -49,7 +49,7 @@ public sealed class CameraControllerTests : IDisposable
     // A size someone else set outside the range is left alone until the wheel turns.
     [InlineData(12f, 0f, 12f)]
     [InlineData(12f, 1f, 10f)]
-    public void The_wheel_zooms_about_the_pointer_within_the_limits(float size, float wheel, float expected)
+    public void TheWheelZoomsAboutThePointerWithinTheLimits(float size, float wheel, float expected)
     {
         camera.orthographicSize = size;
         var pointer = new Vector2(300f, 50f);
@@ -64,7 +64,7 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_axes_pan_a_tenth_of_a_unit_per_frame_whatever_the_frame_time_and_stay_over_the_bounds()
+    public void TheAxesPanATenthOfAUnitPerFrameWhateverTheFrameTimeAndStayOverTheBounds()
     {
         var rightUp = new InputState();
         rightUp.keysHeld.Add(KeyCode.RightArrow);
