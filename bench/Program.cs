@@ -13,24 +13,31 @@ namespace Bench;
 /// frame tick with the body steps, the end-of-frame events) and a second is one second tick, timed apart; cells is
 /// the mean live count over the measured frames (crowds thin out as they fight). The camera sees the whole dish, the
 /// costliest view. Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
-/// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then).
+/// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
+/// "--no-toolbar" to skip the last line, toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>).
 /// </summary>
 internal static class Program
 {
     private const int Side = 30;
     private const float FrameTime = 1f / 60f;
     private const float WarmUpSeconds = 1f;
+    private const int ToolbarCells = 2000;
 
     private static int Main(string[] args)
     {
         var counts = new List<int>();
         float seconds = 20f;
         bool allocTypes = false;
+        bool toolbar = true;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--alloc-types")
             {
                 allocTypes = true;
+            }
+            else if (args[i] == "--no-toolbar")
+            {
+                toolbar = false;
             }
             else if (args[i] == "--seconds" && i + 1 < args.Length)
             {
@@ -63,8 +70,14 @@ internal static class Program
             }
             failures += result.errorLines;
         }
+        if (toolbar)
+        {
+            failures += ToolbarCase.Run(ToolbarCells, seconds);
+        }
         return failures == 0 ? 0 : 1;
     }
+
+    internal static double Median(List<double> values) => CaseResult.Percentile(values, 0.5);
 
     private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler)
     {
@@ -117,7 +130,7 @@ internal static class Program
     }
 
     /// <summary>The frame loop of the scene driver with world time running, each part timed on its own.</summary>
-    private sealed class WorldClock
+    internal sealed class WorldClock
     {
         private readonly BenchWorld world;
         private readonly Stopwatch watch = new();
@@ -166,7 +179,7 @@ internal static class Program
         }
     }
 
-    private sealed class CaseResult
+    internal sealed class CaseResult
     {
         public readonly int target;
         public readonly int frames;
@@ -195,7 +208,7 @@ internal static class Program
             target, startCells, endCells, frames, species, Percentile(secondMs, 0.99), secondBytes / 1024.0 / Math.Max(1, secondMs.Count),
             totalBytes / 1024.0 / frames, gen0, gen2, errorLines, firstError == null ? "" : " (first: " + firstError + ")", food);
 
-        private static double Percentile(List<double> values, double q)
+        internal static double Percentile(List<double> values, double q)
         {
             if (values.Count == 0)
             {

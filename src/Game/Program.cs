@@ -74,6 +74,7 @@ internal static class Program
         Cellarium.UI.LogView.Create(),
         Cellarium.UI.GameMenuView.Create(),
         Cellarium.UI.CellView.Create(),
+        Cellarium.UI.CreateDNAView.Create(),
         Cellarium.WorldScene.WorldViewBuilder.Create(),
     };
 }

@@ -84,12 +84,11 @@ public class CreateCellView : Component
         gameObject.SetActive(false);
     }
 
-    public void OnClockOpenCreateConfigView()
-    {
-        var views = GameApp.Instance.ViewManager;
-        views.ViewOpen(ViewKey.CreateDNAView, Array.Empty<object>());
-        views.ViewClose(ViewKey.CellView);
-    }
+    /// <summary>
+    /// Opens the species editor for a new species. The toolbar stays open under it: the editor covers the screen while
+    /// it is up, and nothing would open the toolbar again once the editor closes.
+    /// </summary>
+    public void OnClockOpenCreateConfigView() => GameApp.Instance.ViewManager.ViewOpen(ViewKey.CreateDNAView, Array.Empty<object>());
 
     /// <summary>
     /// Fills the dropdown with the species' names in the keys' order. The species chosen before stays chosen where it

@@ -315,10 +315,10 @@ public class GameMenuView : BaseView
 
     protected override void Update()
     {
-        // While a dialog is up (the start dialog, the exit question) it has the player's attention: toggling the
-        // pause menu underneath would start world time behind it.
+        // While a dialog is up (the start dialog, the exit question) it has the player's attention, and the species
+        // editor takes the back key to close itself: toggling the pause menu underneath would start world time.
         bool dialog = DialogShown;
-        if (BackKeyDown)
+        if (BackKeyDown && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.CreateDNAView))
         {
             OnClockBack();
         }

@@ -39,22 +39,7 @@ public sealed class FirstSessionWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void ANewWorldIsCreatedWatchedExploredSavedAndOpenedAgain()
-    {
-        bool finished = false;
-        using var log = Log.Capture();
-        using var host = Program.CreateHost();
-        host.FixedFrameTime = 1f / 60f;
-        host.Script = h => Flatten(Session(h, () => finished = true));
-        host.Run();
-
-        if (host.Failure != null)
-        {
-            ExceptionDispatchInfo.Capture(host.Failure).Throw();
-        }
-        Assert.True(finished, "the window closed before the session's last step");
-        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
-    }
+    public void ANewWorldIsCreatedWatchedExploredSavedAndOpenedAgain() => PlaySession(Session);
 
     private IEnumerator Session(GameHost h, Action done)
     {
@@ -236,7 +221,6 @@ public sealed class FirstSessionWindowTests : IDisposable
         yield return 2;
     }
 
-
     private static IEnumerator Hold(GameHost h, Vector2 at, KeyCode key, int frames)
     {
         var held = Mouse(at, false);
@@ -316,11 +300,7 @@ public sealed class FirstSessionWindowTests : IDisposable
         p.x >= 0f && p.y >= 0f && p.x <= side && p.y <= side
         && p.x + p.y >= 1f && (side - p.x) + p.y >= 1f && p.x + (side - p.y) >= 1f && (side - p.x) + (side - p.y) >= 1f;
 
-    private static Vector2 Screen(Camera camera, Vector2 world)
-    {
-        Vector3 s = camera.WorldToScreenPoint(new Vector3(world.x, world.y, 0f));
-        return new Vector2(s.x, s.y);
-    }
+    private static Vector2 Screen(Camera camera, Vector2 world) => OnScreen(camera, world);
 
     private static bool Differs(Color a, Color b) =>
         MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) > 0.08f;

@@ -35,22 +35,7 @@ public sealed class ToolbarWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void TheToolbarPlacesFeedsKillsFollowsAndInforms()
-    {
-        bool finished = false;
-        using var log = Log.Capture();
-        using var host = Program.CreateHost();
-        host.FixedFrameTime = 1f / 60f;
-        host.Script = h => Flatten(Session(h, () => finished = true));
-        host.Run();
-
-        if (host.Failure != null)
-        {
-            ExceptionDispatchInfo.Capture(host.Failure).Throw();
-        }
-        Assert.True(finished, "the window closed before the session's last step");
-        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
-    }
+    public void TheToolbarPlacesFeedsKillsFollowsAndInforms() => PlaySession(Session);
 
     private IEnumerator Session(GameHost h, Action done)
     {
@@ -75,11 +60,19 @@ public sealed class ToolbarWindowTests : IDisposable
         string species = view.DNAs[1];
         string name = manager.GetCellDNA(species)!.TextName!;
         Assert.False(string.IsNullOrEmpty(Row(view, name).face!.Tooltip), "a species row explains the long press");
+        // Hovering a species row shows what a click and a long press do.
+        var desktop = UIRoot.desktop!;
+        h.ScriptedInput = Mouse(Centre(Row(view, name).face!), false);
+        for (int i = 0; i < 600 && desktop.Tooltip == null; i++)
+        {
+            yield return null;
+        }
+        Assert.NotNull(desktop.Tooltip);
         yield return Shot(h, "02-species-list");
         yield return Click(h, Row(view, name).face!);
         Assert.Equal((CellView.ActiveState.AddCell, species), (view.activeState, view.selectDNA));
         Vector2 first = new(3f, 5f);
-        yield return ClickAt(h, Screen(camera, first));
+        yield return ClickAt(h, OnScreen(camera, first));
         yield return 10;
         var cell = Assert.Single(manager.Cells.Values);
         Assert.Equal(species, cell.config);
@@ -94,7 +87,7 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Hold(h, Centre(Row(view, manager.GetCellDNA(trailSpecies)!.TextName!).face!), frames: 30);
         Assert.Equal((CellView.ActiveState.AddCells, trailSpecies), (view.activeState, view.selectDNA));
         int before = manager.Cells.Count;
-        yield return Drag(h, Screen(camera, new Vector2(5f, 2.5f)), Screen(camera, new Vector2(8f, 8f)), steps: 12);
+        yield return Drag(h, OnScreen(camera, new Vector2(5f, 2.5f)), OnScreen(camera, new Vector2(8f, 8f)), steps: 12);
         yield return 10;
         int trail = manager.Cells.Values.Count(c => c.config == trailSpecies);
         Assert.True(trail >= 8, $"the drag leaves a trail of cells ({trail}, {manager.Cells.Count - before} new)");
@@ -107,33 +100,49 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Click(h, Row(view, "添加食物").face!);
         int food0 = FoodCount(h);
         Vector2 foodAt = new(2f, 7.5f);
-        yield return ClickAt(h, Screen(camera, foodAt));
+        yield return ClickAt(h, OnScreen(camera, foodAt));
         yield return 5;
         Assert.Equal(food0 + 1, FoodCount(h));
-        yield return Drag(h, Screen(camera, new Vector2(2f, 3f)), Screen(camera, new Vector2(4f, 3f)), steps: 6);
+        // Particles landing on each other or on a cell merge or are eaten at once: the sprays are counted as they go
+        // out, and the dish must hold many more particles than before.
+        var sprayed = new List<object?>();
+        GameApp.Instance.MessageManager.AddEvent(MsgEvent.AddFood, sprayed.Add);
+        yield return Drag(h, OnScreen(camera, new Vector2(2f, 3f)), OnScreen(camera, new Vector2(4f, 3f)), steps: 6);
+        GameApp.Instance.MessageManager.RemoveEvent(MsgEvent.AddFood, sprayed.Add);
         yield return 5;
-        Assert.True(FoodCount(h) >= food0 + 1 + 20, $"the drag sprays food ({FoodCount(h) - food0 - 1})");
+        // Dying cells turn into food through the same event: only the toolbar's particles (energy 20 on the path) count.
+        int onPath = sprayed.Cast<FoodData>().Count(f => f.id == -1 && f.energy == 20 && f.postion.x >= 1f && f.postion.x <= 5f && f.postion.y >= 2f && f.postion.y <= 4f);
+        Assert.Equal(1 + 6 * 5, onPath); // the press that starts the drag, then five per frame of movement
+        Assert.True(FoodCount(h) >= food0 + 1 + 10, $"the drag sprays food ({FoodCount(h) - food0 - 1})");
         yield return Shot(h, "05-food");
 
         // Clearing food near a point, switching straight from the food tool.
         yield return Click(h, Row(view, "清除食物").face!);
         Assert.Equal(CellView.ActiveState.ClearFood, view.activeState);
-        yield return ClickAt(h, Screen(camera, foodAt));
+        yield return ClickAt(h, OnScreen(camera, foodAt));
         yield return 3;
-        Assert.DoesNotContain(Foods(h), f => (f - foodAt).magnitude < 0.9f);
+        var left = Foods(h).Where(f => (f - foodAt).magnitude < 0.9f).ToList();
+        Assert.True(left.Count == 0, "no food is left near the point cleared: " + string.Join(", ", left));
         yield return Shot(h, "06-food-cleared");
 
-        // Killing the first cell.
+        // Killing the first cell (or its sister, where they overlap: whichever lies under the pointer).
         yield return Click(h, Row(view, "杀死细胞").face!);
-        yield return ClickAt(h, Screen(camera, Position(cell)));
+        Vector2 killAt = Position(cell);
+        var living = manager.Cells.Where(kv => kv.Value.survive).Select(kv => (key: kv.Key, cell: kv.Value, at: Position(kv.Value))).ToList();
+        yield return ClickAt(h, OnScreen(camera, killAt));
         yield return 5;
-        Assert.False(cell.survive, "the clicked cell is killed");
+        var died = living.Where(l => !l.cell.survive || !manager.Cells.ContainsKey(l.key)).ToList();
+        Assert.True(died.Count >= 1, "the cell under the pointer is killed");
+        var killed = died.OrderBy(l => (l.at - killAt).magnitude).First();
+        Assert.True((killed.at - killAt).magnitude < 0.8f, $"the cell killed is the one under the pointer ({died.Count} died, nearest at {killed.at}, pointer at {killAt})");
+        Assert.False(manager.Cells.ContainsKey(killed.key), "the killed cell leaves the world");
+        Assert.False(killed.cell.entry is { } body && body.gameObject.activeInHierarchy && body.gameObject.name == killed.key, "its body is released");
         yield return Click(h, Row(view, "杀死细胞").face!);
         Assert.Equal(CellView.ActiveState.None, view.activeState);
 
         // Following a cell: the bubble stays with it, with coloured rule lines and its arrows.
         var followed = manager.Cells.Values.First(c => c.survive && c.config == trailSpecies);
-        yield return ClickAt(h, Screen(camera, Position(followed)));
+        yield return ClickAt(h, OnScreen(camera, Position(followed)));
         Assert.NotNull(view.PointCell);
         yield return 150;
         var bubble = view.cellInfoContext;
@@ -167,6 +176,26 @@ public sealed class ToolbarWindowTests : IDisposable
         Assert.True(view.ListY > 0f, "the wheel scrolls the list");
         Assert.Equal(size, camera.orthographicSize);
         yield return Shot(h, "09-list-scrolled");
+        yield return Click(h, FindButton(root, "▲"));
+        Assert.Equal(0f, view.ListY);
+        yield return Click(h, FindButton(root, "▼"));
+        Assert.True(view.ListY >= view.buttonHeight * 2, $"the bottom button scrolls to the end of the list ({view.ListY})");
+        yield return Shot(h, "10-list-bottom");
+
+        // "创建新基因" and the placement panel's "新物种" open the species editor; closing it returns to the toolbar.
+        var views = GameApp.Instance.ViewManager;
+        yield return Click(h, Row(view, "创建新基因").face!);
+        yield return 3;
+        Assert.True(views.ViewVisible((int)ViewKey.CreateDNAView), "the toolbar's last row opens the species editor");
+        yield return Shot(h, "11-species-editor");
+        yield return Click(h, FindButton(root, "✕"));
+        Assert.False(views.ViewVisible((int)ViewKey.CreateDNAView));
+        yield return Click(h, FindButton(root, CreateCellView.NewSpeciesText));
+        yield return 3;
+        Assert.True(views.ViewVisible((int)ViewKey.CreateDNAView), "the placement panel opens the species editor");
+        yield return Click(h, FindButton(root, "✕"));
+        yield return 3;
+        Assert.True(view.ViewVisible() && !views.ViewVisible((int)ViewKey.CreateDNAView), "the toolbar is still there after the editor");
         done();
     }
 
@@ -188,22 +217,6 @@ public sealed class ToolbarWindowTests : IDisposable
         .Where(f => f.gameObject.activeInHierarchy)
         .Select(f => new Vector2(f.gameObject.position.x, f.gameObject.position.y))
         .ToList();
-
-    private static Vector2 Screen(Camera camera, Vector2 world)
-    {
-        Vector3 s = camera.WorldToScreenPoint(new Vector3(world.x, world.y, 0f));
-        return new Vector2(s.x, s.y);
-    }
-
-    private static IEnumerator ClickAt(GameHost h, Vector2 at)
-    {
-        h.ScriptedInput = Mouse(at, false);
-        yield return 2;
-        h.ScriptedInput = Mouse(at, true);
-        yield return 2;
-        h.ScriptedInput = Mouse(at, false);
-        yield return 2;
-    }
 
     private static IEnumerator Hold(GameHost h, Vector2 at, int frames)
     {
@@ -228,19 +241,6 @@ public sealed class ToolbarWindowTests : IDisposable
         }
         h.ScriptedInput = Mouse(to, false);
         yield return 2;
-    }
-
-    private static IEnumerator Wheel(GameHost h, Vector2 at, float direction, int notches)
-    {
-        for (int i = 0; i < notches; i++)
-        {
-            var turn = Mouse(at, false);
-            turn.mouseScrollDelta = new Vector2(0f, direction);
-            h.ScriptedInput = turn;
-            yield return null;
-            h.ScriptedInput = Mouse(at, false);
-            yield return null;
-        }
     }
 
     private static IEnumerator Shot(GameHost h, string name)

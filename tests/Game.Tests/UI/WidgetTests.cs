@@ -235,4 +235,40 @@ public class WidgetTests
         Assert.Equal((30, 30, 30), (own.fontSize, body.fontSize, deep.fontSize));
         Assert.Equal((40, 40), (heading.fontSize, underHeading.fontSize));
     }
+
+    [Fact]
+    public void ADropdownTellsOnlyRealChangesAndKeepsItsChoiceInRange()
+    {
+        var dropdown = new SceneObject("Pick").AddComponent<Dropdown>();
+        var heard = new List<int>();
+        dropdown.AddOptions(new[] { "a", "b", "c" });
+        dropdown.AddListener(heard.Add);
+
+        dropdown.value = 2;
+        dropdown.value = 2;
+        dropdown.value = 9;
+        Assert.Equal(new[] { 2 }, heard);
+        Assert.Equal("c", dropdown.captionText);
+
+        dropdown.ClearOptions();
+        Assert.Equal((0, string.Empty), (dropdown.value, dropdown.captionText));
+        dropdown.RemoveAllListeners();
+        dropdown.AddOptions(new[] { "x", "y" });
+        dropdown.value = 1;
+        Assert.Equal(new[] { 2 }, heard);
+    }
+
+    [Fact]
+    public void AFieldTellsWhatIsTypedButNotWhatCodeWrites()
+    {
+        var field = new SceneObject("Name").AddComponent<InputField>();
+        var heard = new List<string>();
+        field.AddListener(heard.Add);
+
+        field.text = "from code";
+        field.Typed("typed");
+
+        Assert.Equal(new[] { "typed" }, heard);
+        Assert.Equal("typed", field.text);
+    }
 }

@@ -89,15 +89,45 @@ internal static class WindowKit
     }
 
     /// <summary>A real mouse click: move over the widget, press for a frame, release.</summary>
-    public static IEnumerator Click(GameHost host, Widget w)
+    public static IEnumerator Click(GameHost host, Widget w) => ClickAt(host, Centre(w));
+
+    /// <summary>A real mouse click at a screen point (engine pixels).</summary>
+    public static IEnumerator ClickAt(GameHost host, Vector2 at)
     {
-        var at = Centre(w);
         host.ScriptedInput = Mouse(at, false);
         yield return 2;
         host.ScriptedInput = Mouse(at, true);
         yield return 2;
         host.ScriptedInput = Mouse(at, false);
         yield return 2;
+    }
+
+    /// <summary>Where a world point is on screen (engine pixels).</summary>
+    public static Vector2 OnScreen(Camera camera, Vector2 world)
+    {
+        Vector3 s = camera.WorldToScreenPoint(new Vector3(world.x, world.y, 0f));
+        return new Vector2(s.x, s.y);
+    }
+
+    /// <summary>
+    /// Plays a scripted session in the real game window at 60 frames a second. The session calls its second argument
+    /// when it reached its end; the window must not fail, close early or log an error line.
+    /// </summary>
+    public static void PlaySession(Func<GameHost, Action, IEnumerator> session)
+    {
+        bool finished = false;
+        using var log = Log.Capture();
+        using var host = Cellarium.Program.CreateHost();
+        host.FixedFrameTime = 1f / 60f;
+        host.Script = h => Flatten(session(h, () => finished = true));
+        host.Run();
+
+        if (host.Failure != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(host.Failure).Throw();
+        }
+        Assert.True(finished, "the window closed before the session's last step");
+        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
     }
 
     /// <summary>Presses a key for one frame.</summary>

@@ -43,6 +43,9 @@ public class SliderSetting : Component, IHasText
         set => SetSliderValue(value);
     }
 
+    /// <summary>The value as it is, for sliders of fractions.</summary>
+    public float RawValue => value;
+
     public float minimum => minValue;
     public float maximum => maxValue;
 
@@ -91,6 +94,9 @@ public class SliderSetting : Component, IHasText
     }
 
     public void SetValue(int v) => SetSliderValue(v);
+
+    /// <summary>For sliders of fractions (colour components), where the value is not a whole number.</summary>
+    public void SetValue(float v) => SetSliderValue(v);
 
     public void SetValue(int v, (int, int) range)
     {

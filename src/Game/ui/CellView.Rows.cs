@@ -1,0 +1,212 @@
+using System.Globalization;
+using Cellarium.App;
+using Cellarium.Behaviour;
+using Cellarium.Biology;
+using Cellarium.World;
+using Cellarium.WorldScene;
+using Engine;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+using CellSkills;
+using OrvikMethod;
+
+namespace Cellarium.UI;
+
+/// <summary>The toolbar's rows and its three menus: start menu, species list, world information.</summary>
+public partial class CellView
+{
+    // ---- rows ----
+
+    /// <summary>The pool's hand-out step: a row starts bare, with no handlers, no lock and the active look.</summary>
+    public SceneObject PrepareRow(SceneObject row)
+    {
+        row.name = string.Format(CultureInfo.InvariantCulture, "button-{0}", row.GetSiblingIndex());
+        var button = row.GetComponent<MyButton>()!;
+        button.onClick.RemoveAllListeners();
+        button.onPress.RemoveAllListeners();
+        button.useEvent = false;
+        button.image.sprite = activeImage;
+        if (button.face != null)
+        {
+            button.face.Tooltip = null;
+        }
+        row.GetChild(0).SetActive(false);
+        row.SetActive(true);
+        return row;
+    }
+
+    public MyButton AddButton(string text, ActiveEvent clickEvent, ActiveEvent pressEvent)
+    {
+        var row = pool.Get<MyButton>();
+        row.text!.color = Color.white;
+        return Fill(row, text, clickEvent, pressEvent);
+    }
+
+    public MyButton SetButton(int index, string text, Action? clickEvent, Action? pressEvent)
+    {
+        var row = RowAt(index);
+        row.text!.text = text;
+        Listen(row, row.onClick, clickEvent);
+        Listen(row, row.onPress, pressEvent);
+        ApplyLook(row);
+        return row;
+    }
+
+    public MyButton SetButton(int index, string text, ActiveEvent clickEvent, ActiveEvent pressEvent) => Fill(RowAt(index), text, clickEvent, pressEvent);
+
+    /// <summary>The row's text, its events turned into <see cref="UpdateState"/> calls (none for <c>None</c>), its look.</summary>
+    private MyButton Fill(MyButton row, string text, ActiveEvent clickEvent, ActiveEvent pressEvent)
+    {
+        row.text!.text = text;
+        Listen(row, row.onClick, clickEvent == ActiveEvent.None ? null : () => UpdateState(clickEvent, row, null));
+        Listen(row, row.onPress, pressEvent == ActiveEvent.None ? null : () => UpdateState(pressEvent, row, null));
+        ApplyLook(row);
+        return row;
+    }
+
+    /// <summary>A row with any handler reacts to the pointer; a row is never made information-only here.</summary>
+    private static void Listen(MyButton row, UIEvent target, Action? handler)
+    {
+        if (handler != null)
+        {
+            target.AddListener(handler);
+            row.useEvent = true;
+        }
+    }
+
+    private MyButton RowAt(int index)
+    {
+        var obj = buttonsParent.GetChild(index);
+        obj.SetActive(true);
+        var row = obj.GetComponent<MyButton>()!;
+        row.onClick.RemoveAllListeners();
+        row.onPress.RemoveAllListeners();
+        return row;
+    }
+
+    private void ApplyLook(MyButton row)
+    {
+        row.text!.color = row.useEvent ? Color.black : Color.white;
+        row.image.sprite = row.useEvent ? activeImage : onlyInfoImage;
+    }
+
+    private static void Highlight(MyButton? row, Color textColor, Color background)
+    {
+        if (row == null)
+        {
+            return;
+        }
+        row.image.sprite = background;
+        row.text!.color = textColor;
+    }
+
+    // ---- menus ----
+
+    public void StartMenuState()
+    {
+        pool.CloseAll();
+        title.text = string.Empty;
+        AddButton("添加细胞", ActiveEvent.ClickSelectCell, ActiveEvent.None);
+        AddButton("添加食物", ActiveEvent.ClickAddFood, ActiveEvent.None);
+        AddButton("清除食物", ActiveEvent.ClickClearFood, ActiveEvent.None);
+        AddButton("杀死细胞", ActiveEvent.ClickKillCell, ActiveEvent.None);
+        AddButton("世界信息", ActiveEvent.ClickDisplayWorldInfo, ActiveEvent.None);
+        ListY = 0f;
+    }
+
+    public void SelectCellState()
+    {
+        title.text = "添加细胞";
+        pool.CloseAll();
+        AddButton("返回", ActiveEvent.ClickBack, ActiveEvent.None);
+        var manager = GameApp.Instance.CellManager;
+        foreach (string key in DNAs)
+        {
+            var row = pool.Get<MyButton>();
+            CellDNA? dna = manager.GetCellDNA(key);
+            row.text!.text = dna?.TextName ?? key;
+            row.gameObject.GetChild(0).SetActive(dna?.lockDNA == true);
+            string species = key;
+            row.onClick.AddListener(() => UpdateState(ActiveEvent.ClickAddCell, row, species));
+            row.onPress.AddListener(() => UpdateState(ActiveEvent.ClickAddCells, row, species));
+            row.useEvent = true;
+            ApplyLook(row);
+            if (row.face != null)
+            {
+                row.face.Tooltip = SpeciesRowTooltip;
+            }
+        }
+        AddButton("创建新基因", ActiveEvent.ClickCreateDNA, ActiveEvent.None);
+    }
+
+    public void DisplayWorldInfoState()
+    {
+        title.text = "世界信息";
+        StopWorldInfo();
+        LayOutWorldInfo(Groups().Length);
+        worldInfoRefresh ??= RefreshWorldInfo;
+        RefreshWorldInfo();
+        AddEvent(MsgEvent.SecondTime, OnWorldInfoSecond);
+        worldInfoSubscribed = true;
+    }
+
+    /// <summary>
+    /// The world-information rows for <paramref name="groups"/> species groups: "返回", name, sun, one row per group,
+    /// and "基因族谱" last.
+    /// </summary>
+    private void LayOutWorldInfo(int groups)
+    {
+        pool.CloseAll();
+        for (int i = 0; i < groups + 3; i++)
+        {
+            pool.Get();
+        }
+        SetButton(0, "返回", () =>
+        {
+            StopWorldInfo();
+            UpdateState(ActiveEvent.ClickBack, null, null);
+        }, null);
+        AddButton("基因族谱", ActiveEvent.ClickHistoryDNA, ActiveEvent.None);
+        worldInfoGroups = groups;
+    }
+
+    private DNAGroupInfo[] Groups() => groupSource?.Invoke() ?? GameApp.Instance.CellManager.GetCellCount();
+
+    private void OnWorldInfoSecond(object? arg) => RefreshWorldInfo();
+
+    /// <summary>
+    /// Writes the information rows. Species groups may come and go while the list is shown: the rows are laid out
+    /// again whenever their number changes, so each live group is listed once and "基因族谱" stays last.
+    /// </summary>
+    public void RefreshWorldInfo()
+    {
+        var manager = GameApp.Instance.CellManager;
+        DNAGroupInfo[] groups = Groups();
+        if (groups.Length != worldInfoGroups)
+        {
+            float y = ListY;
+            LayOutWorldInfo(groups.Length);
+            ListY = y;
+        }
+        var luang = GameApp.Instance.LuangManager;
+        SetButton(1, "存档名称 " + manager.WorldInfo.name, ActiveEvent.None, ActiveEvent.None);
+        SetButton(2, luang.GetText("World.Sun") + Chloroplast.sun.ToString(CultureInfo.InvariantCulture), ActiveEvent.None, ActiveEvent.None);
+        for (int i = 0; i < groups.Length; i++)
+        {
+            SetButton(3 + i, luang[groups[i]], ActiveEvent.None, ActiveEvent.None);
+        }
+    }
+
+    private void StopWorldInfo()
+    {
+        if (worldInfoSubscribed)
+        {
+            GameApp.Instance.MessageManager.RemoveEvent(MsgEvent.SecondTime, OnWorldInfoSecond);
+            worldInfoSubscribed = false;
+        }
+        worldInfoGroups = -1;
+    }
+
+    /// <summary>Whether the world-information list is refreshed every world second.</summary>
+    public bool WorldInfoRefreshing => worldInfoSubscribed;
+}

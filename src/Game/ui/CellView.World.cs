@@ -1,0 +1,195 @@
+using System.Globalization;
+using Cellarium.App;
+using Cellarium.Behaviour;
+using Cellarium.Biology;
+using Cellarium.World;
+using Cellarium.WorldScene;
+using Engine;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+using CellSkills;
+using OrvikMethod;
+
+namespace Cellarium.UI;
+
+/// <summary>What the toolbar does on the world: the tools' actions, the followed cell and the frame step.</summary>
+public partial class CellView
+{
+    // ---- the world ----
+
+    public void ClickScreenEvent(object? arg) => WorldAction(arg, dragging: false);
+
+    public void DropScreenEvent(object? arg) => WorldAction(arg, dragging: true);
+
+    /// <summary>
+    /// A press (or, with <paramref name="dragging"/>, a drag frame) on the world: one cell goes back to the species
+    /// list after a press and ignores drags; food is one particle per press and a burst per drag frame.
+    /// </summary>
+    private void WorldAction(object? arg, bool dragging)
+    {
+        switch (activeState)
+        {
+            case ActiveState.AddCell when !dragging:
+                AddCell(arg);
+                UpdateState(ActiveEvent.ClickSelectCell, null, null);
+                break;
+            case ActiveState.AddFood:
+                if (dragging)
+                {
+                    AddFoods(arg);
+                }
+                else
+                {
+                    AddFood(arg);
+                }
+                break;
+            case ActiveState.KillCell:
+                KillCell(arg);
+                break;
+            case ActiveState.ClearFood:
+                ClearFood(arg);
+                break;
+            case ActiveState.AddCells:
+                AddCell(arg);
+                break;
+        }
+    }
+
+    public void AddCell(object? arg)
+    {
+        if (arg is not GameScene.InputScreenData data || selectDNA == null)
+        {
+            return;
+        }
+        if (GameApp.Instance.CellManager.GetCellDNA(selectDNA) == null)
+        {
+            // The species is gone (retired or replaced) before the list caught up: nothing to place.
+            selectDNA = null;
+            return;
+        }
+        PostMsg(MsgEvent.AddCell, new CellManager.AddCellData(data.worldPos, selectDNA));
+    }
+
+    public void AddFood(object? arg)
+    {
+        if (arg is GameScene.InputScreenData data)
+        {
+            PostMsg(MsgEvent.AddFood, new FoodData { id = -1, energy = FoodEnergy, postion = data.worldPos });
+        }
+    }
+
+    public void AddFoods(object? arg)
+    {
+        if (arg is not GameScene.InputScreenData data)
+        {
+            return;
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            float x = EngineRandom.Range(-1f, 1f);
+            float y = EngineRandom.Range(-1f, 1f);
+            PostMsg(MsgEvent.AddFood, new FoodData { id = -1, energy = FoodEnergy, postion = data.worldPos + new Vector2(x, y) });
+        }
+    }
+
+    public void KillCell(object? arg)
+    {
+        if (arg is GameScene.InputScreenData data && CellKeyAt(data.worldPos) is { } key)
+        {
+            GameApp.Instance.CellManager.KillCell(key);
+        }
+    }
+
+    public void ClearFood(object? arg)
+    {
+        if (arg is not GameScene.InputScreenData data)
+        {
+            return;
+        }
+        Physics2D.OverlapCircle(data.worldPos, 1f, foodHits, PhysicsLayers.GetMask(SceneLayers.Food));
+        foreach (var hit in foodHits)
+        {
+            hit.gameObject.SetActive(false);
+        }
+        foodHits.Clear();
+    }
+
+    public void SetPointCell(object? arg)
+    {
+        PointCell = null;
+        if (arg is not GameScene.InputScreenData data || CellKeyAt(data.worldPos) is not { } key)
+        {
+            return;
+        }
+        var manager = GameApp.Instance.CellManager;
+        if (manager.GetCell(key) is not { } cell || manager.GetCellDNA(cell.config) == null)
+        {
+            // A pooled body whose name is left from a cell that is gone serves nobody.
+            return;
+        }
+        PointCell = manager.GetCellContext(key);
+        OpenView(ViewKey.DNAView, new object[] { cell.config });
+    }
+
+    /// <summary>
+    /// The key of the cell whose body lies at the point. Food and shots can lie on a cell, so every collider there is
+    /// looked at, not only the first.
+    /// </summary>
+    private static string? CellKeyAt(Vector2 point)
+    {
+        foreach (var collider in Physics2D.OverlapPointAll(point))
+        {
+            if (collider.gameObject.tag == SceneTemplates.CellTag && collider.gameObject.activeInHierarchy)
+            {
+                return collider.gameObject.name;
+            }
+        }
+        return null;
+    }
+
+    // After every frame hook: whatever moved the cell this frame (a split, an engulfing) has moved it already.
+    protected override void LateUpdate() => FrameStep();
+
+    /// <summary>The toolbar's work of one frame: the hint and the followed cell's bubble.</summary>
+    internal void FrameStep()
+    {
+        UpdateHint();
+        if (pointCell == null)
+        {
+            cellInfoContext.gameObject.SetActive(false);
+            return;
+        }
+        if (pointCell.Survive)
+        {
+            cellInfoContext.gameObject.SetActive(true);
+            cellInfoContext.DisplayCellInfo(pointCell);
+        }
+        else
+        {
+            cellInfoContext.gameObject.SetActive(false);
+            PointCell = null;
+        }
+    }
+
+    private void UpdateHint()
+    {
+        var manager = GameApp.Instance.CellManager;
+        bool empty = manager.Cells.Count == 0 && manager.QueuedCells.Count == 0;
+        if (hint.activeSelf != empty)
+        {
+            hint.SetActive(empty);
+        }
+    }
+
+    public void OnClickTopButton() => ListY = 0f;
+
+    public void OnClickBottomButton()
+    {
+        if (scroll != null)
+        {
+            ListY = scroll.ScrollMaximum.Y;
+            return;
+        }
+        ListY = System.Math.Max(0f, Rows().Count() * buttonHeight - ListHeight);
+    }
+}

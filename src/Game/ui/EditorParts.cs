@@ -1,0 +1,54 @@
+using Engine;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Cellarium.UI;
+
+/// <summary>The pieces the species editor's tabs share: a scrolling list of rows, and a row's remove button.</summary>
+public static class EditorParts
+{
+    /// <summary>Visible height of a tab's list; longer lists scroll, with the wheel too.</summary>
+    public const int ListHeight = 440;
+
+    /// <summary>
+    /// A scrolling list under <paramref name="parent"/>: the returned container's children are the rows, in order.
+    /// The scroll viewer is none in a headless scene.
+    /// </summary>
+    public static SceneObject ScrollList(SceneObject parent, string name, out ScrollViewer? scroll)
+    {
+        var list = new SceneObject("Scroll", parent);
+        var items = new SceneObject(name, list);
+        scroll = null;
+        if (ViewStyle.HasUI)
+        {
+            scroll = new ScrollViewer { Height = ListHeight, ShowHorizontalScrollBar = false };
+            list.AddComponent(new UIElement(scroll));
+            // Room on the right for the scroll bar.
+            items.AddComponent(new UIElement(new VerticalStackPanel { Spacing = 5, Padding = new Thickness(0, 0, 16, 0) }));
+        }
+        return items;
+    }
+
+    /// <summary>A remove button as a child of the row (the owner adds what it does).</summary>
+    public static MyButton RemoveButton(SceneObject row)
+    {
+        var remove = new SceneObject("Remove", row);
+        var button = remove.AddComponent<MyButton>();
+        if (ViewStyle.HasUI)
+        {
+            var face = ViewStyle.Button("移除", static () => { }, width: 90, size: ViewStyle.SmallSize, textColor: ViewStyle.Danger);
+            button.Attach(face, (Label)face.Content);
+            button.image.sprite = ViewStyle.CardColor;
+            remove.AddComponent(new UIElement(face));
+        }
+        return button;
+    }
+
+    /// <summary>A muted caption beside a control.</summary>
+    public static Label Caption(string text, int size = ViewStyle.SmallSize)
+    {
+        var label = ViewStyle.Label(text, size, ViewStyle.MutedText);
+        label.VerticalAlignment = VerticalAlignment.Center;
+        return label;
+    }
+}
