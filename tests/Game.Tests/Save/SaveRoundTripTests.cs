@@ -45,7 +45,11 @@ public sealed class SaveRoundTripTests : IDisposable
         world.Scene.Food(30, 15f, 15f);
         world.Bus.PostEvent(MsgEvent.AddProjectile, new ProjectilePool.ProjectileData
         {
-            damage = 5, face = new Vector2(0f, 1f), position = new Vector2(1f, 1f), life = 3f, friends = new[] { "00BB00" },
+            damage = 5,
+            face = new Vector2(0f, 1f),
+            position = new Vector2(1f, 1f),
+            life = 3f,
+            friends = new[] { "00BB00" },
         });
 
         world.Save();

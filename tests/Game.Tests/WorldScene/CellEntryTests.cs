@@ -84,8 +84,14 @@ public class CellEntryTests
         var red = new Color(1f, 0f, 0f, 1f);
         var replacement = new CellDNA
         {
-            hpmax = 3, energyMax = 10, sizeAdult = 10, sizeMax = 50, range = 2,
-            pheromone = "BBBBBB", color = red, smarts = Array.Empty<Decision>(),
+            hpmax = 3,
+            energyMax = 10,
+            sizeAdult = 10,
+            sizeMax = 50,
+            range = 2,
+            pheromone = "BBBBBB",
+            color = red,
+            smarts = Array.Empty<Decision>(),
         };
 
         world.Manager.ReplaceConfig("A", replacement);
