@@ -55,6 +55,10 @@ public static class OrnelScreen
     {
         var camera = MainCamera();
         float k = UnitsPerPixel(camera);
+        if (k == 0f)
+        {
+            return Vector2.zero;
+        }
         var c = camera.transform.position;
         return new Vector2((position.x - c.x) / k, (position.y - c.y) / k);
     }
@@ -78,7 +82,12 @@ public static class OrnelScreen
         return halfHeight != 0;
     }
 
-    private static float UnitsPerPixel(Camera camera) => camera.orthographicSize / (Screen.height / 2);
+    /// <summary>The scale of <see cref="TryUnitsPerPixel"/>; 0 on a screen with no height (every point is then the centre).</summary>
+    private static float UnitsPerPixel(Camera camera)
+    {
+        TryUnitsPerPixel(camera, out float unitsPerPixel);
+        return unitsPerPixel;
+    }
 
     private static Camera MainCamera()
         => Camera.main ?? throw new InvalidOperationException("There is no main camera to convert screen points with.");
