@@ -14,7 +14,9 @@ namespace Bench;
 /// the mean live count over the measured frames (crowds thin out as they fight). The camera sees the whole dish, the
 /// costliest view. Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
-/// "--no-toolbar" to skip the last line, toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>).
+/// "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>). A run without arguments ends with the
+/// lineage tree's line (see <see cref="LineageBench"/>: a window, so run it under Xvfb on a machine without a screen);
+/// "--lineage" runs that case alone.
 /// </summary>
 internal static class Program
 {
@@ -29,6 +31,7 @@ internal static class Program
         float seconds = 20f;
         bool allocTypes = false;
         bool toolbar = true;
+        bool lineageOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--alloc-types")
@@ -39,6 +42,10 @@ internal static class Program
             {
                 toolbar = false;
             }
+            else if (args[i] == "--lineage")
+            {
+                lineageOnly = true;
+            }
             else if (args[i] == "--seconds" && i + 1 < args.Length)
             {
                 seconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -48,7 +55,7 @@ internal static class Program
                 counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
             }
         }
-        if (counts.Count == 0)
+        if (counts.Count == 0 && !lineageOnly)
         {
             counts.AddRange(new[] { 500, 1000, 2000, 3000 });
         }
@@ -70,14 +77,18 @@ internal static class Program
             }
             failures += result.errorLines;
         }
-        if (toolbar)
+        if (toolbar && !lineageOnly)
         {
             failures += ToolbarCase.Run(ToolbarCells, seconds);
+        }
+        if (lineageOnly || args.Length == 0)
+        {
+            Console.WriteLine(LineageBench.Run());
         }
         return failures == 0 ? 0 : 1;
     }
 
-    internal static double Median(List<double> values) => CaseResult.Percentile(values, 0.5);
+    internal static double Median(List<double> values) => Percentiles.Of(values, 0.5);
 
     private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler)
     {
@@ -199,26 +210,13 @@ internal static class Program
         public string Line() => string.Format(
             CultureInfo.InvariantCulture,
             "cells={0} frame_ms_median={1:0.000} frame_ms_p99={2:0.000} second_ms_median={3:0.000} alloc_kb_per_frame={4:0.000}",
-            meanCells, Percentile(frameMs, 0.5), Percentile(frameMs, 0.99), Percentile(secondMs, 0.5), frameBytes / 1024.0 / frames);
+            meanCells, Percentiles.Of(frameMs, 0.5), Percentiles.Of(frameMs, 0.99), Percentiles.Of(secondMs, 0.5), frameBytes / 1024.0 / frames);
 
         public string Details() => string.Format(
             CultureInfo.InvariantCulture,
             "  placed {0}: live {1} -> {2} over {3} frames, {4} species, {12} food particles; second_ms p99 {5:0.000}, second alloc {6:0.0} kB; " +
             "all threads {7:0.000} kB/frame; gc gen0 {8} gen2 {9}; error lines {10}{11}",
-            target, startCells, endCells, frames, species, Percentile(secondMs, 0.99), secondBytes / 1024.0 / Math.Max(1, secondMs.Count),
+            target, startCells, endCells, frames, species, Percentiles.Of(secondMs, 0.99), secondBytes / 1024.0 / Math.Max(1, secondMs.Count),
             totalBytes / 1024.0 / frames, gen0, gen2, errorLines, firstError == null ? "" : " (first: " + firstError + ")", food);
-
-        internal static double Percentile(List<double> values, double q)
-        {
-            if (values.Count == 0)
-            {
-                return double.NaN;
-            }
-            var sorted = values.ToArray();
-            Array.Sort(sorted);
-            // Nearest rank.
-            int rank = (int)Math.Ceiling(q * sorted.Length) - 1;
-            return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
-        }
     }
 }

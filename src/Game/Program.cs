@@ -76,5 +76,7 @@ internal static class Program
         Cellarium.UI.CellView.Create(),
         Cellarium.UI.CreateDNAView.Create(),
         Cellarium.WorldScene.WorldViewBuilder.Create(),
+        Cellarium.UI.DNAView.Create(),
+        Cellarium.UI.SettingView.Create(),
     };
 }

@@ -59,6 +59,16 @@ public class AudioSetting : Component
     {
         switcher.SetValue(GameApp.Instance.SurviveManager.Config.openAudio ? 0 : 1);
         started = true;
+        // Another sound switch (the start menu's, the settings page's) may change the setting: show it here too.
+        GameApp.Instance.MessageManager.AddEvent(MsgEvent.ActivateAudio, ShowSetting);
+    }
+
+    private void ShowSetting(object? arg)
+    {
+        if (arg is bool on && on != open)
+        {
+            switcher.SetValue(on ? 0 : 1);
+        }
     }
 
     /// <summary>A click on the button.</summary>

@@ -55,21 +55,21 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Shot(h, "01-empty-dish-hint");
 
         // One cell: the species list, a species, the dish.
-        yield return Click(h, Row(view, "添加细胞").face!);
+        yield return Click(h, ToolbarRow(view, "添加细胞").face!);
         Assert.Equal(CellView.ActiveState.DisplayDNAArray, view.activeState);
         string species = view.DNAs[1];
         string name = manager.GetCellDNA(species)!.TextName!;
-        Assert.False(string.IsNullOrEmpty(Row(view, name).face!.Tooltip), "a species row explains the long press");
+        Assert.False(string.IsNullOrEmpty(ToolbarRow(view, name).face!.Tooltip), "a species row explains the long press");
         // Hovering a species row shows what a click and a long press do.
         var desktop = UIRoot.desktop!;
-        h.ScriptedInput = Mouse(Centre(Row(view, name).face!), false);
+        h.ScriptedInput = Mouse(Centre(ToolbarRow(view, name).face!), false);
         for (int i = 0; i < 600 && desktop.Tooltip == null; i++)
         {
             yield return null;
         }
         Assert.NotNull(desktop.Tooltip);
         yield return Shot(h, "02-species-list");
-        yield return Click(h, Row(view, name).face!);
+        yield return Click(h, ToolbarRow(view, name).face!);
         Assert.Equal((CellView.ActiveState.AddCell, species), (view.activeState, view.selectDNA));
         Vector2 first = new(3f, 5f);
         yield return ClickAt(h, OnScreen(camera, first));
@@ -84,7 +84,7 @@ public sealed class ToolbarWindowTests : IDisposable
 
         // A long press arms continuous placement; a drag leaves a trail.
         string trailSpecies = view.DNAs[0];
-        yield return Hold(h, Centre(Row(view, manager.GetCellDNA(trailSpecies)!.TextName!).face!), frames: 30);
+        yield return Hold(h, Centre(ToolbarRow(view, manager.GetCellDNA(trailSpecies)!.TextName!).face!), frames: 30);
         Assert.Equal((CellView.ActiveState.AddCells, trailSpecies), (view.activeState, view.selectDNA));
         int before = manager.Cells.Count;
         yield return Drag(h, OnScreen(camera, new Vector2(5f, 2.5f)), OnScreen(camera, new Vector2(8f, 8f)), steps: 12);
@@ -93,11 +93,11 @@ public sealed class ToolbarWindowTests : IDisposable
         Assert.True(trail >= 8, $"the drag leaves a trail of cells ({trail}, {manager.Cells.Count - before} new)");
         Assert.Equal(CellView.ActiveState.AddCells, view.activeState);
         yield return Shot(h, "04-trail");
-        yield return Click(h, Row(view, "返回").face!);
+        yield return Click(h, ToolbarRow(view, "返回").face!);
         Assert.Equal(CellView.ActiveState.None, view.activeState);
 
         // Food: a click adds one particle, a drag sprays them.
-        yield return Click(h, Row(view, "添加食物").face!);
+        yield return Click(h, ToolbarRow(view, "添加食物").face!);
         int food0 = FoodCount(h);
         Vector2 foodAt = new(2f, 7.5f);
         yield return ClickAt(h, OnScreen(camera, foodAt));
@@ -117,7 +117,7 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Shot(h, "05-food");
 
         // Clearing food near a point, switching straight from the food tool.
-        yield return Click(h, Row(view, "清除食物").face!);
+        yield return Click(h, ToolbarRow(view, "清除食物").face!);
         Assert.Equal(CellView.ActiveState.ClearFood, view.activeState);
         yield return ClickAt(h, OnScreen(camera, foodAt));
         yield return 3;
@@ -126,7 +126,7 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Shot(h, "06-food-cleared");
 
         // Killing the first cell (or its sister, where they overlap: whichever lies under the pointer).
-        yield return Click(h, Row(view, "杀死细胞").face!);
+        yield return Click(h, ToolbarRow(view, "杀死细胞").face!);
         Vector2 killAt = Position(cell);
         var living = manager.Cells.Where(kv => kv.Value.survive).Select(kv => (key: kv.Key, cell: kv.Value, at: Position(kv.Value))).ToList();
         yield return ClickAt(h, OnScreen(camera, killAt));
@@ -137,11 +137,12 @@ public sealed class ToolbarWindowTests : IDisposable
         Assert.True((killed.at - killAt).magnitude < 0.8f, $"the cell killed is the one under the pointer ({died.Count} died, nearest at {killed.at}, pointer at {killAt})");
         Assert.False(manager.Cells.ContainsKey(killed.key), "the killed cell leaves the world");
         Assert.False(killed.cell.entry is { } body && body.gameObject.activeInHierarchy && body.gameObject.name == killed.key, "its body is released");
-        yield return Click(h, Row(view, "杀死细胞").face!);
+        yield return Click(h, ToolbarRow(view, "杀死细胞").face!);
         Assert.Equal(CellView.ActiveState.None, view.activeState);
 
         // Following a cell: the bubble stays with it, with coloured rule lines and its arrows.
-        var followed = manager.Cells.Values.First(c => c.survive && c.config == trailSpecies);
+        // One the species pane (open since the species was chosen) does not cover.
+        var followed = manager.Cells.Values.First(c => c.survive && c.config == trailSpecies && !UIRoot.IsScreenPointOverUI(OnScreen(camera, Position(c))));
         yield return ClickAt(h, OnScreen(camera, Position(followed)));
         Assert.NotNull(view.PointCell);
         yield return 150;
@@ -155,7 +156,7 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Shot(h, "07-followed-cell");
 
         // World information: the rows are the live counts.
-        yield return Click(h, Row(view, "世界信息").face!);
+        yield return Click(h, ToolbarRow(view, "世界信息").face!);
         yield return 70;
         var groups = manager.GetCellCount();
         var texts = view.Rows().Select(r => r.text!.text).ToList();
@@ -166,12 +167,12 @@ public sealed class ToolbarWindowTests : IDisposable
             Assert.Equal(GameApp.Instance.LuangManager[groups[i]], texts[3 + i]);
         }
         yield return Shot(h, "08-world-info");
-        yield return Click(h, Row(view, "返回").face!);
+        yield return Click(h, ToolbarRow(view, "返回").face!);
 
         // The wheel over the species list scrolls it and leaves the camera alone.
-        yield return Click(h, Row(view, "添加细胞").face!);
+        yield return Click(h, ToolbarRow(view, "添加细胞").face!);
         float size = camera.orthographicSize;
-        Vector2 overList = Centre(Row(view, "返回").face!);
+        Vector2 overList = Centre(ToolbarRow(view, "返回").face!);
         yield return Wheel(h, overList, -1f, notches: 6);
         Assert.True(view.ListY > 0f, "the wheel scrolls the list");
         Assert.Equal(size, camera.orthographicSize);
@@ -184,7 +185,7 @@ public sealed class ToolbarWindowTests : IDisposable
 
         // "创建新基因" and the placement panel's "新物种" open the species editor; closing it returns to the toolbar.
         var views = GameApp.Instance.ViewManager;
-        yield return Click(h, Row(view, "创建新基因").face!);
+        yield return Click(h, ToolbarRow(view, "创建新基因").face!);
         yield return 3;
         Assert.True(views.ViewVisible((int)ViewKey.CreateDNAView), "the toolbar's last row opens the species editor");
         yield return Shot(h, "11-species-editor");
@@ -198,8 +199,6 @@ public sealed class ToolbarWindowTests : IDisposable
         Assert.True(view.ViewVisible() && !views.ViewVisible((int)ViewKey.CreateDNAView), "the toolbar is still there after the editor");
         done();
     }
-
-    private static MyButton Row(CellView view, string text) => view.Rows().First(r => r.text!.text == text);
 
     private static Vector2 Position(Cellarium.Biology.BaseCell cell)
     {
@@ -225,21 +224,6 @@ public sealed class ToolbarWindowTests : IDisposable
         h.ScriptedInput = Mouse(at, true);
         yield return frames;
         h.ScriptedInput = Mouse(at, false);
-        yield return 2;
-    }
-
-    private static IEnumerator Drag(GameHost h, Vector2 from, Vector2 to, int steps)
-    {
-        h.ScriptedInput = Mouse(from, false);
-        yield return 2;
-        h.ScriptedInput = Mouse(from, true);
-        yield return 2;
-        for (int i = 1; i <= steps; i++)
-        {
-            h.ScriptedInput = Mouse(from + (to - from) * (i / (float)steps), true);
-            yield return null;
-        }
-        h.ScriptedInput = Mouse(to, false);
         yield return 2;
     }
 

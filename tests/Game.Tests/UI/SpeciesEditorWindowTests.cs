@@ -39,19 +39,7 @@ public sealed class SpeciesEditorWindowTests : IDisposable
     [WindowFact]
     public void ASpeciesIsDesignedSavedPlacedAndTheEditorLeftWithEscape()
     {
-        bool finished = false;
-        using var log = Log.Capture();
-        using var host = Program.CreateHost();
-        host.FixedFrameTime = 1f / 60f;
-        host.Script = h => Flatten(Session(h, () => finished = true));
-        host.Run();
-
-        if (host.Failure != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(host.Failure).Throw();
-        }
-        Assert.True(finished, "the window closed before the session's last step");
-        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+        PlaySession(Session);
     }
 
     private static IEnumerator Session(GameHost h, Action done)
@@ -73,7 +61,7 @@ public sealed class SpeciesEditorWindowTests : IDisposable
         Assert.True(driver.timeActive);
         var before = manager.GetDNAList();
 
-        yield return Click(h, Row(toolbar, "添加细胞").face!);
+        yield return Click(h, ToolbarRow(toolbar, "添加细胞").face!);
         yield return OpenEditor(h, toolbar, "返回");
         Assert.True(editor.ViewVisible());
         Assert.False(driver.timeActive, "world time stands still in the editor");
@@ -161,12 +149,12 @@ public sealed class SpeciesEditorWindowTests : IDisposable
         yield return Shot(h, "06-saved");
 
         // The new species is listed at once, locked, and placed from the list like any other.
-        var listed = Row(toolbar, Name);
+        var listed = ToolbarRow(toolbar, Name);
         Assert.True(listed.gameObject.GetChild(0).activeSelf, "the new species shows its lock");
         yield return Click(h, listed.face!);
-        yield return ClickAt(h, Screen(camera, new Vector2(4f, 5f)));
-        yield return Click(h, Row(toolbar, Name).face!);
-        yield return ClickAt(h, Screen(camera, new Vector2(6f, 5f)));
+        yield return ClickAt(h, OnScreen(camera, new Vector2(4f, 5f)));
+        yield return Click(h, ToolbarRow(toolbar, Name).face!);
+        yield return ClickAt(h, OnScreen(camera, new Vector2(6f, 5f)));
         yield return 30;
         var placed = manager.Cells.Values.Where(c => c.config == key && c.entry != null).ToList();
         Assert.Equal(2, placed.Count);
@@ -207,27 +195,9 @@ public sealed class SpeciesEditorWindowTests : IDisposable
     private static IEnumerator OpenEditor(GameHost h, CellView toolbar, string shownRow)
     {
         // Below the species, out of the list's view: the wheel over the list brings it up.
-        yield return Wheel(h, Centre(Row(toolbar, shownRow).face!), -1f, 12);
-        yield return Click(h, Row(toolbar, "创建新基因").face!);
+        yield return Wheel(h, Centre(ToolbarRow(toolbar, shownRow).face!), -1f, 12);
+        yield return Click(h, ToolbarRow(toolbar, "创建新基因").face!);
         yield return 5;
-    }
-
-    private static MyButton Row(CellView view, string text) => view.Rows().First(r => r.text!.text == text);
-
-    private static Vector2 Screen(Camera camera, Vector2 world)
-    {
-        Vector3 s = camera.WorldToScreenPoint(new Vector3(world.x, world.y, 0f));
-        return new Vector2(s.x, s.y);
-    }
-
-    private static IEnumerator ClickAt(GameHost h, Vector2 at)
-    {
-        h.ScriptedInput = Mouse(at, false);
-        yield return 2;
-        h.ScriptedInput = Mouse(at, true);
-        yield return 2;
-        h.ScriptedInput = Mouse(at, false);
-        yield return 2;
     }
 
     private static int Complexity(CreateDNAView editor) => int.Parse(editor.ComplexityText.text["复杂度:  ".Length..]);

@@ -102,6 +102,9 @@ internal static class WindowKit
         yield return 2;
     }
 
+    /// <summary>The toolbar row in use that reads <paramref name="text"/>.</summary>
+    public static Cellarium.UI.MyButton ToolbarRow(Cellarium.UI.CellView view, string text) => view.Rows().First(r => r.text!.text == text);
+
     /// <summary>Where a world point is on screen (engine pixels).</summary>
     public static Vector2 OnScreen(Camera camera, Vector2 world)
     {
@@ -128,6 +131,22 @@ internal static class WindowKit
         }
         Assert.True(finished, "the window closed before the session's last step");
         Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+    }
+
+    /// <summary>A left-button drag from one point to another in even steps, one frame each.</summary>
+    public static IEnumerator Drag(GameHost host, Vector2 from, Vector2 to, int steps)
+    {
+        host.ScriptedInput = Mouse(from, false);
+        yield return 2;
+        host.ScriptedInput = Mouse(from, true);
+        yield return 2;
+        for (int i = 1; i <= steps; i++)
+        {
+            host.ScriptedInput = Mouse(from + (to - from) * (i / (float)steps), true);
+            yield return null;
+        }
+        host.ScriptedInput = Mouse(to, false);
+        yield return 2;
     }
 
     /// <summary>Presses a key for one frame.</summary>

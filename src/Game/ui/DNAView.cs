@@ -1,0 +1,309 @@
+using System.Globalization;
+using System.Text;
+using Cellarium.App;
+using Cellarium.Biology;
+using Cellarium.World;
+using Engine;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Cellarium.UI;
+
+/// <summary>
+/// The species pane at the right edge of the world: name, live count, core values, skills and numbered rules of one
+/// species, refreshed every world second, with lock / unlock, edit and derive buttons that open the species editor.
+/// It folds away to its toggle tab (the toolbar sits on the left). The view also owns the lineage panel.
+/// </summary>
+public class DNAView : BaseView
+{
+    public const int OpenWidth = 300;
+
+    /// <summary>Width of the texts and buttons inside the pane, clear of its scroll bar.</summary>
+    private const int ContentWidth = OpenWidth - 44;
+    public const string LockText = "锁定基因";
+    public const string UnlockText = "解锁基因";
+    public const string ReplaceText = "编辑基因";
+    public const string DeriveText = "派生新基因";
+    public const string HistoryText = "基因族谱";
+    public const string OpenToggleText = "物种";
+    public const string CloseToggleText = "收起";
+
+    /// <summary>The information area: the labels "Size", "Core", "Skill" and "Smart".</summary>
+    public SceneObject infoParent = null!;
+
+    /// <summary>The button area: lock, replace, derive (and the lineage).</summary>
+    public SceneObject buttonParent = null!;
+
+    /// <summary>The side pane; <see cref="paneWidth"/> is its width.</summary>
+    public SceneObject leftPane = null!;
+
+    public SceneObject LockDNAButton = null!;
+    public SceneObject ReplaceDNAButton = null!;
+    public SceneObject CreateDNAButton = null!;
+
+    public DisplayHistoryDNA DisplayHistoryDNA = null!;
+
+    public UIText leftTitle = new();
+    public bool leftOpen;
+    public bool dnaLock;
+    public string? dnaKey;
+
+    /// <summary>The pane's current width: <see cref="OpenWidth"/> open, 0 collapsed.</summary>
+    public int paneWidth;
+
+    public UIText sizeText = new();
+    public UIText coreText = new();
+    public UIText skillText = new();
+    public UIText smartText = new();
+    public UIText lockText = new();
+    public UIText toggleText = new();
+
+    // The texts are rebuilt every world second; one builder serves them all.
+    private readonly StringBuilder builder = new();
+
+    public static DNAView Create()
+    {
+        var obj = new SceneObject(nameof(DNAView));
+        obj.SetActive(false);
+        // No background: the world stays clickable around the pane.
+        obj.AddComponent(new UIElement(new Panel { ZIndex = 20 }));
+        return obj.AddComponent<DNAView>();
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        bool ui = ViewStyle.HasUI;
+        var side = new SceneObject("Side", gameObject);
+        side.AddComponent(new UIElement(new HorizontalStackPanel
+        {
+            HorizontalAlignment = HorizontalAlignment.Right,
+            VerticalAlignment = VerticalAlignment.Stretch,
+            // Below the game menu's button at the top right, down to the bottom edge.
+            Margin = new Thickness(0, 80, 12, 12),
+        }));
+
+        var toggle = new SceneObject("Toggle", side);
+        if (ui)
+        {
+            var button = ViewStyle.Button(OpenToggleText, SetLeftPaneSize, width: 64, size: ViewStyle.SmallSize);
+            button.VerticalAlignment = VerticalAlignment.Top;
+            toggleText = new UIText((Label)button.Content, ViewStyle.SmallSize);
+            toggle.AddComponent(new UIElement(button));
+        }
+
+        leftPane = new SceneObject("LeftPane", side);
+        var paneWidget = new Panel { Width = OpenWidth, VerticalAlignment = VerticalAlignment.Stretch };
+        if (ui)
+        {
+            ViewStyle.Frame(paneWidget, padding: 0);
+        }
+        leftPane.AddComponent(new UIElement(paneWidget));
+        var scroll = new SceneObject("Scroll", leftPane);
+        // Myra's scroll viewer needs its skin, which exists only with a window.
+        scroll.AddComponent(new UIElement(ui ? new ScrollViewer { ShowHorizontalScrollBar = false } : new Panel()));
+        var content = new SceneObject("Content", scroll);
+        content.AddComponent(new UIElement(new VerticalStackPanel { Spacing = 10, Padding = new Thickness(14, 12, 14, 14) }));
+
+        leftTitle = AddLabel(content, "Title", ViewStyle.HeadingSize, ViewStyle.Accent);
+        infoParent = new SceneObject("Info", content);
+        infoParent.AddComponent(new UIElement(new VerticalStackPanel { Spacing = 8 }));
+        sizeText = AddLabel(infoParent, "Size", ViewStyle.TextSize, ViewStyle.TextColor);
+        coreText = AddLabel(infoParent, "Core", ViewStyle.SmallSize, ViewStyle.TextColor);
+        skillText = AddLabel(infoParent, "Skill", ViewStyle.SmallSize, ViewStyle.TextColor);
+        smartText = AddLabel(infoParent, "Smart", ViewStyle.SmallSize, ViewStyle.MutedText);
+
+        buttonParent = new SceneObject("Buttons", content);
+        buttonParent.AddComponent(new UIElement(new VerticalStackPanel()));
+        LockDNAButton = AddButton(buttonParent, "Lock", LockText, OnClickLockDNA, out lockText);
+        ReplaceDNAButton = AddButton(buttonParent, "Replace", ReplaceText, OnClickReplaceDNA, out _);
+        CreateDNAButton = AddButton(buttonParent, "Derive", DeriveText, OnClickCreateDNA, out _);
+        AddButton(buttonParent, "History", HistoryText, () => PostMsg(MsgEvent.DisplayHistoryDNA, null), out _);
+
+        DisplayHistoryDNA = DisplayHistoryDNA.Build(gameObject);
+        AddEvent(MsgEvent.SecondTime, SetDNAInfo);
+        AddEvent(MsgEvent.DisplayHistoryDNA, _ => DisplayHistoryDNA.Display());
+        SetLeftPaneSize(false);
+        DisplayHistoryDNA.Hide();
+    }
+
+    public override void ViewOpen(object[] args)
+    {
+        base.ViewOpen(args);
+        if (args.Length > 0 && args[0] is string key)
+        {
+            dnaKey = key;
+            infoParent.SetActive(true);
+            SetLeftPaneSize(true);
+        }
+        else
+        {
+            SetLeftPaneSize(false);
+        }
+    }
+
+    public override void ViewClose()
+    {
+        DisplayHistoryDNA.Hide();
+        base.ViewClose();
+        SetLeftPaneSize(false);
+    }
+
+    /// <summary>The toggle tab: opens a collapsed pane and collapses an open one.</summary>
+    public void SetLeftPaneSize() => SetLeftPaneSize(!leftOpen);
+
+    public void SetLeftPaneSize(bool open)
+    {
+        leftOpen = open;
+        paneWidth = open ? OpenWidth : 0;
+        leftPane.SetActive(open);
+        infoParent.SetActive(open);
+        buttonParent.SetActive(open);
+        toggleText.text = open ? CloseToggleText : OpenToggleText;
+        if (open)
+        {
+            SetDNAInfo(null);
+        }
+    }
+
+    /// <summary>
+    /// Fills the information area from the shown species. A species that is gone (or none chosen) leaves the area
+    /// empty and hidden, and the buttons that act on a species with it.
+    /// </summary>
+    public void SetDNAInfo(object? _)
+    {
+        if (!infoParent.activeInHierarchy)
+        {
+            return;
+        }
+        CellDNA? g = dnaKey == null ? null : GameApp.Instance.CellManager.GetCellDNA(dnaKey);
+        if (g == null)
+        {
+            dnaKey = null;
+            ShowNothing();
+            return;
+        }
+        var luang = GameApp.Instance.LuangManager;
+        var inv = CultureInfo.InvariantCulture;
+        leftTitle.text = g.TextName ?? string.Empty;
+        sizeText.text = string.Format(inv, "数量：{0}", g.CellCount);
+
+        builder.Clear();
+        builder.Append(g.NeedFood ? "异养型" : "自养型").Append('\n');
+        builder.AppendFormat(inv, "生命 {0} +{1}\n", g.hpmax, g.hpRecover);
+        builder.AppendFormat(inv, "护甲 {0} +{1}\n", g.armoMax, g.armoRecover);
+        builder.AppendFormat(inv, "能量储备 {0}\n", g.energyMax);
+        builder.AppendFormat(inv, "成年体积 {0} - {1}\n", g.sizeAdult, g.sizeMax);
+        builder.AppendFormat(inv, "侦查范围 {0}\n", g.range);
+        builder.AppendFormat(inv, "自然死亡率 > {0:0.00}%\n", g.deathProbability / 100f);
+        builder.AppendFormat(inv, "基因复杂度 {0}\n", g.complexity);
+        coreText.text = builder.ToString();
+
+        builder.Clear();
+        foreach (var skill in g.skillList)
+        {
+            builder.Append(luang.GetTextFormat(skill.ToLuangString())).Append('\n');
+        }
+        skillText.text = builder.ToString();
+
+        builder.Clear();
+        if (g.smarts != null)
+        {
+            for (int i = 0; i < g.smarts.Length; i++)
+            {
+                builder.Append(i.ToString(inv)).Append(": ").Append(luang.GetText(g.smarts[i])).Append('\n');
+            }
+        }
+        smartText.text = builder.ToString();
+
+        bool own = g.parentKey != HistoryDNA.SystemParent;
+        LockDNAButton.SetActive(own);
+        ReplaceDNAButton.SetActive(own);
+        CreateDNAButton.SetActive(true);
+        if (own)
+        {
+            dnaLock = g.lockDNA;
+            ShowLock();
+        }
+    }
+
+    public void OnClickLockDNA()
+    {
+        if (dnaKey == null)
+        {
+            return;
+        }
+        dnaLock = !dnaLock;
+        GameApp.Instance.CellManager.LockDNA(dnaKey, dnaLock);
+        ShowLock();
+    }
+
+    /// <summary>Edits the species: the editor gets a copy and the key it replaces.</summary>
+    public void OnClickReplaceDNA()
+    {
+        if (dnaKey != null && GameApp.Instance.CellManager.GetCellDNA(dnaKey) is { } g)
+        {
+            OpenView(ViewKey.CreateDNAView, new object[] { g.Clone(), dnaKey });
+        }
+    }
+
+    /// <summary>Derives a species: the editor gets a copy that names this species as its parent.</summary>
+    public void OnClickCreateDNA()
+    {
+        if (dnaKey != null && GameApp.Instance.CellManager.GetCellDNA(dnaKey) is { } g)
+        {
+            CellDNA child = g.Clone();
+            child.parentKey = dnaKey;
+            OpenView(ViewKey.CreateDNAView, new object[] { child });
+        }
+    }
+
+    private void ShowLock() => lockText.text = dnaLock ? UnlockText : LockText;
+
+    private void ShowNothing()
+    {
+        leftTitle.text = string.Empty;
+        sizeText.text = string.Empty;
+        coreText.text = string.Empty;
+        skillText.text = string.Empty;
+        smartText.text = string.Empty;
+        infoParent.SetActive(false);
+        LockDNAButton.SetActive(false);
+        ReplaceDNAButton.SetActive(false);
+        CreateDNAButton.SetActive(false);
+    }
+
+    private static UIText AddLabel(SceneObject parent, string name, int size, Color color)
+    {
+        var obj = new SceneObject(name, parent);
+        var element = obj.AddComponent<TextElement>();
+        Label? label = null;
+        if (ViewStyle.HasUI)
+        {
+            label = ViewStyle.Label(string.Empty, size, color, wrap: true);
+            label.Width = ContentWidth;
+            obj.AddComponent(new UIElement(label));
+        }
+        element.text = new UIText(label, size);
+        return element.text;
+    }
+
+    private static SceneObject AddButton(SceneObject parent, string name, string text, Action onClick, out UIText label)
+    {
+        var obj = new SceneObject(name, parent);
+        if (ViewStyle.HasUI)
+        {
+            var button = ViewStyle.Button(text, onClick, width: ContentWidth);
+            // Pooled-stack rule: the distance is the button's own margin, so a hidden button leaves no gap.
+            button.Margin = new Thickness(0, 8, 0, 0);
+            button.Height += 8;
+            label = new UIText((Label)button.Content) { text = text };
+            obj.AddComponent(new UIElement(button));
+        }
+        else
+        {
+            label = new UIText { text = text };
+        }
+        return obj;
+    }
+}

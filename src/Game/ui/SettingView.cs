@@ -1,0 +1,182 @@
+using Cellarium.App;
+using Cellarium.WorldScene;
+using Engine;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+
+namespace Cellarium.UI;
+
+/// <summary>
+/// Settings and help in one view of two pages. It always opens on the settings page. Opened from the pause menu it is
+/// handed a callback that brings the pause menu back when the view closes.
+/// </summary>
+public class SettingView : BaseView
+{
+    public const string SettingTab = "设置";
+    public const string HelpTab = "帮助";
+    public const string CloseText = "返回";
+
+    public SceneObject HelpPane = null!;
+    public SceneObject SettingPane = null!;
+
+    /// <summary>The frame's background; it takes <see cref="helpBackground"/> or <see cref="settingBackground"/>.</summary>
+    public UIImage background = new();
+    public Color helpBackground = new(0.09f, 0.11f, 0.15f, 1f);
+    public Color settingBackground = ViewStyle.PanelColor;
+
+    public Action? func;
+
+    public const string ZoomInText = "滚轮向上：拉近";
+    public const string ZoomOutText = "滚轮向上：拉远";
+
+    public HelpPane help = null!;
+
+    /// <summary>The wheel's direction: entry 0 is the usual (up zooms in), entry 1 the inverted one.</summary>
+    public SwichButton zoomSwitch = null!;
+    public SettingPane settings = null!;
+
+    public static SettingView Create()
+    {
+        var obj = new SceneObject(nameof(SettingView));
+        obj.SetActive(false);
+        var screen = new Panel { ZIndex = 60 };
+        if (ViewStyle.HasUI)
+        {
+            screen.Background = ViewStyle.Brush(ViewStyle.Shade);
+        }
+        obj.AddComponent(new UIElement(screen));
+        return obj.AddComponent<SettingView>();
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        bool ui = ViewStyle.HasUI;
+        var frameObject = new SceneObject("Frame", gameObject);
+        var frame = new HorizontalStackPanel { Spacing = 24, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
+        if (ui)
+        {
+            ViewStyle.Frame(frame, padding: 28);
+            background = new UIImage(frame);
+        }
+        frameObject.AddComponent(new UIElement(frame));
+
+        var tabs = new SceneObject("Tabs", frameObject);
+        var tabPanel = new VerticalStackPanel { Spacing = 12, Width = 160 };
+        tabs.AddComponent(new UIElement(tabPanel));
+        if (ui)
+        {
+            tabPanel.Widgets.Add(ViewStyle.Button(SettingTab, OnClickSetting, width: 160));
+            tabPanel.Widgets.Add(ViewStyle.Button(HelpTab, OnClickHelp, width: 160));
+            tabPanel.Widgets.Add(new Panel { Height = 24 });
+            tabPanel.Widgets.Add(ViewStyle.Button(CloseText, () => CloseView(ViewKey.SettingView), width: 160, textColor: ViewStyle.Accent));
+        }
+
+        var pages = new SceneObject("Pages", frameObject);
+        pages.AddComponent(new UIElement(new Panel { Width = 720, Height = 540 }));
+
+        SettingPane = new SceneObject(nameof(SettingPane), pages);
+        var settingColumn = new VerticalStackPanel { Spacing = 18 };
+        SettingPane.AddComponent(new UIElement(settingColumn));
+        if (ui)
+        {
+            settingColumn.Widgets.Add(ViewStyle.Label("设置", ViewStyle.HeadingSize, ViewStyle.Accent));
+        }
+        var sliderObject = SceneObject.Instantiate(SliderSetting.CreateTemplate(), SettingPane);
+        settings = SettingPane.AddComponent<SettingPane>();
+        settings.Init(sliderObject.GetComponent<SliderSetting>()!);
+        if (ui)
+        {
+            var note = ViewStyle.Label("培养皿里最多同时存在的细胞数。细胞越接近这个数量，繁殖就越困难；电脑较慢时可以调低。", ViewStyle.SmallSize, ViewStyle.MutedText, wrap: true);
+            note.Width = 680;
+            var noteObject = new SceneObject("CellMaxNote", SettingPane);
+            noteObject.AddComponent(new UIElement(note));
+        }
+        var sound = new SceneObject(nameof(AudioSetting), SettingPane);
+        sound.AddComponent<AudioSetting>().Build(sound);
+        if (sound.GetComponent<UIElement>() is { } soundElement)
+        {
+            soundElement.widget.HorizontalAlignment = HorizontalAlignment.Left;
+        }
+
+        BuildZoomSwitch(SettingPane);
+
+        HelpPane = new SceneObject(nameof(HelpPane), pages);
+        HelpPane.AddComponent(new UIElement(new Panel()));
+        help = HelpPane.AddComponent<HelpPane>();
+        help.Build(HelpPane);
+        help.Init();
+    }
+
+    public override void ViewOpen(object[] args)
+    {
+        base.ViewOpen(args);
+        zoomSwitch.SetValue(GameApp.Instance.SurviveManager.Config.invertZoom ? 1 : 0);
+        OnClickSetting();
+        func = args.Length > 0 ? args[0] as Action : null;
+    }
+
+    private void BuildZoomSwitch(SceneObject page)
+    {
+        var obj = new SceneObject("ZoomSetting", page);
+        zoomSwitch = obj.AddComponent<SwichButton>();
+        zoomSwitch.switchs.Add(new SwichButton.SwitchData(ViewStyle.CardColor, ViewStyle.TextColor, () => ApplyZoom(false)));
+        zoomSwitch.switchs.Add(new SwichButton.SwitchData(ViewStyle.CardColor, ViewStyle.Accent, () => ApplyZoom(true)));
+        if (ViewStyle.HasUI)
+        {
+            var label = ViewStyle.Label(string.Empty);
+            label.HorizontalAlignment = HorizontalAlignment.Center;
+            label.VerticalAlignment = VerticalAlignment.Center;
+            var button = new Button { Content = label, Width = 260, Height = 46, HorizontalAlignment = HorizontalAlignment.Left };
+            zoomSwitch.Attach(button, button, label);
+            obj.AddComponent(new UIElement(button));
+        }
+        else
+        {
+            zoomSwitch.text = new UIText();
+        }
+        zoomSwitch.SetValue(GameApp.Instance.SurviveManager.Config.invertZoom ? 1 : 0);
+    }
+
+    /// <summary>Shows the wheel's direction and stores a change of it.</summary>
+    private void ApplyZoom(bool invert)
+    {
+        zoomSwitch.text!.text = invert ? ZoomOutText : ZoomInText;
+        var settings = GameApp.Instance.SurviveManager;
+        if (settings.Config.invertZoom == invert)
+        {
+            return;
+        }
+        try
+        {
+            settings.SettingInvertZoom(invert);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[IO] 设置无法保存: " + e.Message);
+        }
+    }
+
+    public void OnClickSetting()
+    {
+        background.sprite = settingBackground;
+        SettingPane.SetActive(true);
+        HelpPane.SetActive(false);
+    }
+
+    public void OnClickHelp()
+    {
+        background.sprite = helpBackground;
+        SettingPane.SetActive(false);
+        HelpPane.SetActive(true);
+        help.DisplayHelpText();
+    }
+
+    public override void ViewClose()
+    {
+        base.ViewClose();
+        var callback = func;
+        func = null;
+        callback?.Invoke();
+    }
+}
