@@ -93,7 +93,7 @@ internal sealed class BenchWorld : IDisposable
     }
 
     /// <summary>A point at least half a unit inside the octagon.</summary>
-    private Vector2 RandomPoint(Random random)
+    public Vector2 RandomPoint(Random random)
     {
         const float margin = 0.5f;
         while (true)

@@ -12,11 +12,13 @@ namespace Bench;
 /// where a frame is one frame of world time without drawing (physics steps, sensor slice, food queue, the world's
 /// frame tick with the body steps, the end-of-frame events) and a second is one second tick, timed apart; cells is
 /// the mean live count over the measured frames (crowds thin out as they fight). The camera sees the whole dish, the
-/// costliest view. Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
+/// costliest view. Then one burst case: 1000 adult cells dropped into an empty dish in one frame (overlapping, as
+/// continuous placement and big saves do), with the line burst_1000_max_frame_ms=… (the dearest frame of the first
+/// two seconds). Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
-/// "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>). A run without arguments ends with the
-/// lineage tree's line (see <see cref="LineageBench"/>: a window, so run it under Xvfb on a machine without a screen);
-/// "--lineage" runs that case alone.
+/// "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
+/// alone. A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
+/// it under Xvfb on a machine without a screen); "--lineage" runs that case alone.
 /// </summary>
 internal static class Program
 {
@@ -32,6 +34,7 @@ internal static class Program
         bool allocTypes = false;
         bool toolbar = true;
         bool lineageOnly = false;
+        bool burstOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--alloc-types")
@@ -46,6 +49,10 @@ internal static class Program
             {
                 lineageOnly = true;
             }
+            else if (args[i] == "--burst-only")
+            {
+                burstOnly = true;
+            }
             else if (args[i] == "--seconds" && i + 1 < args.Length)
             {
                 seconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -55,7 +62,7 @@ internal static class Program
                 counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
             }
         }
-        if (counts.Count == 0 && !lineageOnly)
+        if (counts.Count == 0 && !lineageOnly && !burstOnly)
         {
             counts.AddRange(new[] { 500, 1000, 2000, 3000 });
         }
@@ -77,9 +84,19 @@ internal static class Program
             }
             failures += result.errorLines;
         }
-        if (toolbar && !lineageOnly)
+        if (toolbar && !lineageOnly && !burstOnly)
         {
             failures += ToolbarCase.Run(ToolbarCells, seconds);
+        }
+        if (!lineageOnly)
+        {
+            if (counts.Count == 0)
+            {
+                // The first world of the process pays for compiling the code; a burst is timed in a warm process, as
+                // a player meets it after the first minutes.
+                RunBurst(200, report: false);
+            }
+            failures += RunBurst(1000, report: true);
         }
         if (lineageOnly || args.Length == 0)
         {
@@ -89,6 +106,41 @@ internal static class Program
     }
 
     internal static double Median(List<double> values) => Percentiles.Of(values, 0.5);
+
+    /// <summary>The burst case; returns the number of error lines the world logged.</summary>
+    private static int RunBurst(int count, bool report)
+    {
+        using var world = new BenchWorld(Side, 3000);
+        using LogCapture log = Log.Capture();
+        EngineRandom.InitState(count);
+        var random = new Random(count);
+        var clock = new WorldClock(world);
+        for (int i = 0; i < 10; i++)
+        {
+            clock.Frame();
+        }
+        string[] species = world.Manager.GetDNAList();
+        for (int i = 0; i < count; i++)
+        {
+            world.Manager.AddCell(species[i % species.Length], world.RandomPoint(random));
+        }
+        double worst = 0;
+        int frames = (int)MathF.Ceiling(2f / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            clock.Frame();
+            worst = Math.Max(worst, clock.lastFrameMs);
+        }
+        int errors = log.Lines.Count(l => l.Level != LogLevel.Info);
+        if (!report)
+        {
+            return errors;
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "burst_{0}_max_frame_ms={1:0.000}", count, worst));
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "  burst of {0}: {1} live after {2} frames; error lines {3}",
+            count, world.Manager.Cells.Count, frames, errors));
+        return errors;
+    }
 
     private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler)
     {

@@ -110,6 +110,33 @@ public sealed class PhysicsWorld
         set => iterations.PositionIterations = Math.Max(1, value);
     }
 
+    /// <summary>
+    /// The region that bodies marked <see cref="Rigidbody2D.confined"/> are kept inside after every step, however
+    /// hard a crowd presses them against its walls; null keeps none.
+    /// </summary>
+    public ConvexRegion? confinement { get; set; }
+
+    /// <summary>Bodies put back because their numbers were no longer finite, since the world was made.</summary>
+    public int unsoundBodies { get; private set; }
+
+    private int lastUnsoundReportStep = -ParkAfterSteps;
+
+    /// <summary>
+    /// One line at most every five seconds of steps: a body whose forces stay broken is put back every step, and
+    /// must not flood the log.
+    /// </summary>
+    private void ReportUnsound(int count)
+    {
+        unsoundBodies += count;
+        if (stepCount - lastUnsoundReportStep < ParkAfterSteps)
+        {
+            return;
+        }
+        lastUnsoundReportStep = stepCount;
+        Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "[Physics] {0} bodies had a position or velocity that is not a finite number and were put back at rest ({1} so far)", count, unsoundBodies));
+    }
+
     /// <summary>Bodies currently simulated (active rigidbodies).</summary>
     public int bodyCount => bodies.Count;
 
@@ -167,9 +194,18 @@ public sealed class PhysicsWorld
                 bodies[i].ClearPendingForce();
             }
         }
+        int unsound = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (bodies[i].KeepSound(confinement))
+            {
+                unsound++;
+            }
             bodies[i].WriteBack();
+        }
+        if (unsound > 0)
+        {
+            ReportUnsound(unsound);
         }
         // Query-only colliders riding on bodies may have been moved by the solver.
         for (int i = 0; i < queryOnlyMembers.Count; i++)

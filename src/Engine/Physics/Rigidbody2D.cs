@@ -143,6 +143,12 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>
+    /// When set, the body is kept inside the world's <see cref="PhysicsWorld.confinement"/>: after every step a body
+    /// whose centre left it is put back, wholly inside, at rest. Off by default (shots fly out of the dish).
+    /// </summary>
+    public bool confined { get; set; }
+
     /// <summary>When set, contacts and forces never turn the body.</summary>
     public bool freezeRotation
     {
@@ -414,6 +420,43 @@ public sealed class Rigidbody2D : Component
         return fast;
     }
 
+    /// <summary>
+    /// After a step, before the pose is written back: a body whose pose or velocity is no longer a finite number
+    /// (a force or contact blew up) would spread NaN to everything it touches in the next step, so it goes back to
+    /// where it was after the last good step (inside the region when it is confined), at rest. A confined body whose
+    /// centre left the region is put back inside it by its radius, at rest. Returns true for a non-finite body.
+    /// </summary>
+    internal bool KeepSound(ConvexRegion? region)
+    {
+        var b = body!;
+        if (b.BodyType != BodyType.Dynamic || !b.Enabled)
+        {
+            return false;
+        }
+        AVector2 p = b.Position;
+        AVector2 v = b.LinearVelocity;
+        bool finite = float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(v.X) && float.IsFinite(v.Y)
+            && float.IsFinite(b.Rotation) && float.IsFinite(b.AngularVelocity);
+        ConvexRegion? keepIn = confined ? region : null;
+        Vector2 at = PhysicsConvert.ToEngine(p);
+        if (finite && (keepIn == null || keepIn.Contains(at)))
+        {
+            return false;
+        }
+        float margin = sweepSize == float.MaxValue ? 0f : sweepSize;
+        Vector2 back = finite ? at : float.IsFinite(lastStepPosition.x) && float.IsFinite(lastStepPosition.y) ? lastStepPosition : region?.Centre ?? Vector2.zero;
+        if (keepIn != null)
+        {
+            back = keepIn.ClampInside(back, margin);
+        }
+        b.SetTransform(PhysicsConvert.ToAether(back), float.IsFinite(b.Rotation) ? b.Rotation : 0f);
+        b.LinearVelocity = AVector2.Zero;
+        b.AngularVelocity = 0f;
+        b.Awake = true;
+        steppedVelocityValid = false;
+        return !finite;
+    }
+
     /// <summary>The library clears forces after each of its steps; a step split in parts gives them to every part.</summary>
     internal void ReapplyForce()
     {
@@ -476,6 +519,10 @@ public sealed class Rigidbody2D : Component
             return;
         }
         PhysicsConvert.PlaceAt(body, gameObject);
+        // A teleport is not travel: measured as such, every body placed or taken from a pool would be swept in its
+        // first step, and a crowd placed at once would pay the continuous pass for all of it.
+        Vector3 at = gameObject.position;
+        lastStepPosition = new Vector2(at.x, at.y);
     }
 
     private void OnTransformChanged(SceneObject _)

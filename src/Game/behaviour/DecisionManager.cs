@@ -146,12 +146,12 @@ public class DecisionManager
             string decisionKey = rule?.DecisionKey ?? string.Empty;
             if (!conditions.TryGetValue(conditionKey, out ConditionBase? condition))
             {
-                Log.Error("未知的condition:" + conditionKey);
+                ReportUnknown(cds, "未知的condition:" + conditionKey);
                 continue;
             }
             if (!decisions.TryGetValue(decisionKey, out DecisionBase? decision))
             {
-                Log.Error("未知的decision:" + decisionKey);
+                ReportUnknown(cds, "未知的decision:" + decisionKey);
                 continue;
             }
             if (jump)
@@ -190,6 +190,25 @@ public class DecisionManager
             {
                 return;
             }
+        }
+    }
+
+    /// <summary>
+    /// Unknown keys already reported, per rule list (every species has its own) and line: a species with a bad rule
+    /// evaluates it for every cell every second, and the log would grow without end.
+    /// </summary>
+    private readonly HashSet<(Decision?[] rules, string line)> reported = new();
+
+    private void ReportUnknown(Decision?[] rules, string line)
+    {
+        bool first;
+        lock (reported)
+        {
+            first = reported.Add((rules, line));
+        }
+        if (first)
+        {
+            Log.Error(line);
         }
     }
 

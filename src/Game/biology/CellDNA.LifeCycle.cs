@@ -224,7 +224,7 @@ public partial class CellDNA
         {
             Vector3 position = entry.transform.position;
             child.data.pos = new Vector2(position.x, position.y) + offset;
-            entry.transform.position = new Vector3(position.x - offset.x, position.y - offset.y, position.z);
+            entry.Place(new Vector3(position.x - offset.x, position.y - offset.y, position.z));
             entry.FastSetSize(cell.data.size);
         }
         else

@@ -283,6 +283,20 @@ public class CellEntry : Component, IBesideStep
         return new Vector4(r.width / w, r.height / h, r.x / w, r.y / h);
     }
 
+    /// <summary>
+    /// Puts the body at <paramref name="at"/>, brought inside the wall when it lies beyond (a bud, a split's child or
+    /// a split's parent is placed a little away from where the cell was): the body is never outside the dish.
+    /// </summary>
+    public void Place(Vector3 at)
+    {
+        if (gameObject.Scene?.Physics.confinement is { } dish)
+        {
+            Vector2 inside = dish.ClampInside(new Vector2(at.x, at.y));
+            at = new Vector3(inside.x, inside.y, at.z);
+        }
+        gameObject.position = at;
+    }
+
     /// <summary>Normal growth: the scale follows smoothly over the next frames.</summary>
     public void SetSize(int size)
     {

@@ -26,7 +26,10 @@ public class CellPool : PoolContainer
         (MsgEvent.AddCellObject, AddCell),
         (MsgEvent.StopTime, TimeStop));
 
-    /// <summary>A cell the world manager has just added gets a body named by its key, at its stored position.</summary>
+    /// <summary>
+    /// A cell the world manager has just added gets a body named by its key, at its stored position (brought inside
+    /// the wall when it lies beyond).
+    /// </summary>
     public void AddCell(object? arg)
     {
         if (arg is not string key)
@@ -45,7 +48,7 @@ public class CellPool : PoolContainer
         cell.entry = entry;
         SceneObject body = entry.gameObject;
         body.name = key;
-        body.LocalPosition = cell.data.GetPosition();
+        entry.Place(cell.data.GetPosition());
         entry.Init(context);
     }
 

@@ -15,6 +15,9 @@ public class FoodPool : Component
     /// <summary>A burst of deaths spreads its food over several frames instead of stalling one.</summary>
     public const int MaxPerFrame = 100;
 
+    /// <summary>Requests the queue holds at most; ten seconds of the most the pool places.</summary>
+    public const int MaxQueued = 60 * 10 * MaxPerFrame;
+
     /// <summary>Bytes per particle in the Food file: x, y (single) and energy (int32), little-endian.</summary>
     public const int RecordSize = 12;
 
@@ -26,6 +29,7 @@ public class FoodPool : Component
     public int countMax;
     public int TempfoodCount;
     public Queue<FoodData> foodDatas = new();
+    private FoodData? lastQueued;
     public float Size;
 
     private MessageManager? bus;
@@ -80,7 +84,15 @@ public class FoodPool : Component
         }
         if (data.id == -1)
         {
+            if (foodDatas.Count >= MaxQueued)
+            {
+                // A flood of requests (a burst of deaths, a broken number) must not grow the queue without end; the
+                // energy is not lost but joins the request made last.
+                lastQueued!.energy = (int)System.Math.Min((long)lastQueued.energy + data.energy, int.MaxValue);
+                return;
+            }
             foodDatas.Enqueue(data);
+            lastQueued = data;
             return;
         }
         FoodGameObject? food = Particle(data.id);
@@ -171,11 +183,13 @@ public class FoodPool : Component
 
     /// <summary>
     /// Places one particle per whole record of the folder's Food file. A file cut short keeps its whole records
-    /// (the stray tail is logged); a missing file means a world without food.
+    /// (the stray tail is logged); a missing file means a world without food. Records are checked first: positions
+    /// outside the dish come inside, energies out of range are clamped (one line says how many), and a file with a
+    /// non-finite number places nothing (the world's load refuses it with the reason).
     /// </summary>
     public void ReadFile(string folder)
     {
-        string path = folder + "/Food";
+        string path = folder + SaveFolder.FoodFile;
         if (!File.Exists(path))
         {
             Log.Error("[IO] 食物文件不存在，世界中没有食物: " + path);
@@ -189,14 +203,21 @@ public class FoodPool : Component
             Log.Error(string.Format(CultureInfo.InvariantCulture,
                 "[IO] 食物文件长度{0}不是{1}的倍数，已读取{2}条记录，忽略末尾{3}字节: {4}", bytes.Length, RecordSize, records, tail, path));
         }
-        ReadOnlySpan<byte> data = bytes;
-        for (int i = 0; i < records; i++)
+        var read = new List<(Vector2 position, int energy)>(System.Math.Min(records, SaveValues.MaxFoodRecords));
+        SaveValues checkedValues;
+        try
         {
-            ReadOnlySpan<byte> record = data.Slice(i * RecordSize, RecordSize);
-            float x = System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(record);
-            float y = System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(record[4..]);
-            int energy = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(record[8..]);
-            ThePool.Get<FoodGameObject>().SetEnergy(energy, new Vector2(x, y));
+            checkedValues = SaveFolder.ReadFood(bytes, (int)Size, read);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error("[IO] 食物文件无效，世界中没有食物: " + e.Message);
+            return;
+        }
+        checkedValues.Report();
+        foreach (var (position, energy) in read)
+        {
+            ThePool.Get<FoodGameObject>().SetEnergy(energy, position);
         }
     }
 

@@ -42,6 +42,8 @@ public static class SceneTemplates
         go.layer = PhysicsLayers.Default;
         var rb = go.AddComponent<Rigidbody2D>();
         rb.freezeRotation = true;
+        // Kept inside the wall's octagon even where a crowd squeezes a body through the wall's edges.
+        rb.confined = true;
         // A cell pushing every frame with force = speed cap x mass x 10 x activity (0..4) x frame time gains about
         // 0.2 x activity x its cap per second; against this drag a cell of activity 2 or more still passes its cap
         // (where it stops pushing) and so holds it, while one that stops pushing loses half its speed in about 2.3 s

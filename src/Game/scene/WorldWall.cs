@@ -22,6 +22,9 @@ public static class WorldWall
         };
     }
 
+    /// <summary>The octagon as a region that points and bodies can be kept inside.</summary>
+    public static ConvexRegion Region(int size) => new(Octagon(size));
+
     /// <summary>The outer square of the ring.</summary>
     public static Vector2[] OuterSquare(int size)
     {
@@ -29,12 +32,20 @@ public static class WorldWall
         return new[] { new Vector2(-1f, -1f), new Vector2(-1f, s + 1f), new Vector2(s + 1f, s + 1f), new Vector2(s + 1f, -1f) };
     }
 
-    /// <summary>Shapes <paramref name="collder"/> as the wall of a world of side <paramref name="size"/>: path 0 the outer square, path 1 the octagon.</summary>
+    /// <summary>
+    /// Shapes <paramref name="collder"/> as the wall of a world of side <paramref name="size"/>: path 0 the outer
+    /// square, path 1 the octagon. The physics keeps cell bodies inside the octagon as well: a crowd pressing on the
+    /// wall can squeeze a body through its edges, and nothing may live in or beyond it.
+    /// </summary>
     public static void Apply(PolygonCollider2D collder, int size)
     {
         collder.pathCount = 2;
         collder.SetPath(0, OuterSquare(size));
         collder.SetPath(1, Octagon(size));
+        if (collder.gameObject.Scene is { } scene)
+        {
+            scene.Physics.confinement = Region(size);
+        }
     }
 
     /// <summary>A wall object at the origin for a world of side <paramref name="size"/>.</summary>

@@ -239,12 +239,12 @@ public class GameMenuView : BaseView
             return false;
         }
 
-        GameApp.Instance.MessageManager.PostEvent(MsgEvent.SaveFile, folder, out Exception? error);
-        string? failure = error?.Message;
-        if (failure == null && !File.Exists(folder + StartMenuView.InfoFile))
+        // Written beside the folder and swapped in whole: a crash or a failing listener leaves the previous save.
+        string? failure = SaveSwap.Replace(folder, staging =>
         {
-            failure = "没有写入存档文件";
-        }
+            GameApp.Instance.MessageManager.PostEvent(MsgEvent.SaveFile, staging, out Exception? error);
+            return error?.Message;
+        });
         if (failure != null)
         {
             if (created)

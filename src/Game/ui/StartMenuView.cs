@@ -177,9 +177,9 @@ public class StartMenuView : BaseView
     }
 
     /// <summary>
-    /// Lists the saves: the direct subfolders of the persistent data folder that hold an Info.xml, the most recently
-    /// saved first (the world just played is the one a player looks for). Saves of the same time keep folder-name
-    /// order, and those whose Info.xml cannot be read go last.
+    /// Lists the saves: the direct subfolders of the persistent data folder that hold an Info.xml (not the siblings a
+    /// save is written into), the most recently saved first (the world just played is the one a player looks for).
+    /// Saves of the same time keep folder-name order, and those whose Info.xml cannot be read go last.
     /// </summary>
     public void ReadAllSave()
     {
@@ -189,6 +189,8 @@ public class StartMenuView : BaseView
             string root = PersistentData.path;
             if (Directory.Exists(root))
             {
+                // A save cut off by a crash is finished or undone first, so each folder is one whole save.
+                SaveSwap.RecoverAll(root);
                 var folders = Directory.GetDirectories(root);
                 // Save folders are named by their creation time in hexadecimal, so name order is age order on
                 // every platform (some list folders in no particular order).
@@ -196,7 +198,7 @@ public class StartMenuView : BaseView
                 foreach (var folder in folders)
                 {
                     string info = folder + InfoFile;
-                    if (File.Exists(info))
+                    if (!SaveSwap.IsSideFolder(folder) && File.Exists(info))
                     {
                         found.Add((info, TryReadInfo(info, out var read, out _) ? read.datatime : long.MinValue));
                     }

@@ -4,9 +4,10 @@ using Engine;
 
 namespace Cellarium.World;
 
-// Saving the world into its folder and loading it back. Every file is replaced all at once (SafeFile), so a save
-// that is cut off leaves the previous save readable; a load reads and checks the whole save before it replaces
-// anything, so a save that cannot be read leaves the running world as it was.
+// Saving the world into its folder and loading it back. Every file is replaced all at once (SafeFile), and the game
+// menu writes a whole save beside the folder and swaps the two (SaveSwap), so a save that is cut off leaves the
+// previous save whole; a load reads and checks the whole save before it replaces anything, so a save that cannot be
+// read leaves the running world as it was.
 public partial class CellManager
 {
     /// <summary>
@@ -21,9 +22,9 @@ public partial class CellManager
         {
             throw new ArgumentException("保存失败：没有存档文件夹", nameof(arg));
         }
-        // Later saves of this world go to the same folder.
+        // Later saves of this world go to the same folder (a save written beside it for a swap names it too).
         worldInfo.createNew = false;
-        worldInfo.path = folder;
+        worldInfo.path = SaveSwap.SaveFolderOf(folder);
 
         byte[] cellsDocument = XmlDocuments.ToBytes(BuildSaveData());
         worldInfo.datatime = DateTime.Now.Ticks;
@@ -98,7 +99,7 @@ public partial class CellManager
     /// lineage. A save that cannot be read throws <see cref="InvalidDataException"/> with the reason, and nothing
     /// has changed.
     /// </summary>
-    public void ReadFile(string p1) => Load(SaveFolder.Read(p1));
+    public void ReadFile(string p1) => Load(SaveFolder.Read(p1, worldInfo.size));
 
     /// <summary>Replaces the tables with a save that has been read and checked in full.</summary>
     private void Load(SaveFolder.Contents save)

@@ -198,7 +198,7 @@ public partial class CellManager
         {
             int total = sunTotals[slot];
             int share = total == 0 ? 0 : sunValue / total;
-            share = System.Math.Clamp(share, 1, 20);
+            share = System.Math.Clamp(share, 1, Chloroplast.MaxLightShare);
             cell.SetValue(Chloroplast.SunSlot, share * cell.data.size);
         }
         sunSlots.Clear();

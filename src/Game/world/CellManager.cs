@@ -42,6 +42,8 @@ public partial class CellManager
     /// <summary>Clock-seeded, so food scatter differs between runs.</summary>
     private readonly System.Random random;
     private HistoryDNA history;
+    /// <summary>Set once a full world's refusal of a new cell was logged; cleared when there is room again.</summary>
+    private bool fullLogged;
     /// <summary>Hundredths of a second not yet handed to the cells as action time.</summary>
     private float deltaTimeLitle;
 
@@ -105,7 +107,7 @@ public partial class CellManager
     {
         if (!info.createNew)
         {
-            SaveFolder.Contents save = SaveFolder.Read(info.path);
+            SaveFolder.Contents save = SaveFolder.Read(info.path, info.size);
             worldInfo = info;
             BaseCell.Data.MutationLock = worldInfo.MutationLock;
             Load(save);
@@ -129,17 +131,49 @@ public partial class CellManager
         AddCell(data.config, data.pos);
     }
 
-    /// <summary>Queues a full adult cell of the species at the position; the species must be registered.</summary>
+    /// <summary>
+    /// Queues a full adult cell of the species at the position; the species must be registered. Nothing is queued
+    /// while the world is full (<see cref="HasRoom"/>).
+    /// </summary>
     public void AddCell(string configKey, Vector2 position)
     {
         CellDNA dna = genes.TryGetValue(configKey, out var found)
             ? found
             : throw new KeyNotFoundException("未知的DNAKey " + configKey);
-        tempCell.Add(new BaseCell { config = configKey, data = new BaseCell.Data(dna, position) });
+        if (HasRoom())
+        {
+            tempCell.Add(new BaseCell { config = configKey, data = new BaseCell.Data(dna, position) });
+        }
     }
 
-    /// <summary>Queues a ready cell: the child of a split or a bud.</summary>
-    public void AddCell(BaseCell baseCell) => tempCell.Add(baseCell);
+    /// <summary>Queues a ready cell: the child of a split or a bud. Nothing is queued while the world is full.</summary>
+    public void AddCell(BaseCell baseCell)
+    {
+        if (HasRoom())
+        {
+            tempCell.Add(baseCell);
+        }
+    }
+
+    /// <summary>
+    /// Whether another cell may join the world: a world never holds more cells, born or queued, than a save may hold
+    /// (<see cref="SaveValues.MaxCells"/>), so every world the game saves opens again. The first refusal of a full
+    /// spell is logged once.
+    /// </summary>
+    public bool HasRoom()
+    {
+        if (cells.Count + tempCell.Count < SaveValues.MaxCells)
+        {
+            fullLogged = false;
+            return true;
+        }
+        if (!fullLogged)
+        {
+            fullLogged = true;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[Info] 细胞数量已达上限 {0}，新细胞暂不加入", SaveValues.MaxCells));
+        }
+        return false;
+    }
 
     /// <summary>
     /// Moves the birth queue into the world: each cell gets a key (one time stamp for the whole pass), a scene body
@@ -302,12 +336,16 @@ public partial class CellManager
     /// <summary>Reused by every death: food is made on the main thread only.</summary>
     private readonly List<(int energy, Vector2 position)> foodPieces = new();
 
+    /// <summary>Most pieces one death leaves: the energy of a huge cell goes into bigger pieces, not endless ones.</summary>
+    internal const int MaxFoodPieces = 2048;
+
     /// <summary>The food pieces of <see cref="CreateFoods"/>, in posting order.</summary>
     internal static void ScatterFood(int size, int energy, Vector2 center, System.Random random, List<(int energy, Vector2 position)> pieces)
     {
+        int most = energy > 20 * MaxFoodPieces ? (int)(((long)energy + MaxFoodPieces - 1) / MaxFoodPieces) : 20;
         while (energy > 0)
         {
-            int piece = energy > 20 ? 20 : energy;
+            int piece = energy > most ? most : energy;
             energy -= piece;
             int a = random.Next(-50, 50);
             int b = random.Next(-50, 50);

@@ -1,7 +1,9 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using Cellarium.App;
 using Cellarium.Biology;
 using Cellarium.WorldScene;
+using Engine;
 
 namespace Cellarium.World;
 
@@ -50,36 +52,83 @@ public static class SaveFolder
             reason = e.Message;
             return false;
         }
-        if (info.size.x <= 0 || info.size.y <= 0)
-        {
-            reason = string.Format(CultureInfo.InvariantCulture, "Info.xml: 世界大小 {0}x{1} 无效", info.size.x, info.size.y);
-            return false;
-        }
-        reason = string.Empty;
-        return true;
+        reason = SaveValues.InfoFault(info) ?? string.Empty;
+        return reason.Length == 0;
     }
 
     /// <summary>
     /// Reads and checks everything a world is loaded from: Cells.xml, History.xml (an empty history when there is
-    /// none) and the length of the Food file. Throws <see cref="InvalidDataException"/> whose message names the file
-    /// and the fault; nothing outside the returned value is changed.
+    /// none) and the Food file, for a world of the size its Info.xml gives (read from the folder when
+    /// <paramref name="size"/> is not given). Throws <see cref="InvalidDataException"/> whose message names the file
+    /// and the fault; nothing outside the returned value is changed. Numbers out of range are mended in the
+    /// returned value (one log line per file says how many).
     /// </summary>
-    public static Contents Read(string folder)
+    public static Contents Read(string folder, Vector2Int? size = null)
     {
+        SaveSwap.Recover(folder);
         string cellsPath = folder + CellsFile;
         if (!File.Exists(cellsPath))
         {
             throw new InvalidDataException("Cells.xml 不存在");
         }
+        int side = WorldSide(folder, size);
         CellManagerData cells = ReadDocument<CellManagerData>(cellsPath, "Cells.xml");
-        CheckCells(cells);
+        var values = new SaveValues("Cells.xml", side);
+        CheckCells(cells, values);
 
         string historyPath = folder + HistoryFile;
         HistoryDNA history = File.Exists(historyPath) ? ReadDocument<HistoryDNA>(historyPath, "History.xml") : new HistoryDNA();
         CheckHistory(history);
 
-        CheckFood(folder + FoodFile);
+        CheckFood(folder + FoodFile, side);
+        values.Report();
         return new Contents(cells, history);
+    }
+
+    private static int WorldSide(string folder, Vector2Int? size)
+    {
+        WorldInfo info = default;
+        string reason;
+        if (size is { } given)
+        {
+            info.size = given;
+            reason = SaveValues.InfoFault(info) ?? string.Empty;
+        }
+        else
+        {
+            TryReadInfo(folder, out info, out reason);
+        }
+        if (reason.Length > 0)
+        {
+            throw new InvalidDataException(reason);
+        }
+        return info.size.x;
+    }
+
+    /// <summary>
+    /// The Food file's records, checked and in order, into <paramref name="into"/>: a non-finite coordinate throws
+    /// <see cref="InvalidDataException"/> naming the record, a position outside the dish is brought inside the wall
+    /// and an energy out of range is clamped (counted in the returned values). A stray tail shorter than one record
+    /// is not read; the caller decides what it means.
+    /// </summary>
+    public static SaveValues ReadFood(ReadOnlySpan<byte> bytes, int worldSize, List<(Vector2 position, int energy)> into)
+    {
+        int records = bytes.Length / FoodPool.RecordSize;
+        if (records > SaveValues.MaxFoodRecords)
+        {
+            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
+                "Food: {0} 条记录，超过上限 {1}", records, SaveValues.MaxFoodRecords));
+        }
+        var values = new SaveValues("Food", worldSize);
+        for (int i = 0; i < records; i++)
+        {
+            ReadOnlySpan<byte> record = bytes.Slice(i * FoodPool.RecordSize, FoodPool.RecordSize);
+            float x = BinaryPrimitives.ReadSingleLittleEndian(record);
+            float y = BinaryPrimitives.ReadSingleLittleEndian(record[4..]);
+            int energy = BinaryPrimitives.ReadInt32LittleEndian(record[8..]);
+            into.Add(values.CheckFood(i, new Vector2(x, y), energy));
+        }
+        return values;
     }
 
     private static T ReadDocument<T>(string path, string name)
@@ -98,11 +147,17 @@ public static class SaveFolder
     /// Keys unique and not empty, no built-in species (they are rebuilt from code), and every cell of a species that
     /// the load registers. The genomes are initialised here, so a genome that cannot be set up fails the read too.
     /// </summary>
-    private static void CheckCells(CellManagerData data)
+    private static void CheckCells(CellManagerData data, SaveValues values)
     {
         data.CellDatas ??= new List<DicItemXml<BaseCell>>();
         data.DNADatas ??= new List<DicItemXml<CellDNA>>();
-        var species = new HashSet<string>(SystemDNA.Keys, StringComparer.Ordinal);
+        if (data.CellDatas.Count > SaveValues.MaxCells)
+        {
+            throw Fault(string.Format(CultureInfo.InvariantCulture, "存档有 {0} 个细胞，超过上限 {1}", data.CellDatas.Count, SaveValues.MaxCells));
+        }
+        // The built-in species are rebuilt from code on load; their cells are checked against those.
+        var species = new Dictionary<string, CellDNA>(StringComparer.Ordinal);
+        SystemDNA.AddSystemDNA(species);
         foreach (DicItemXml<CellDNA> item in data.DNADatas)
         {
             if (string.IsNullOrEmpty(item.key) || item.Value == null)
@@ -113,15 +168,16 @@ public static class SaveFolder
             {
                 throw Fault("内置物种 " + item.key + " 不应保存在存档中");
             }
-            if (!species.Add(item.key))
+            if (!species.TryAdd(item.key, item.Value))
             {
                 throw Fault("物种 " + item.key + " 出现了两次");
             }
             try
             {
+                values.CheckGenome(item.key, item.Value);
                 item.Value.Init();
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e) when (e is not OutOfMemoryException and not InvalidDataException)
             {
                 throw new InvalidDataException("Cells.xml: 物种 " + item.key + " 的基因无效：" + e.Message, e);
             }
@@ -139,10 +195,11 @@ public static class SaveFolder
                 throw Fault("细胞 " + item.key + " 出现了两次");
             }
             item.Value.skillData ??= new List<BaseCell.SkillData>();
-            if (!species.Contains(item.Value.config))
+            if (!species.TryGetValue(item.Value.config ?? string.Empty, out CellDNA? dna))
             {
                 throw Fault("细胞 " + item.key + " 的物种 " + item.Value.config + " 不存在");
             }
+            values.CheckCell(item.key, item.Value, dna);
         }
     }
 
@@ -182,8 +239,11 @@ public static class SaveFolder
         }
     }
 
-    /// <summary>A Food file cut short means the save was interrupted: its cells and food no longer belong together.</summary>
-    private static void CheckFood(string path)
+    /// <summary>
+    /// A Food file cut short means the save was interrupted: its cells and food no longer belong together. Its
+    /// records are checked as the food pool reads them; the pool says what it mended.
+    /// </summary>
+    private static void CheckFood(string path, int worldSize)
     {
         if (!File.Exists(path))
         {
@@ -203,6 +263,21 @@ public static class SaveFolder
             throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
                 "Food: 文件长度 {0} 不是 {1} 的倍数，文件不完整", length, FoodPool.RecordSize));
         }
+        if (length > (long)(SaveValues.MaxFoodRecords + 1) * FoodPool.RecordSize)
+        {
+            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
+                "Food: {0} 条记录，超过上限 {1}", length / FoodPool.RecordSize, SaveValues.MaxFoodRecords));
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException("Food 无法读取：" + e.Message, e);
+        }
+        ReadFood(bytes, worldSize, new List<(Vector2, int)>());
     }
 
     private static InvalidDataException Fault(string message) => new("Cells.xml: " + message);

@@ -109,8 +109,13 @@ public class RuleEvaluationTests
     {
         var f = new BehaviourFixture();
         using LogCapture log = Log.Capture();
-        var states = Run(f, new[] { new Decision(), null!, new Decision("Allway", "StopMoving") });
+        Decision[] rules = { new Decision(), null!, new Decision("Allway", "StopMoving") };
+        var states = Run(f, rules);
         Assert.Equal(new[] { none, none, excute }, states);
+        // The same unknown key of the same rule list is reported once, however often the list is evaluated; another
+        // species' list with it is reported once more.
+        Run(f, rules);
+        Run(f, new[] { new Decision() });
         Assert.Equal(new[] { "未知的condition:", "未知的condition:" }, log.Texts);
     }
 

@@ -69,19 +69,20 @@ public sealed class LongRunTests : IDisposable
         }
         world.Frames(1, FrameTime);
         int placed = births;
+        var watch = new SceneObject("WallWatch").AddComponent<WallWatch>();
         Assert.Equal(builtIn.Length * perSpecies, manager.Cells.Count);
         Dictionary<string, int> start = CountBySpecies(manager);
 
-        var watch = Stopwatch.StartNew();
+        var clock = Stopwatch.StartNew();
         int frames = (int)MathF.Ceiling(600f / FrameTime);
         world.Frames(frames, FrameTime);
-        watch.Stop();
+        clock.Stop();
 
         Dictionary<string, int> end = CountBySpecies(manager);
         List<HistoryDNA.DNAInfo> history = manager.History.dNAInfos;
         List<HistoryDNA.DNAInfo> mutants = history.Where(i => !builtIn.Contains(i.Name)).ToList();
         int extinct = history.Count(i => i.DeathTime >= 0);
-        output.WriteLine($"{frames} frames of {FrameTime:0.####} s in {watch.Elapsed.TotalSeconds:0.0} s; world time {manager.WorldInfo.time} s");
+        output.WriteLine($"{frames} frames of {FrameTime:0.####} s in {clock.Elapsed.TotalSeconds:0.0} s; world time {manager.WorldInfo.time} s");
         output.WriteLine($"placed {placed}, births {births - placed}, deaths {deaths}, live {manager.Cells.Count}");
         output.WriteLine($"species founded {mutants.Count}, extinct {extinct}, registered now {manager.GetDNAList().Length}");
         output.WriteLine($"food made {foodMade} pieces ({foodEnergy} energy), food eaten {foodEaten} times");
@@ -97,13 +98,54 @@ public sealed class LongRunTests : IDisposable
         Assert.NotEqual(start, end);
         Assert.NotEmpty(mutants);
         Assert.True(foodMade > 0 && foodEaten > 0, "food is made and eaten");
-        // Whatever happened, every live cell still has its own body inside the world.
+        // Whatever happened, every live cell still has its own body, and none was ever outside the wall.
         Assert.Equal(manager.Cells.Count, world.Bodies.pool!.GetActiveCount());
-        foreach (BaseCell cell in manager.Cells.Values)
+        Assert.Null(watch.Escape);
+
+        // Then a crowd pressed against the wall: a hundred adults a second for ten seconds, each dropped in a ring
+        // along the wall, where the press is hardest.
+        var dish = WorldWall.Region(RunningWorld.Side);
+        Vector2 centre = dish.Centre;
+        for (int second = 0; second < 10; second++)
         {
-            Vector3 p = cell.entry!.gameObject.position;
-            Assert.InRange(p.x, 0f, RunningWorld.Side);
-            Assert.InRange(p.y, 0f, RunningWorld.Side);
+            for (int i = 0; i < 100; i++)
+            {
+                float angle = (float)(random.NextDouble() * 2 * Math.PI);
+                var at = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (RunningWorld.Side * 0.5f);
+                manager.AddCell(builtIn[i % builtIn.Length], dish.ClampInside(at, 0.5f));
+            }
+            world.Frames((int)MathF.Ceiling(1f / FrameTime), FrameTime);
+        }
+        output.WriteLine($"crowd: {manager.Cells.Count} live after ten seconds of a hundred adults a second; {watch.Steps} steps watched");
+        Assert.Null(watch.Escape);
+        Assert.DoesNotContain(world.App.Log.Lines, l => l.Level != LogLevel.Info || l.Text.StartsWith("[Event]", StringComparison.Ordinal));
+    }
+
+    /// <summary>Before every physics step, so after the one before it: every cell body is inside the wall's octagon.</summary>
+    private sealed class WallWatch : Component
+    {
+        private readonly ConvexRegion dish = WorldWall.Region(RunningWorld.Side);
+
+        public int Steps { get; private set; }
+
+        /// <summary>The first body found outside, or null.</summary>
+        public string? Escape { get; private set; }
+
+        protected override void FixedUpdate()
+        {
+            Steps++;
+            foreach (var (key, cell) in GameApp.Instance.CellManager.Cells)
+            {
+                if (cell.entry == null || Escape != null)
+                {
+                    continue;
+                }
+                Vector3 p = cell.entry.gameObject.position;
+                if (!dish.Contains(new Vector2(p.x, p.y), -1e-4f))
+                {
+                    Escape = $"cell {key} at ({p.x}, {p.y}) before step {Steps}";
+                }
+            }
         }
     }
 

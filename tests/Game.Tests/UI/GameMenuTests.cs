@@ -267,9 +267,11 @@ public class GameMenuTests
         ui.Game.OnClockSave();
         Assert.False(ui.Dialog.ViewVisible());
         Assert.Equal("保存成功", Assert.Single(ui.Toasts.Shown()).message);
-        string folder = Assert.Single(folders);
+        // The save is written beside its folder and swapped in whole.
+        string folder = SaveSwap.SaveFolderOf(Assert.Single(folders));
         Assert.Equal(PersistentData.path, Path.GetDirectoryName(folder));
         Assert.Matches("^[0-9A-F]+$", Path.GetFileName(folder));
+        Assert.Equal(new[] { "Info.xml" }, Directory.GetFiles(folder).Select(Path.GetFileName));
 
         // A listener that writes the world and logs a line that looks like a failure has still saved it.
         bus.RemoveAllEvent(MsgEvent.SaveFile);

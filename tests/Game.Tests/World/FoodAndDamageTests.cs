@@ -83,6 +83,16 @@ public sealed class FoodAndDamageTests : IDisposable
     }
 
     [Fact]
+    public void AHugeStoreOfEnergyIsScatteredInBoundedBiggerPiecesWithNothingLost()
+    {
+        var pieces = new List<(int energy, Vector2 position)>();
+        CellManager.ScatterFood(10, int.MaxValue, new Vector2(5f, 5f), new System.Random(3), pieces);
+
+        Assert.InRange(pieces.Count, 1, CellManager.MaxFoodPieces);
+        Assert.Equal(int.MaxValue, pieces.Sum(p => (long)p.energy));
+    }
+
+    [Fact]
     public void FoodScatterCoversMinusPointOneToJustUnderPointOneTimesTheSize()
     {
         var pieces = new List<(int energy, Vector2 position)>();

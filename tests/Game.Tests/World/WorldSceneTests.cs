@@ -103,23 +103,20 @@ public sealed class WorldSceneTests : IDisposable
     }
 
     [Fact]
-    public void CellWhoseBodyIsOutsideTheWorldDiesAndItsFoodIsKeptInside()
+    public void CellWhoseBodyIsPutOutsideTheWorldIsBroughtBackInsideTheWallAndLives()
     {
         world.Manager.AddConfig("P", WorldFixture.Plain());
         world.Manager.AddCell("P", new Vector2(10f, 10f));
         world.Frames(1);
         BaseCell cell = world.Manager.Cells.Single().Value;
 
-        // Only the body knows where the cell is now.
         cell.entry!.gameObject.position = new Vector3(25f, 10f, 0f);
         world.Frames(55);
 
-        Assert.Empty(world.Manager.Cells);
-        Assert.False(cell.survive);
-        Assert.Equal(new Vector2(25f, 10f), cell.data.pos);
-        List<FoodGameObject> food = world.ActiveFood();
-        Assert.Equal(336, food.Sum(f => f.energy));
-        Assert.All(food, f => Assert.Equal(LiveWorld.Side, f.gameObject.position.x, 4));
+        Assert.True(cell.survive);
+        Vector3 at = cell.entry!.gameObject.position;
+        Assert.InRange(at.x, LiveWorld.Side - 1f, LiveWorld.Side - 0.4f);
+        Assert.Equal(10f, at.y, 3);
     }
 
     [Fact]

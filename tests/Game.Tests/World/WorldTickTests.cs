@@ -98,6 +98,24 @@ public sealed class WorldTickTests : IDisposable
     }
 
     [Fact]
+    public void AFullWorldTakesNoMoreCellsSoEverySaveItWritesOpensAgain()
+    {
+        world.Queue("P", 1f, 1f);
+        for (int i = 1; i < SaveValues.MaxCells; i++)
+        {
+            Manager.AddCell("P", new Vector2(1f + i % 8, 1f + i % 7));
+        }
+        Assert.Equal(SaveValues.MaxCells, Manager.QueuedCells.Count);
+
+        // Neither a placement nor a birth gets in; the player's placement does not fail, and the refusal is told once.
+        world.App.Bus.PostEvent(MsgEvent.AddCell, new CellManager.AddCellData(new Vector2(2f, 2f), "P"));
+        Manager.AddCell(new BaseCell { config = "P", data = new BaseCell.Data { hp = 3, size = 5 } });
+        Assert.Equal(SaveValues.MaxCells, Manager.QueuedCells.Count);
+        Assert.Single(world.Log.Texts, t => t.StartsWith("[Info] 细胞数量已达上限", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Log.Texts, t => t.StartsWith("[Event]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AddingACellOfAnUnknownSpeciesThroughTheBusIsReportedAndQueuesNothing()
     {
         world.App.Bus.PostEvent(MsgEvent.AddCell, new CellManager.AddCellData(new Vector2(1f, 1f), "nope"));

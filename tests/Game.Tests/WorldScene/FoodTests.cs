@@ -28,6 +28,20 @@ public class FoodTests
     }
 
     [Fact]
+    public void A_flood_of_requests_is_held_to_the_queue_bound_without_losing_energy()
+    {
+        using var world = new SceneFixture();
+        int posted = FoodPool.MaxQueued + 500;
+        for (int i = 0; i < posted; i++)
+        {
+            world.Bus.PostEvent(MsgEvent.AddFood, Request(2, 5f, 5f));
+        }
+
+        Assert.Equal(FoodPool.MaxQueued, world.Foods.foodDatas.Count);
+        Assert.Equal(2L * posted, world.Foods.foodDatas.Sum(d => (long)d.energy));
+    }
+
+    [Fact]
     public void Queued_requests_become_particles_at_most_a_hundred_a_frame()
     {
         using var world = new SceneFixture();

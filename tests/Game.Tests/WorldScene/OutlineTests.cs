@@ -81,8 +81,9 @@ public class OutlineTests
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
+        // Discs of radius 0.5 overlapping by a tenth: a light touch, well outside the squeeze range.
         var (_, a) = world.Spawn("A", 10f, 10f);
-        world.Spawn("A", 10.4f, 10f);
+        world.Spawn("A", 10.9f, 10f);
 
         world.Frames(2, 0.02f);
 
@@ -172,8 +173,9 @@ public class OutlineTests
     {
         using var world = new SceneFixture(camera: false);
         world.Species("A", "AAAAAA");
+        // Discs of radius 0.5 overlapping by a tenth: a light touch, well outside the squeeze range.
         var (_, a) = world.Spawn("A", 10f, 10f);
-        world.Spawn("A", 10.4f, 10f);
+        world.Spawn("A", 10.9f, 10f);
 
         world.Frames(2, 0.02f);
 

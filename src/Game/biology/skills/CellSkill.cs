@@ -65,6 +65,13 @@ public class CellSkill : ILuang, ICloneable
 
     public virtual int Complexity() => 0;
 
+    /// <summary>
+    /// The largest value (of either sign) this skill ever keeps in the cell slot <paramref name="slot"/> of a cell of
+    /// <paramref name="size"/>, or −1 when the slot is not this skill's. A saved world is read against it: a slot
+    /// far beyond it (an edited file) would buy buds, shots or food without end.
+    /// </summary>
+    public virtual int SlotLimit(string slot, IDNASkillAction dna, int size) => -1;
+
     public virtual string ToLuangString() => "#" + TextName + "#";
 
     public virtual bool NeedFood() => true;

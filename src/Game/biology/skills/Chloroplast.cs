@@ -13,8 +13,14 @@ public class Chloroplast : CellSkill
     /// <summary>Efficiency, 1..10.</summary>
     public int chloroplastRate;
 
+    /// <summary>The most light a cell's square hands out per unit of its size each second.</summary>
+    public const int MaxLightShare = 20;
+
     /// <summary>The sun's current strength, shared by the whole world.</summary>
     public static int sun;
+
+    public override int SlotLimit(string slot, IDNASkillAction dna, int size)
+        => slot == SunSlot ? MaxLightShare * System.Math.Max(size, 0) : -1;
 
     /// <summary>The sun follows a sine of world time: it swings between 3 and 9 with a period of about 63 seconds.</summary>
     public static void SetSun(int Time)

@@ -55,6 +55,10 @@ public class DefaultAttack : CellSkill
     /// <summary>Charge needed for one shot.</summary>
     private int FullCharge => damage * 1024;
 
+    // Charging stops at the first frame past a full charge.
+    public override int SlotLimit(string slot, IDNASkillAction dna, int size)
+        => slot == DEFAULT_ATTACK_ENERGY ? 2 * Math.Max(FullCharge, 0) : -1;
+
     /// <summary>
     /// A full charge costs about a quarter of an energy unit per damage point; a bigger cell charges faster.
     /// A cell without energy stops charging but keeps what it has.

@@ -53,6 +53,10 @@ public class Gemmation : CellSkill
     /// </summary>
     public int BudCost(IDNASkillAction dna) => (dna.Complexity * 250 + dna.EnergyMax * 1000) * childSize;
 
+    // The savings pass the price by at most one frame's saving before a bud is released.
+    public override int SlotLimit(string slot, IDNASkillAction dna, int size)
+        => slot == GemmationRate ? 2 * Math.Max(BudCost(dna), 0) : -1;
+
     private void Bud(BaseCell cell, IDNASkillAction dna, object? arg)
     {
         // A bud of no size costs nothing, so it would be released every frame and die at once; and saving toward

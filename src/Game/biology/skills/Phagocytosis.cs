@@ -102,6 +102,17 @@ public class Phagocytosis : CellSkill
     /// <summary>Largest prey this cell can swallow: half its own size, at most <see cref="foodSizeMax"/>.</summary>
     public int MaxPreySize(int size) => System.Math.Min(size / 2, foodSizeMax);
 
+    // A vacuole holds one prey of at most foodSizeMax, with its armour and its energy and death bonus.
+    public override int SlotLimit(string slot, IDNASkillAction dna, int size)
+    {
+        int prey = System.Math.Max(foodSizeMax, 0);
+        if (slot.StartsWith(FoodVacuoleArmo, StringComparison.Ordinal))
+        {
+            return prey * CellDNA.Config.ArmoMax.y;
+        }
+        return slot.StartsWith(FoodVacuoleEnergy, StringComparison.Ordinal) ? prey * 1000 : -1;
+    }
+
     /// <summary>
     /// The outline bulge toward a swallowed prey: sector j (at j × 12 degrees) bulges by 0.5 − d ÷ 100 when its
     /// angular distance d from the prey direction is below 50 degrees.

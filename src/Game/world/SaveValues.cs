@@ -1,0 +1,236 @@
+using System.Globalization;
+using Cellarium.Biology;
+using Cellarium.WorldScene;
+using CellSkills;
+using Engine;
+
+namespace Cellarium.World;
+
+/// <summary>
+/// The numbers of a save, checked before any of them reaches the world. A number that cannot be a number
+/// (NaN, an infinity) is refused with the file and field named: nothing sensible can be made of it. A number the
+/// game could never have written (a size past the species' maximum, a skill value past the editor's range, a
+/// cell outside the dish) is brought back into range and counted, so that one log line per file says what was
+/// mended and the world still opens.
+/// </summary>
+public sealed class SaveValues
+{
+    /// <summary>The world sizes the creation form offers; every world the game has written lies between them.</summary>
+    public const int MinWorldSize = 5;
+    public const int MaxWorldSize = 30;
+
+    /// <summary>The largest cell maximum the settings offer: a save holding more was not written by this game.</summary>
+    public const int MaxCells = 3000;
+
+    /// <summary>
+    /// Food items a Food file may hold: more than the largest dish can hold apart (about 29000 particles of the
+    /// smallest size in a dish of 30), so the game never writes more.
+    /// </summary>
+    public const int MaxFoodRecords = 100000;
+
+    /// <summary>The most energy one food item is read with; merged remains of the biggest cells stay far below.</summary>
+    public const int MaxFoodEnergy = 1_000_000;
+
+    /// <summary>The names of the fields that were clamped, for the report.</summary>
+    private readonly SortedSet<string> fields = new(StringComparer.Ordinal);
+
+    private readonly string file;
+    private readonly ConvexRegion dish;
+
+    public SaveValues(string file, int worldSize)
+    {
+        this.file = file;
+        dish = WorldWall.Region(worldSize);
+    }
+
+    /// <summary>Values brought back into their range.</summary>
+    public int Clamped { get; private set; }
+
+    /// <summary>Positions outside the dish brought inside the wall.</summary>
+    public int Moved { get; private set; }
+
+    /// <summary>Why a descriptor cannot open a world, or null when it can.</summary>
+    public static string? InfoFault(in WorldInfo info)
+    {
+        if (!IsWorldSize(info.size.x) || !IsWorldSize(info.size.y))
+        {
+            return string.Format(CultureInfo.InvariantCulture, "Info.xml: 世界大小 {0}x{1} 无效（应在 {2} 到 {3} 之间）",
+                info.size.x, info.size.y, MinWorldSize, MaxWorldSize);
+        }
+        if (!float.IsFinite(info.CameraPosition.x) || !float.IsFinite(info.CameraPosition.y))
+        {
+            return "Info.xml: CameraPosition 不是有限数值";
+        }
+        return float.IsFinite(info.CameraSize) ? null : "Info.xml: CameraSize 不是有限数值";
+    }
+
+    private static bool IsWorldSize(int size) => size >= MinWorldSize && size <= MaxWorldSize;
+
+    /// <summary>A species' core and skill values, before its genome is set up (its complexity is priced from them).</summary>
+    public void CheckGenome(string key, CellDNA dna)
+    {
+        Finite(dna.color.r, key, "color");
+        Finite(dna.color.g, key, "color");
+        Finite(dna.color.b, key, "color");
+        Finite(dna.color.a, key, "color");
+        dna.hpmax = Clamp(dna.hpmax, CellDNA.Config.HpMax, "hpmax");
+        dna.hpRecover = Clamp(dna.hpRecover, CellDNA.Config.HpRecover, "hpRecover");
+        dna.sizeMax = Clamp(dna.sizeMax, CellDNA.Config.SizeMax, "sizeMax");
+        dna.sizeAdult = Clamp(dna.sizeAdult, new Vector2Int(CellDNA.Config.SizeAdult.x, Math.Min(CellDNA.Config.SizeAdult.y, dna.sizeMax)), "sizeAdult");
+        dna.energyMax = Clamp(dna.energyMax, CellDNA.Config.EnergyMax, "energyMax");
+        dna.armoMax = Clamp(dna.armoMax, CellDNA.Config.ArmoMax, "armoMax");
+        dna.armoRecover = Clamp(dna.armoRecover, CellDNA.Config.ArmoRecover, "armoRecover");
+        dna.range = Clamp(dna.range, CellDNA.Config.Range, "range");
+        dna.deathProbability = Clamp(dna.deathProbability, CellDNA.Config.DeathProbability, "deathProbability");
+        dna.mutationBase = Clamp(dna.mutationBase, CellDNA.Config.MutationBase, "mutationBase");
+        dna.skillList ??= new List<CellSkill>();
+        dna.skillList.RemoveAll(skill => skill == null);
+        foreach (CellSkill skill in dna.skillList)
+        {
+            CellSkill.SkillData[] values = skill.GetValueList();
+            if (values.Length == 0)
+            {
+                continue;
+            }
+            var read = new int[values.Length];
+            bool changed = false;
+            for (int i = 0; i < values.Length; i++)
+            {
+                read[i] = Clamp(values[i].value, values[i].range, values[i].name);
+                changed |= read[i] != values[i].value;
+            }
+            if (changed)
+            {
+                skill.SetValueList(read);
+            }
+        }
+    }
+
+    /// <summary>One cell against its species (set up already): numbers, position and skill slots.</summary>
+    public void CheckCell(string key, BaseCell cell, CellDNA dna)
+    {
+        ref BaseCell.Data d = ref cell.data;
+        Finite(d.pos.x, key, "pos");
+        Finite(d.pos.y, key, "pos");
+        Finite(d.face.x, key, "face");
+        Finite(d.face.y, key, "face");
+        Finite(d.attackFace.x, key, "attackFace");
+        Finite(d.attackFace.y, key, "attackFace");
+        Finite(cell.split, key, "split");
+        Finite(cell.developDrag, key, "developDrag");
+
+        d.size = Clamp(d.size, new Vector2Int(1, dna.sizeMax), "size");
+        // The maxima follow size and species; a split halves an odd size downwards and the values with it, so a
+        // value may stand up to one size unit's worth above its maximum.
+        int hpmax = Math.Max(dna.hpmax * (d.size + 1), 1);
+        int energyMax = Math.Max(dna.energyMax * (d.size + 1), 1);
+        int armoMax = Math.Max(dna.armoMax * (d.size + 1), 0);
+        d.hpmax = Clamp(d.hpmax, new Vector2Int(0, hpmax), "hpmax");
+        d.energyMax = Clamp(d.energyMax, new Vector2Int(0, energyMax), "energyMax");
+        d.armoMax = Clamp(d.armoMax, new Vector2Int(0, armoMax), "armoMax");
+        // Shots can take a dying cell's hit points below zero before its death is seen.
+        d.hp = Clamp(d.hp, new Vector2Int(-1000 - hpmax, hpmax), "hp");
+        d.armo = Clamp(d.armo, new Vector2Int(0, armoMax), "armo");
+        // A dead cell holds its death bonus on top of a full store until it turns into food.
+        int store = energyMax + d.size * Math.Max(dna.complexity, 0) / 8;
+        d.energy = Clamp(d.energy, new Vector2Int(-store, store), "energy");
+        d.energyLitile = Clamp(d.energyLitile, new Vector2Int(-1000 * store, 1000 * store), "energyLitile");
+        d.developPorgress = Clamp(d.developPorgress, new Vector2Int(0, Math.Max(dna.complexity, 1)), "developPorgress");
+        // A countdown runs from below 1000 and overshoots zero by a frame's worth before the split.
+        cell.split = Clamp(cell.split, -1000f, 1000f, "split");
+        cell.developDrag = Clamp(cell.developDrag, 0f, 60f, "developDrag");
+        d.face = Unit(d.face, "face");
+        d.attackFace = Unit(d.attackFace, "attackFace");
+
+        float radius = 0.5f * MathF.Sqrt(d.size * 0.1f);
+        if (!dish.Contains(d.pos))
+        {
+            d.pos = dish.ClampInside(d.pos, radius);
+            Moved++;
+        }
+
+        foreach (BaseCell.SkillData slot in cell.skillData)
+        {
+            if (slot == null)
+            {
+                continue;
+            }
+            foreach (CellSkill skill in dna.skillList)
+            {
+                int limit = skill.SlotLimit(slot.name ?? string.Empty, dna, d.size);
+                if (limit >= 0)
+                {
+                    // Spending can leave a slot a step below zero.
+                    slot.value = Clamp(slot.value, new Vector2Int(-limit, limit), slot.name ?? "skillData");
+                    break;
+                }
+            }
+        }
+        cell.skillData.RemoveAll(slot => slot == null);
+    }
+
+    /// <summary>One Food record: a finite position brought into the dish, an energy of at least one.</summary>
+    public (Vector2 position, int energy) CheckFood(int index, Vector2 position, int energy)
+    {
+        string record = "#" + index.ToString(CultureInfo.InvariantCulture);
+        Finite(position.x, record, "x");
+        Finite(position.y, record, "y");
+        if (!dish.Contains(position))
+        {
+            position = dish.ClampInside(position);
+            Moved++;
+        }
+        return (position, Clamp(energy, new Vector2Int(1, MaxFoodEnergy), "energy"));
+    }
+
+    /// <summary>The one line that says what was mended in the file; nothing when all was in range.</summary>
+    public void Report()
+    {
+        if (Moved > 0)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[IO] {0}: {1} 个位置在世界之外，已移回墙内", file, Moved));
+        }
+        if (Clamped > 0)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[IO] {0}: {1} 个数值超出范围，已修正（{2}）", file, Clamped, string.Join(", ", fields)));
+        }
+    }
+
+    private void Finite(float value, string owner, string field)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "{0}: {1} 的 {2} 不是有限数值", file, owner, field));
+        }
+    }
+
+    private int Clamp(int value, Vector2Int range, string field)
+    {
+        int clamped = Math.Clamp(value, range.x, Math.Max(range.x, range.y));
+        Count(clamped != value, field);
+        return clamped;
+    }
+
+    private float Clamp(float value, float min, float max, string field)
+    {
+        float clamped = Math.Clamp(value, min, max);
+        Count(clamped != value, field);
+        return clamped;
+    }
+
+    private Vector2 Unit(Vector2 direction, string field)
+    {
+        bool along = direction.sqrMagnitude <= 1.0001f;
+        Count(!along, field);
+        return along ? direction : direction.normalized;
+    }
+
+    private void Count(bool changed, string field)
+    {
+        if (changed)
+        {
+            Clamped++;
+            fields.Add(field);
+        }
+    }
+}

@@ -1,0 +1,66 @@
+namespace Engine.Tests.Physics;
+
+/// <summary>What a step leaves behind is always sound: no body with broken numbers, no confined body outside its region.</summary>
+public sealed class ConfinementTests
+{
+    private const float Side = 10f;
+    private readonly ConvexRegion dish = new(PhysicsKit.Octagon(Side));
+
+    public ConfinementTests() => PhysicsKit.FreshScene();
+
+    [Theory]
+    // point -> where it is kept (with margin 0.5)
+    [InlineData(5f, 5f, 5f, 5f)]          // inside: as it is
+    [InlineData(-3f, 5f, 0.5f, 5f)]       // beyond a side: onto the side, half a unit in
+    [InlineData(1e30f, 5f, 9.5f, 5f)]     // far away: still a point near the dish, with all its digits
+    [InlineData(0f, 0f, 0.854f, 0.854f)]  // in a cut corner: out along the corner's normal
+    public void A_point_is_kept_inside_the_region_by_the_margin(float x, float y, float keptX, float keptY)
+    {
+        Vector2 kept = dish.ClampInside(new Vector2(x, y), 0.5f);
+
+        Assert.Equal(keptX, kept.x, 3);
+        Assert.Equal(keptY, kept.y, 3);
+        Assert.True(dish.Contains(kept, 0.5f - 1e-4f));
+    }
+
+    [Fact]
+    public void A_confined_body_pushed_through_the_wall_is_put_back_inside_at_rest_and_others_fly_on()
+    {
+        PhysicsKit.Wall(Side);
+        Scene.Active.Physics.confinement = dish;
+        var cell = PhysicsKit.Ball("cell", new Vector2(5f, 5f), radius: 0.3f);
+        cell.GetComponent<Rigidbody2D>()!.confined = true;
+        var shot = PhysicsKit.Ball("shot", new Vector2(5f, 7f), radius: 0.1f, trigger: true);
+        PhysicsKit.Steps(1);
+
+        cell.position = new Vector3(12f, 5f, 0f);
+        shot.GetComponent<Rigidbody2D>()!.velocity = new Vector2(400f, 0f);
+        PhysicsKit.Steps(1);
+
+        Assert.Equal(new Vector2(Side - 0.3f, 5f), PhysicsKit.Pos(cell));
+        Assert.Equal(Vector2.zero, cell.GetComponent<Rigidbody2D>()!.velocity);
+        Assert.True(PhysicsKit.Pos(shot).x > Side, "a body that is not confined goes where it goes");
+    }
+
+    [Fact]
+    public void A_body_whose_numbers_broke_goes_back_to_its_last_sound_place_at_rest_with_one_line()
+    {
+        var ball = PhysicsKit.Ball("ball", new Vector2(3f, 4f));
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        var neighbour = PhysicsKit.Ball("neighbour", new Vector2(3.9f, 4f));
+        PhysicsKit.Steps(1);
+        Vector2 sound = PhysicsKit.Pos(ball);
+        using LogCapture log = Log.Capture();
+
+        for (int i = 0; i < 50; i++)
+        {
+            rb.AddForce(new Vector2(float.NaN, 0f));
+            PhysicsKit.Steps(1);
+        }
+
+        Assert.Equal(sound, PhysicsKit.Pos(ball));
+        Assert.Equal(Vector2.zero, rb.velocity);
+        Assert.True(float.IsFinite(PhysicsKit.Pos(neighbour).x) && float.IsFinite(PhysicsKit.Pos(neighbour).y));
+        Assert.Single(log.Texts, t => t.StartsWith("[Physics]", StringComparison.Ordinal));
+    }
+}
