@@ -24,7 +24,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void The_shared_disc_is_a_closed_fan_of_thirty_triangles()
+    public void TheSharedDiscIsAClosedFanOfThirtyTriangles()
     {
         CellEntry.SetStaticMesh();
         int[] t = CellEntry.baseTriangles!;
@@ -43,7 +43,7 @@ public class OutlineTests
     [Theory]
     [InlineData(0.4f, false)]
     [InlineData(0.3f, true)]
-    public void A_contact_moves_the_rim_beyond_it_onto_its_line(float x, bool squeezed)
+    public void AContactMovesTheRimBeyondItOntoItsLine(float x, bool squeezed)
     {
         Vector3[] v = CellEntry.ClipMeshToLine(new Vector2(x, 0f), Disc());
 
@@ -65,7 +65,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void Several_contacts_keep_the_innermost_position_and_a_centre_contact_changes_nothing()
+    public void SeveralContactsKeepTheInnermostPositionAndACentreContactChangesNothing()
     {
         Vector3[] v = Disc();
         CellEntry.ClipMeshToLine(new Vector2(0.3f, 0f), v);
@@ -77,7 +77,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void Cells_that_merely_touch_are_flattened_but_not_squeezed()
+    public void CellsThatMerelyTouchAreFlattenedButNotSqueezed()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -98,7 +98,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void A_cell_touching_the_wall_is_flattened_along_it()
+    public void ACellTouchingTheWallIsFlattenedAlongIt()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -113,7 +113,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void A_cell_pinned_to_the_wall_by_a_heavy_one_is_squeezed_until_it_is_free()
+    public void ACellPinnedToTheWallByAHeavyOneIsSqueezedUntilItIsFree()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -138,7 +138,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void A_bulging_cell_ignores_its_contacts_for_outline_and_squeeze()
+    public void ABulgingCellIgnoresItsContactsForOutlineAndSqueeze()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -169,7 +169,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void Off_screen_a_cell_is_never_squeezed_and_keeps_the_shared_disc()
+    public void OffScreenACellIsNeverSqueezedAndKeepsTheSharedDisc()
     {
         using var world = new SceneFixture(camera: false);
         world.Species("A", "AAAAAA");
@@ -185,7 +185,7 @@ public class OutlineTests
 
     /// <summary>A body only rewrites its mesh holders when what they show changes; every change must still reach them.</summary>
     [Fact]
-    public void A_cell_shows_its_own_outline_only_while_it_touches_something()
+    public void ACellShowsItsOwnOutlineOnlyWhileItTouchesSomething()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
