@@ -43,7 +43,7 @@ public sealed class Rigidbody2D : Component
     private AVector2 pendingForce;
     /// <summary>
     /// The body's velocity as the last step left it, so a read does not have to reach into the library's body (a
-    /// cache miss per cell per frame in a crowd). Anything that changes the velocity between steps drops it.
+    /// cache miss per body per frame in a crowd). Anything that changes the velocity between steps drops it.
     /// </summary>
     private Vector2 steppedVelocity;
     private bool steppedVelocityValid;

@@ -132,7 +132,7 @@ public sealed class SaveValues
         d.hp = Clamp(d.hp, new Vector2Int(-1000 - hpmax, hpmax), "hp");
         d.armo = Clamp(d.armo, new Vector2Int(0, armoMax), "armo");
         // A dead cell holds its death bonus on top of a full store until it turns into food.
-        int store = energyMax + d.size * Math.Max(dna.complexity, 0) / 8;
+        int store = energyMax + Math.Max(CellManager.DeathBonus(d.size, dna), 0);
         d.energy = Clamp(d.energy, new Vector2Int(-store, store), "energy");
         d.energyLitile = Clamp(d.energyLitile, new Vector2Int(-1000 * store, 1000 * store), "energyLitile");
         d.developPorgress = Clamp(d.developPorgress, new Vector2Int(0, Math.Max(dna.complexity, 1)), "developPorgress");

@@ -209,7 +209,7 @@ public class CellEntryTests
         Assert.True(body.cilium.activeSelf);
         Assert.Equal(1f, body.MatBlock.GetFloat("_Use2"));
         Assert.Equal(CellEntry.GetImageOffset(SceneArt.Organelles[1]), body.MatBlock.GetVector("_Offset2"));
-        Assert.Contains(body.MatBlock.GetVector("_PlayAnim2"), CellEntry.randoms!);
+        Assert.Contains(body.MatBlock.GetVector("_PlayAnim2"), CellEntry.Randoms);
         Vector4 anim = body.MatBlock.GetVector("_PlayAnim2");
         Assert.InRange(anim.x, -2f, 2f);
         Assert.InRange(anim.z, 0f, 1f);

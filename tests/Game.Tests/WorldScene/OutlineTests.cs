@@ -6,11 +6,7 @@ namespace Game.Tests.WorldScene;
 /// <summary>The soft outline: the shared disc, flattening against contacts, the squeeze test and bulges.</summary>
 public class OutlineTests
 {
-    private static Vector3[] Disc()
-    {
-        CellEntry.SetStaticMesh();
-        return (Vector3[])CellEntry.baseVectors!.Clone();
-    }
+    private static Vector3[] Disc() => CellOutline.NewDisc();
 
     private static float Nearest(Vector3[] v) => v.Skip(1).Min(p => MathF.Sqrt(p.x * p.x + p.y * p.y));
 
@@ -23,21 +19,35 @@ public class OutlineTests
         Assert.Equal(fresh.bounds.size, mesh.bounds.size);
     }
 
+    /// <summary>The disc every undeformed body shows: a closed outline on the unit disc, textured across it.</summary>
     [Fact]
-    public void TheSharedDiscIsAClosedFanOfThirtyTriangles()
+    public void TheSharedDiscIsAClosedOutlineOnTheUnitDisc()
     {
-        CellEntry.SetStaticMesh();
-        int[] t = CellEntry.baseTriangles!;
+        Mesh disc = CellOutline.CircleMesh;
+        Vector3[] v = disc.vertices;
+        int[] t = disc.triangles;
+        Vector2[] uv = disc.uv;
 
-        Assert.Equal(31, CellEntry.baseVectors!.Length);
-        Assert.Equal(new Vector3(0.5f, 0f, 0f), CellEntry.baseVectors[1]);
-        Assert.Equal(new Vector2(0.5f, 0.5f), CellEntry.baseUvs![0]);
-        Assert.Equal(new Vector2(1f, 0.5f), CellEntry.baseUvs[1]);
-        Assert.Equal(90, t.Length);
-        Assert.Equal(new[] { 2, 1, 0 }, t[0..3]);
-        Assert.Equal(new[] { 0, 2, 3 }, t[3..6]);
-        Assert.Equal(new[] { 0, 30, 1 }, t[87..90]);
-        Assert.Equal("BaseCircleMesh", CellEntry.CircleMesh!.name);
+        Assert.Equal(Vector3.zero, v[0]);
+        for (int k = 1; k < v.Length; k++)
+        {
+            Assert.Equal(CellOutline.BaseRange, MathF.Sqrt(v[k].x * v[k].x + v[k].y * v[k].y), 5);
+            Assert.Equal(new Vector2(v[k].x + 0.5f, v[k].y + 0.5f), uv[k]);
+        }
+        // Every triangle joins the centre to two neighbouring rim vertices, and each gap of the rim is filled once:
+        // the fan covers the whole disc without a hole or an overlap.
+        var gaps = new HashSet<(int, int)>();
+        float area = 0f;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            int[] rim = new[] { t[i], t[i + 1], t[i + 2] }.Where(x => x != 0).Order().ToArray();
+            Assert.Equal(2, rim.Length);
+            Assert.True(rim[1] - rim[0] == 1 || (rim[0] == 1 && rim[1] == CellOutline.RimCount), $"{rim[0]}-{rim[1]}");
+            Assert.True(gaps.Add((rim[0], rim[1])));
+            area += MathF.Abs(v[rim[0]].x * v[rim[1]].y - v[rim[0]].y * v[rim[1]].x) * 0.5f;
+        }
+        Assert.Equal(CellOutline.RimCount, gaps.Count);
+        Assert.Equal(0.5f * CellOutline.RimCount * 0.25f * MathF.Sin(12f * Mathf.Deg2Rad), area, 5);
     }
 
     [Theory]
@@ -45,11 +55,12 @@ public class OutlineTests
     [InlineData(0.3f, true)]
     public void AContactMovesTheRimBeyondItOntoItsLine(float x, bool squeezed)
     {
-        Vector3[] v = CellEntry.ClipMeshToLine(new Vector2(x, 0f), Disc());
+        Vector3[] v = Disc();
+        bool moved = CellOutline.ClipMeshToLine(new Vector2(x, 0f), v);
 
         for (int k = 1; k <= 30; k++)
         {
-            Vector3 b = CellEntry.baseVectors![k];
+            Vector3 b = CellOutline.DiscVertex(k);
             if (b.x > x)
             {
                 Assert.Equal(x, v[k].x, 5);
@@ -61,16 +72,19 @@ public class OutlineTests
             }
         }
         Assert.Equal(x, Nearest(v), 5);
-        Assert.Equal(squeezed, Nearest(v) < CellEntry.StressRange);
+        // A flattened outline stays inside the disc it came from.
+        Assert.All(v, p => Assert.True(MathF.Sqrt(p.x * p.x + p.y * p.y) <= CellOutline.BaseRange + 1e-5f));
+        Assert.Equal(squeezed, Nearest(v) < CellOutline.StressRange);
+        Assert.Equal(squeezed, moved);
     }
 
     [Fact]
     public void SeveralContactsKeepTheInnermostPositionAndACentreContactChangesNothing()
     {
         Vector3[] v = Disc();
-        CellEntry.ClipMeshToLine(new Vector2(0.3f, 0f), v);
-        CellEntry.ClipMeshToLine(new Vector2(0.45f, 0f), v);
-        CellEntry.ClipMeshToLine(Vector2.zero, v);
+        CellOutline.ClipMeshToLine(new Vector2(0.3f, 0f), v);
+        CellOutline.ClipMeshToLine(new Vector2(0.45f, 0f), v);
+        CellOutline.ClipMeshToLine(Vector2.zero, v);
 
         Assert.Equal(0.3f, v[1].x, 5);
         Assert.Equal(0.3f, Nearest(v), 5);
@@ -180,7 +194,7 @@ public class OutlineTests
         world.Frames(2, 0.02f);
 
         Assert.False(a.Stress);
-        Assert.Same(CellEntry.CircleMesh, a.meshFilter!.mesh);
+        Assert.Same(CellOutline.CircleMesh, a.meshFilter!.mesh);
     }
 
     /// <summary>A body only rewrites its mesh holders when what they show changes; every change must still reach them.</summary>
@@ -198,7 +212,7 @@ public class OutlineTests
             b.gameObject.position = new Vector3(touching ? 10.4f : 14f, 10f, 0f);
             world.Frames(3, 0.02f);
 
-            Mesh expected = touching ? a.DeformedMesh! : CellEntry.CircleMesh!;
+            Mesh expected = touching ? a.DeformedMesh! : CellOutline.CircleMesh!;
             Assert.Same(expected, a.meshFilter!.mesh);
             Assert.Same(expected, cilium.mesh);
         }
