@@ -157,7 +157,7 @@ internal static class Program
     /// </summary>
     private static int RunFastForward(int count)
     {
-        const float Measured = 5f;
+        const float measured = 5f;
         int cellMax = Math.Max(GameConfig.DefaultCellMax, 2 * count);
         using var world = new BenchWorld(Side, cellMax);
         using LogCapture log = Log.Capture();
@@ -169,7 +169,7 @@ internal static class Program
         {
             clock.Frame();
         }
-        int ticks = (int)MathF.Ceiling(Measured / FrameTime);
+        int ticks = (int)MathF.Ceiling(measured / FrameTime);
         long liveSum = 0;
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < ticks; i++)

@@ -10,12 +10,34 @@ public enum LogLevel
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
-/// Diagnostic log: every line goes to the console and to "Cellarium.log" in the persistent data folder;
+/// Diagnostic log: every line goes to the console and to <see cref="FileName"/> in the persistent data folder;
 /// tests capture lines with <see cref="Capture"/>. Safe to call from background tasks.
 /// </summary>
 public static class Log
 {
-    public const string FileName = "Cellarium.log";
+    private static string fileName = "log.txt";
+
+    /// <summary>The log file's name; the program names it at start-up, and the next line goes to the new file.</summary>
+    public static string FileName
+    {
+        get => fileName;
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            lock (Gate)
+            {
+                if (value == fileName)
+                {
+                    return;
+                }
+                fileName = value;
+                writer?.Dispose();
+                writer = null;
+                writerFolder = null;
+                fileBroken = false;
+            }
+        }
+    }
 
     private static readonly object Gate = new();
     private static readonly List<LogCapture> Captures = new();

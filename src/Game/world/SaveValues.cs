@@ -128,11 +128,18 @@ public sealed class SaveValues
         d.hpmax = Clamp(d.hpmax, new Vector2Int(0, hpmax), "hpmax");
         d.energyMax = Clamp(d.energyMax, new Vector2Int(0, energyMax), "energyMax");
         d.armoMax = Clamp(d.armoMax, new Vector2Int(0, armoMax), "armoMax");
+        // What a cell holds may stand above its own maxima: a split's mutant child keeps half of what its parent of
+        // another species held, at up to twice its size plus one. So hit points, armour and energy are bounded by
+        // the largest maxima any species may have at that size.
+        int parentSize = 2 * d.size + 1;
+        int hpHeld = Math.Max(CellDNA.Config.HpMax.y * parentSize, hpmax);
+        int armoHeld = Math.Max(CellDNA.Config.ArmoMax.y * parentSize, armoMax);
+        int energyHeld = Math.Max(CellDNA.Config.EnergyMax.y * parentSize, energyMax);
         // Shots can take a dying cell's hit points below zero before its death is seen.
-        d.hp = Clamp(d.hp, new Vector2Int(-1000 - hpmax, hpmax), "hp");
-        d.armo = Clamp(d.armo, new Vector2Int(0, armoMax), "armo");
+        d.hp = Clamp(d.hp, new Vector2Int(-1000 - hpHeld, hpHeld), "hp");
+        d.armo = Clamp(d.armo, new Vector2Int(0, armoHeld), "armo");
         // A dead cell holds its death bonus on top of a full store until it turns into food.
-        int store = energyMax + d.size * Math.Max(dna.complexity, 0) / 8;
+        int store = energyHeld + Math.Max(CellManager.DeathBonus(d.size, dna), 0);
         d.energy = Clamp(d.energy, new Vector2Int(-store, store), "energy");
         d.energyLitile = Clamp(d.energyLitile, new Vector2Int(-1000 * store, 1000 * store), "energyLitile");
         d.developPorgress = Clamp(d.developPorgress, new Vector2Int(0, Math.Max(dna.complexity, 1)), "developPorgress");
