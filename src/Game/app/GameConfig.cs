@@ -16,11 +16,20 @@ public struct GameConfig
     /// </summary>
     public bool invertZoom;
 
+    /// <summary>The choices of the autosave interval in world minutes; 0 is off.</summary>
+    public static readonly int[] AutosaveChoices = { 0, 2, 5, 10 };
+
+    public const int DefaultAutosaveMinutes = 5;
+
+    /// <summary>Every this many world minutes the world saves itself (0: never). Written after the older elements.</summary>
+    public int autosaveMinutes;
+
     /// <summary>The defaults; the XML reader starts from them too, so a file missing an element keeps its default.</summary>
     public GameConfig()
     {
         cellMax = DefaultCellMax;
         openAudio = true;
         invertZoom = false;
+        autosaveMinutes = DefaultAutosaveMinutes;
     }
 }

@@ -56,6 +56,11 @@ public class SurviveManager
             Log.Error($"[IO] 设置文件 {path} 中的 cellMax {read.cellMax} 无效，使用 {GameConfig.DefaultCellMax}");
             read.cellMax = GameConfig.DefaultCellMax;
         }
+        if (Array.IndexOf(GameConfig.AutosaveChoices, read.autosaveMinutes) < 0)
+        {
+            Log.Error($"[IO] 设置文件 {path} 中的 autosaveMinutes {read.autosaveMinutes} 无效，使用 {GameConfig.DefaultAutosaveMinutes}");
+            read.autosaveMinutes = GameConfig.DefaultAutosaveMinutes;
+        }
         config = read;
         return true;
     }
@@ -84,6 +89,18 @@ public class SurviveManager
     public void SettingInvertZoom(bool invert)
     {
         config.invertZoom = invert;
+        SaveFile();
+    }
+
+    /// <summary>The autosave interval in world minutes, one of <see cref="GameConfig.AutosaveChoices"/> (0: off).</summary>
+    public void SettingAutosave(int minutes)
+    {
+        if (Array.IndexOf(GameConfig.AutosaveChoices, minutes) < 0)
+        {
+            Log.Error($"[IO] 自动保存间隔 {minutes} 分钟无效，可选 0、2、5、10");
+            return;
+        }
+        config.autosaveMinutes = minutes;
         SaveFile();
     }
 

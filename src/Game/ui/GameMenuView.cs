@@ -59,6 +59,7 @@ public class GameMenuView : BaseView
         AddEvent(MsgEvent.AddCell, MarkChanged);
         AddEvent(MsgEvent.AddFood, MarkChanged);
         AddEvent(MsgEvent.DNAArrayUpData, MarkChanged);
+        AddEvent(MsgEvent.SecondTime, CountToAutosave);
 
         var shade = new Panel();
         SetMenu = new SceneObject(nameof(SetMenu), gameObject);
@@ -107,6 +108,7 @@ public class GameMenuView : BaseView
         }
 
         SetMenu.SetActive(false);
+        SecondsSinceSave = 0;
         PostMsg(MsgEvent.StopTime, null);
         PostMsg(MsgEvent.WorldOpened, info);
         if (helpButton != null && menuPanel != null)
@@ -216,8 +218,32 @@ public class GameMenuView : BaseView
     /// </summary>
     public void OnClockSave() => SaveWorld();
 
+    public const string AutosaveText = "自动保存";
+
+    /// <summary>World seconds since the world was opened or last saved.</summary>
+    public int SecondsSinceSave { get; private set; }
+
+    /// <summary>
+    /// Each world second: once the autosave interval of world time has passed since the last save, the world saves
+    /// itself the way the pause menu does (into its own folder, swapped in whole), with a short message.
+    /// </summary>
+    private void CountToAutosave(object? arg)
+    {
+        if (!gameObject.activeSelf)
+        {
+            return;
+        }
+        SecondsSinceSave++;
+        int minutes = GameApp.Instance.SurviveManager.Config.autosaveMinutes;
+        if (minutes > 0 && SecondsSinceSave >= minutes * 60)
+        {
+            SecondsSinceSave = 0;
+            SaveWorld(AutosaveText);
+        }
+    }
+
     /// <summary>Saves as <see cref="OnClockSave"/> does; true when the world really was written.</summary>
-    private bool SaveWorld()
+    private bool SaveWorld(string done = "保存成功")
     {
         WorldInfo info = GameApp.Instance.CellManager.WorldInfo;
         string folder;
@@ -257,7 +283,8 @@ public class GameMenuView : BaseView
             return false;
         }
         ChangedSinceSave = false;
-        OpenView(ViewKey.LogView, new object[] { "保存成功" });
+        SecondsSinceSave = 0;
+        OpenView(ViewKey.LogView, new object[] { done });
         return true;
     }
 

@@ -33,6 +33,9 @@ public class SettingView : BaseView
 
     /// <summary>The wheel's direction: entry 0 is the usual (up zooms in), entry 1 the inverted one.</summary>
     public SwichButton zoomSwitch = null!;
+
+    /// <summary>Cycles the autosave interval: off, 2, 5, 10 world minutes.</summary>
+    public SwichButton autosaveSwitch = null!;
     public SettingPane settings = null!;
 
     public static SettingView Create()
@@ -100,6 +103,7 @@ public class SettingView : BaseView
         }
 
         BuildZoomSwitch(SettingPane);
+        BuildAutosaveSwitch(SettingPane);
 
         HelpPane = new SceneObject(nameof(HelpPane), pages);
         HelpPane.AddComponent(new UIElement(new Panel()));
@@ -112,6 +116,7 @@ public class SettingView : BaseView
     {
         base.ViewOpen(args);
         zoomSwitch.SetValue(GameApp.Instance.SurviveManager.Config.invertZoom ? 1 : 0);
+        autosaveSwitch.SetValue(AutosaveIndex());
         OnClickSetting();
         func = args.Length > 0 ? args[0] as Action : null;
     }
@@ -136,6 +141,54 @@ public class SettingView : BaseView
             zoomSwitch.text = new UIText();
         }
         zoomSwitch.SetValue(GameApp.Instance.SurviveManager.Config.invertZoom ? 1 : 0);
+    }
+
+    private static int AutosaveIndex() => Math.Max(0, Array.IndexOf(GameConfig.AutosaveChoices, GameApp.Instance.SurviveManager.Config.autosaveMinutes));
+
+    /// <summary>The autosave text for an interval ("自动保存：关" or "自动保存：每 N 分钟").</summary>
+    public static string AutosaveLabel(int minutes) => minutes == 0 ? "自动保存：关" : $"自动保存：每 {minutes} 分钟";
+
+    private void BuildAutosaveSwitch(SceneObject page)
+    {
+        var obj = new SceneObject("AutosaveSetting", page);
+        autosaveSwitch = obj.AddComponent<SwichButton>();
+        foreach (int minutes in GameConfig.AutosaveChoices)
+        {
+            autosaveSwitch.switchs.Add(new SwichButton.SwitchData(ViewStyle.CardColor, minutes == 0 ? ViewStyle.MutedText : ViewStyle.TextColor, () => ApplyAutosave(minutes)));
+        }
+        if (ViewStyle.HasUI)
+        {
+            var label = ViewStyle.Label(string.Empty);
+            label.HorizontalAlignment = HorizontalAlignment.Center;
+            label.VerticalAlignment = VerticalAlignment.Center;
+            var button = new Button { Content = label, Width = 260, Height = 46, HorizontalAlignment = HorizontalAlignment.Left };
+            autosaveSwitch.Attach(button, button, label);
+            obj.AddComponent(new UIElement(button));
+        }
+        else
+        {
+            autosaveSwitch.text = new UIText();
+        }
+        autosaveSwitch.SetValue(AutosaveIndex());
+    }
+
+    /// <summary>Shows the autosave interval and stores a change of it.</summary>
+    private void ApplyAutosave(int minutes)
+    {
+        autosaveSwitch.text!.text = AutosaveLabel(minutes);
+        var settings = GameApp.Instance.SurviveManager;
+        if (settings.Config.autosaveMinutes == minutes)
+        {
+            return;
+        }
+        try
+        {
+            settings.SettingAutosave(minutes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[IO] 设置无法保存: " + e.Message);
+        }
     }
 
     /// <summary>Shows the wheel's direction and stores a change of it.</summary>

@@ -11,9 +11,9 @@ public class SurviveManagerTests
 
     private static Action<string> WithConfig(string text) => folder => File.WriteAllText(Path.Combine(folder, "Config.xml"), text);
 
-    private static string Document(int cellMax, bool openAudio, bool invertZoom = false)
+    private static string Document(int cellMax, bool openAudio, bool invertZoom = false, int autosaveMinutes = 5)
         => string.Join(Environment.NewLine, "<GameConfig>", $"  <cellMax>{cellMax}</cellMax>", $"  <openAudio>{Bool(openAudio)}</openAudio>",
-            $"  <invertZoom>{Bool(invertZoom)}</invertZoom>", "</GameConfig>");
+            $"  <invertZoom>{Bool(invertZoom)}</invertZoom>", $"  <autosaveMinutes>{autosaveMinutes}</autosaveMinutes>", "</GameConfig>");
 
     private static string Bool(bool value) => value ? "true" : "false";
 
@@ -92,7 +92,10 @@ public class SurviveManagerTests
     [InlineData("<GameConfig><cellMax>500</cellMax><openAudio>true</openAudio><invertZoom>true</invertZoom></GameConfig>", 500, true, true, 0)]
     // A maximum below one would make the crowding ratio meaningless; the rest of the file is kept.
     [InlineData("<GameConfig><cellMax>0</cellMax><openAudio>false</openAudio></GameConfig>", 2000, false, false, 1)]
-    public void PartialOrOutOfRangeFilesKeepWhatIsUsable(string text, int cellMax, bool openAudio, bool invertZoom, int errorLines)
+    [InlineData("<GameConfig><autosaveMinutes>10</autosaveMinutes></GameConfig>", 2000, true, false, 0, 10)]
+    // An interval that is no choice of the settings page goes back to the default.
+    [InlineData("<GameConfig><autosaveMinutes>7</autosaveMinutes></GameConfig>", 2000, true, false, 1)]
+    public void PartialOrOutOfRangeFilesKeepWhatIsUsable(string text, int cellMax, bool openAudio, bool invertZoom, int errorLines, int autosave = 5)
     {
         using var app = new AppHarness(prepareFolder: WithConfig(text));
         var config = GameApp.Instance.SurviveManager.Config;
@@ -100,6 +103,7 @@ public class SurviveManagerTests
         Assert.Equal(cellMax, config.cellMax);
         Assert.Equal(openAudio, config.openAudio);
         Assert.Equal(invertZoom, config.invertZoom);
+        Assert.Equal(autosave, config.autosaveMinutes);
         Assert.Equal(errorLines, app.Log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 

@@ -289,4 +289,36 @@ public class GameMenuTests
     {
         public override string ToString() => "一切正常";
     }
+
+    [Theory]
+    [InlineData(2, 119, false)]
+    [InlineData(2, 120, true)]
+    [InlineData(0, 1200, false)]
+    public void TheWorldSavesItselfEveryChosenNumberOfWorldMinutes(int minutes, int seconds, bool saved)
+    {
+        using var ui = new MenuHarness();
+        ui.Frame();
+        GameApp.Instance.SurviveManager.SettingAutosave(minutes);
+        OpenWorld(NewWorld());
+        ui.ClickDialog(MessageView.ConfirmText);
+
+        for (int i = 0; i < seconds; i++)
+        {
+            ui.App.Bus.PostEvent(MsgEvent.SecondTime, null);
+        }
+
+        Assert.Equal(saved, Directory.GetDirectories(ui.Folder).Length == 1);
+        Assert.Equal(saved, ui.Toasts.Shown().Any(t => t.message == GameMenuView.AutosaveText));
+        Assert.Equal(saved ? 0 : seconds, ui.Game.SecondsSinceSave);
+    }
+
+    [Fact]
+    public void AnAutosaveIntervalThatIsNoChoiceIsRefused()
+    {
+        using var ui = new MenuHarness();
+        using var log = Log.Capture();
+        GameApp.Instance.SurviveManager.SettingAutosave(3);
+        Assert.Equal(GameConfig.DefaultAutosaveMinutes, GameApp.Instance.SurviveManager.Config.autosaveMinutes);
+        Assert.Contains(log.Texts, t => t.Contains("自动保存间隔 3"));
+    }
 }
