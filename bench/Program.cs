@@ -18,7 +18,8 @@ namespace Bench;
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
 /// "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
 /// alone. Then ffwd_cells=… ffwd_world_s_per_s=… for 1000 and 3000 cells (world seconds per real second, ticks back
-/// to back). A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
+/// to back), and autosave_cells=… autosave_frame_ms=… (the autosaving frame's cost above its neighbours at 3000 cells).
+/// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
 /// it under Xvfb on a machine without a screen); "--lineage" runs that case alone.
 /// </summary>
 internal static class Program
@@ -91,6 +92,7 @@ internal static class Program
             {
                 failures += RunFastForward(count);
             }
+            failures += RunAutosave(3000);
         }
         if (toolbar && !lineageOnly && !burstOnly)
         {
@@ -180,6 +182,54 @@ internal static class Program
         watch.Stop();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ffwd_cells={0} ffwd_world_s_per_s={1:0.00}",
             (int)Math.Round(liveSum / (double)ticks), ticks * FrameTime / watch.Elapsed.TotalSeconds));
+        return log.Lines.Count(l => l.Level != LogLevel.Info);
+    }
+
+    /// <summary>
+    /// The frame that autosaves at 3000 cells: a frame of world time plus the save the game menu makes (written beside
+    /// the world's folder and swapped in), against the median of the 60 frames around it. Prints autosave_frame_ms=…,
+    /// what the saving frame takes above its neighbours.
+    /// </summary>
+    private static int RunAutosave(int count)
+    {
+        int cellMax = Math.Max(GameConfig.DefaultCellMax, 2 * count);
+        using var world = new BenchWorld(Side, cellMax);
+        using LogCapture log = Log.Capture();
+        EngineRandom.InitState(count);
+        world.Populate(count, cover: 0.3, new Random(count));
+        var clock = new WorldClock(world);
+        string folder = Path.Combine(PersistentData.path, "autosave");
+        Directory.CreateDirectory(folder);
+        var neighbours = new List<double>();
+        var saves = new List<double>();
+        for (int round = 0; round < 4; round++)
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                clock.Frame();
+                neighbours.Add(clock.lastFrameMs);
+            }
+            var watch = Stopwatch.StartNew();
+            clock.Frame();
+            string? failure = Cellarium.World.SaveSwap.Replace(folder, staging =>
+            {
+                world.Bus.PostEvent(MsgEvent.SaveFile, staging, out Exception? error);
+                return error?.Message;
+            });
+            watch.Stop();
+            if (failure != null)
+            {
+                Console.Error.WriteLine("  autosave failed: " + failure);
+                return 1;
+            }
+            // The first save pays for compiling the writers; the player's first autosave comes minutes in.
+            if (round > 0)
+            {
+                saves.Add(watch.Elapsed.TotalMilliseconds);
+            }
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "autosave_cells={0} autosave_frame_ms={1:0.000}",
+            world.Manager.Cells.Count, Median(saves) - Median(neighbours)));
         return log.Lines.Count(l => l.Level != LogLevel.Info);
     }
 
