@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text;
+using Cellarium.App;
+using Cellarium.World;
+using Cellarium.WorldScene;
+using Engine;
+
+namespace Lab;
+
+/// <summary>
+/// One run, in a child process: a new seeded sandbox world with the game's world view and scene driver, the cells of
+/// the built-in species placed at seeded points, world time at x1 in ticks back to back, a CSV line per world second,
+/// and at the end the world saved the way the game menu saves it.
+/// </summary>
+internal static class LabRun
+{
+    public const string CsvFile = "species.csv";
+    public const string SaveFolderName = "save";
+
+    public static int Run(LabOptions o)
+    {
+        Log.ToConsole = false;
+        string folder = o.RunFolder(o.run);
+        Directory.CreateDirectory(folder);
+        Application.isHeadless = true;
+        PersistentData.UseFolder(Path.Combine(folder, "data"));
+        Scene scene = Scene.CreateActive();
+        Time.Reset();
+        var eye = new SceneObject("Main Camera") { position = new Vector3(o.size * 0.5f, o.size * 0.5f, -10f) };
+        eye.AddComponent<Camera>().orthographicSize = o.size * 0.5f;
+        var driver = new GameScene { views = new BaseView[] { WorldViewBuilder.Create() } };
+        new SceneObject("GameScene").AddComponent(driver);
+        if (!driver.IsStarted)
+        {
+            return 1;
+        }
+
+        int seed = o.SeedOf(o.run);
+        var info = new WorldInfo
+        {
+            name = "lab " + seed.ToString(CultureInfo.InvariantCulture),
+            size = new Vector2Int(o.size, o.size),
+            level = GameApp.LEVEL,
+            sun = true,
+            wordType = WorldInfo.WorldType.SandBox,
+            createNew = true,
+            seed = seed,
+            seedSpecified = true,
+        };
+        MessageManager bus = GameApp.Instance.MessageManager;
+        CellManager manager = GameApp.Instance.CellManager;
+        GameApp.Instance.ViewManager.ViewOpen(ViewKey.WorldView, new object[] { info });
+        manager.Start(info);
+        bus.PostEvent(MsgEvent.WorldOpened, info);
+
+        var random = new Random(WorldSeed.Derive(seed, 9));
+        string[] species = manager.GetDNAList();
+        for (int i = 0; i < o.cells; i++)
+        {
+            var at = new Vector2(1f + (float)random.NextDouble() * (o.size - 2), 1f + (float)random.NextDouble() * (o.size - 2));
+            manager.AddCell(species[i % species.Length], at);
+        }
+
+        var csv = new StringBuilder("second,cells,species\n");
+        bus.AddEvent(MsgEvent.SecondTime, _ => csv.Append(string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}\n",
+            manager.WorldInfo.time, manager.LiveCellCount, manager.SpeciesCount)));
+        bus.PostEvent(MsgEvent.StartTime, null);
+        var host = new HeadlessHost(scene, WorldClock.TickSeconds);
+        int seconds = (int)Math.Round(o.minutes * 60);
+        while (manager.WorldInfo.time < seconds)
+        {
+            host.RunFrame();
+        }
+        File.WriteAllText(Path.Combine(folder, CsvFile), csv.ToString());
+
+        string save = Path.Combine(folder, SaveFolderName);
+        Directory.CreateDirectory(save);
+        string? failure = SaveSwap.Replace(save, staging =>
+        {
+            bus.PostEvent(MsgEvent.SaveFile, staging, out Exception? e);
+            return e?.Message;
+        });
+        if (failure != null)
+        {
+            Console.WriteLine("save failed: " + failure);
+            return 1;
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} world s: {1} cells, {2} species, {3} in the lineage",
+            manager.WorldInfo.time, manager.LiveCellCount, manager.SpeciesCount, manager.History.dNAInfos.Count));
+        return 0;
+    }
+}
