@@ -284,6 +284,9 @@ public sealed class CellViewTests : IDisposable
         Assert.NotNull(cell.testInfo);
         app.Frame();
         Assert.True(view.cellInfoContext.gameObject.activeSelf, "the bubble shows the followed cell");
+        view.SetFollowCamera(true);
+        app.Frame();
+        Assert.Equal(body.gameObject.position.x, app.Camera.gameObject.position.x, 4);
 
         Fire("ClickKillCell");
         Press(body.gameObject.position.x, body.gameObject.position.y);
@@ -294,6 +297,7 @@ public sealed class CellViewTests : IDisposable
         app.Frame();
         app.Frame();
         Assert.Null(view.PointCell);
+        Assert.False(view.FollowCamera, "a dead cell is followed no more");
         Assert.Null(cell.testInfo);
         Assert.False(view.cellInfoContext.gameObject.activeSelf);
         Assert.All(Manager.Cells.Values, c => Assert.Null(c.testInfo));
