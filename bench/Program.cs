@@ -186,9 +186,9 @@ internal static class Program
     }
 
     /// <summary>
-    /// The frame that autosaves at 3000 cells: a frame of world time plus the save the game menu makes (written beside
-    /// the world's folder and swapped in), against the median of the 60 frames around it. Prints autosave_frame_ms=…,
-    /// what the saving frame takes above its neighbours.
+    /// The frame that autosaves at 3000 cells: a frame of world time plus the autosave's main-thread part, against the
+    /// median of the frames around it (those after it run while the worker writes). Prints autosave_frame_ms=…, what the
+    /// saving frame takes above its neighbours.
     /// </summary>
     private static int RunAutosave(int count)
     {
@@ -209,14 +209,28 @@ internal static class Program
                 clock.Frame();
                 neighbours.Add(clock.lastFrameMs);
             }
+            // What the game menu's autosave does on the main thread: the staging folder and the listeners' copies; the
+            // documents are made and written on a worker while the next frames run (and are timed as neighbours).
             var watch = Stopwatch.StartNew();
             clock.Frame();
-            string? failure = Cellarium.World.SaveSwap.Replace(folder, staging =>
+            string? failure = Cellarium.World.SaveSwap.Begin(folder, out string staging);
+            List<Action> writers = Cellarium.World.SaveJobs.Collect(() =>
             {
                 world.Bus.PostEvent(MsgEvent.SaveFile, staging, out Exception? error);
-                return error?.Message;
+                failure ??= error?.Message;
             });
             watch.Stop();
+            var writing = Task.Run(() =>
+            {
+                writers.ForEach(w => w());
+                return Cellarium.World.SaveSwap.Finish(folder, staging, failure);
+            });
+            for (int i = 0; i < 30; i++)
+            {
+                clock.Frame();
+                neighbours.Add(clock.lastFrameMs);
+            }
+            failure = writing.Result;
             if (failure != null)
             {
                 Console.Error.WriteLine("  autosave failed: " + failure);

@@ -196,13 +196,23 @@ public sealed class Texture2D : IDisposable
     // ---- PNG ----
 
     /// <summary>The pixels as a PNG file (RGBA), top row first as image files store them, so viewers show it upright.</summary>
-    public byte[] EncodeToPNG()
+    public byte[] EncodeToPNG() => PngOfCopy()();
+
+    /// <summary>
+    /// Copies the pixels now and returns what encodes the copy as <see cref="EncodeToPNG"/> does: the encoding may run
+    /// later and on any thread, whatever happens to the texture meanwhile.
+    /// </summary>
+    public Func<byte[]> PngOfCopy()
     {
         var topDown = new byte[pixels.Length];
         CopyFlipped(pixels, topDown, width, height);
-        using var stream = new MemoryStream();
-        new ImageWriter().WritePng(topDown, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
-        return stream.ToArray();
+        int w = width, h = height;
+        return () =>
+        {
+            using var stream = new MemoryStream();
+            new ImageWriter().WritePng(topDown, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+            return stream.ToArray();
+        };
     }
 
     /// <summary>

@@ -238,32 +238,16 @@ public class GameMenuView : BaseView
         if (minutes > 0 && SecondsSinceSave >= minutes * 60)
         {
             SecondsSinceSave = 0;
-            SaveWorld(AutosaveText);
+            AutosaveInBackground();
         }
     }
 
     /// <summary>Saves as <see cref="OnClockSave"/> does; true when the world really was written.</summary>
-    private bool SaveWorld(string done = "保存成功")
+    private bool SaveWorld()
     {
-        WorldInfo info = GameApp.Instance.CellManager.WorldInfo;
-        string folder;
-        bool created = false;
-        try
+        WaitForAutosave();
+        if (!SaveFolderOfWorld(out string folder, out bool created))
         {
-            if (info.createNew || string.IsNullOrEmpty(info.path))
-            {
-                folder = PersistentData.path + "/" + DateTime.UtcNow.Ticks.ToString("X", CultureInfo.InvariantCulture);
-                created = !Directory.Exists(folder);
-                Directory.CreateDirectory(folder);
-            }
-            else
-            {
-                folder = info.path;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ReportSaveFailure(e.Message);
             return false;
         }
 
@@ -284,7 +268,7 @@ public class GameMenuView : BaseView
         }
         ChangedSinceSave = false;
         SecondsSinceSave = 0;
-        OpenView(ViewKey.LogView, new object[] { done });
+        OpenView(ViewKey.LogView, new object[] { "保存成功" });
         return true;
     }
 
@@ -335,6 +319,7 @@ public class GameMenuView : BaseView
 
     public override void ViewClose()
     {
+        WaitForAutosave();
         base.ViewClose();
         OpenView(ViewKey.StartMenuView, Array.Empty<object>());
         CloseView(ViewKey.WorldView);
@@ -360,6 +345,104 @@ public class GameMenuView : BaseView
     }
 
     private void MarkChanged(object? _) => ChangedSinceSave = true;
+
+    /// <summary>The world's own save folder, made when the world was never saved; false (reported) when it cannot be.</summary>
+    private bool SaveFolderOfWorld(out string folder, out bool created)
+    {
+        WorldInfo info = GameApp.Instance.CellManager.WorldInfo;
+        created = false;
+        try
+        {
+            if (info.createNew || string.IsNullOrEmpty(info.path))
+            {
+                folder = PersistentData.path + "/" + DateTime.UtcNow.Ticks.ToString("X", CultureInfo.InvariantCulture);
+                created = !Directory.Exists(folder);
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                folder = info.path;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            folder = string.Empty;
+            ReportSaveFailure(e.Message);
+            return false;
+        }
+    }
+
+    private Task? autosaving;
+
+    /// <summary>Blocks until an autosave still writing has finished (a save or leaving must not write beside it).</summary>
+    public void WaitForAutosave()
+    {
+        Task? pending = autosaving;
+        if (pending != null)
+        {
+            pending.Wait();
+        }
+    }
+
+    /// <summary>
+    /// The autosave: the pause menu's save, but the listeners copy what they save on this thread and the documents are
+    /// made and written, and the folder swapped, on a worker, so the frame that saves does not stall. The message (or
+    /// the failure) comes on a later frame.
+    /// </summary>
+    private void AutosaveInBackground()
+    {
+        if (autosaving != null || !SaveFolderOfWorld(out string folder, out bool created))
+        {
+            return;
+        }
+        string? failure = SaveSwap.Begin(folder, out string staging);
+        List<Action> writers = new();
+        if (failure == null)
+        {
+            writers = SaveJobs.Collect(() =>
+            {
+                GameApp.Instance.MessageManager.PostEvent(MsgEvent.SaveFile, staging, out Exception? error);
+                failure = error?.Message;
+            });
+        }
+        MessageManager bus = GameApp.Instance.MessageManager;
+        autosaving = Task.Run(() =>
+        {
+            string? result = failure;
+            if (result == null)
+            {
+                try
+                {
+                    foreach (Action write in writers)
+                    {
+                        write();
+                    }
+                }
+                catch (Exception e)
+                {
+                    result = e.Message;
+                }
+            }
+            result = SaveSwap.Finish(folder, staging, result);
+            bus.AddTemEvent(MsgEvent.MainThreadEvent, _ => AutosaveDone(result, folder, created));
+        });
+    }
+
+    private void AutosaveDone(string? failure, string folder, bool created)
+    {
+        autosaving = null;
+        if (failure != null)
+        {
+            if (created)
+            {
+                TryRemoveEmpty(folder);
+            }
+            ReportSaveFailure(failure);
+            return;
+        }
+        OpenView(ViewKey.LogView, new object[] { AutosaveText });
+    }
 
     private void ReportSaveFailure(string reason)
     {

@@ -12,8 +12,10 @@ public partial class CellManager
 {
     /// <summary>
     /// Listener of <c>SaveFile</c>: writes Cells.xml, Info.xml, History.xml and MiniMap.png into the folder given as
-    /// the argument. All documents are made before the first file is touched; a write error stops the save (the bus
-    /// logs it) with every file not yet replaced as it was.
+    /// the argument. What they hold is copied first (cells, species, lineage, the map's pixels); the documents are then
+    /// made and written, each file replaced whole, either at once or, inside a <see cref="SaveJobs.Collect"/> (the
+    /// autosave), later on a worker while the world runs on. A write error stops the save with every file not yet
+    /// replaced as it was.
     /// </summary>
     public void SaveFile(object? arg)
     {
@@ -26,7 +28,8 @@ public partial class CellManager
         worldInfo.createNew = false;
         worldInfo.path = SaveSwap.SaveFolderOf(folder);
 
-        byte[] cellsDocument = XmlDocuments.ToBytes(BuildSaveData());
+        // Copies of the cells and species: the documents may be made on another thread while the world runs on.
+        CellManagerData data = BuildSaveData();
         worldInfo.datatime = DateTime.Now.Ticks;
         if (Camera.main is { } camera)
         {
@@ -34,14 +37,20 @@ public partial class CellManager
             worldInfo.CameraPosition = new Vector2(at.x, at.y);
         }
         byte[] infoDocument = XmlDocuments.ToBytes(worldInfo);
-        byte[] historyDocument = XmlDocuments.ToBytes(history);
-        byte[] miniMap = texture.EncodeToPNG();
+        HistoryDNA lineage = history.SaveCopy();
+        Func<byte[]> miniMapPng = texture.PngOfCopy();
 
-        Directory.CreateDirectory(folder);
-        SafeFile.WriteAllBytes(folder + SaveFolder.CellsFile, cellsDocument);
-        SafeFile.WriteAllBytes(folder + SaveFolder.InfoFile, infoDocument);
-        SafeFile.WriteAllBytes(folder + SaveFolder.HistoryFile, historyDocument);
-        SafeFile.WriteAllBytes(folder + SaveFolder.MiniMapFile, miniMap);
+        SaveJobs.Defer(() =>
+        {
+            byte[] cellsDocument = XmlDocuments.ToBytes(data);
+            byte[] historyDocument = XmlDocuments.ToBytes(lineage);
+            byte[] miniMap = miniMapPng();
+            Directory.CreateDirectory(folder);
+            SafeFile.WriteAllBytes(folder + SaveFolder.CellsFile, cellsDocument);
+            SafeFile.WriteAllBytes(folder + SaveFolder.InfoFile, infoDocument);
+            SafeFile.WriteAllBytes(folder + SaveFolder.HistoryFile, historyDocument);
+            SafeFile.WriteAllBytes(folder + SaveFolder.MiniMapFile, miniMap);
+        });
     }
 
     /// <summary>
@@ -61,7 +70,7 @@ public partial class CellManager
                 continue;
             }
             cell.data.pos = BodyPosition(cell);
-            data.CellDatas.Add(new DicItemXml<BaseCell>(key, cell));
+            data.CellDatas.Add(new DicItemXml<BaseCell>(key, cell.SaveCopy()));
             keys.Add(key);
         }
         if (tempCell.Count > 0)
@@ -82,13 +91,13 @@ public partial class CellManager
                 {
                     key = CreateCellKey(time, cell.config, suffix);
                 }
-                data.CellDatas.Add(new DicItemXml<BaseCell>(key, cell));
+                data.CellDatas.Add(new DicItemXml<BaseCell>(key, cell.SaveCopy()));
                 keys.Add(key);
             }
         }
         foreach (var (key, dna) in genes)
         {
-            data.DNADatas.Add(new DicItemXml<CellDNA>(key, dna));
+            data.DNADatas.Add(new DicItemXml<CellDNA>(key, dna.Clone()));
         }
         SystemDNA.RemoveSystemDNA(data.DNADatas);
         return data;

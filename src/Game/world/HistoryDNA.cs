@@ -40,6 +40,22 @@ public class HistoryDNA
 
     public List<DNAInfo> dNAInfos = new();
 
+    /// <summary>A copy of what a save holds of the lineage, for writing it while the world runs on.</summary>
+    public HistoryDNA SaveCopy() => new()
+    {
+        dNAInfos = dNAInfos.ConvertAll(i => new DNAInfo
+        {
+            Name = i.Name,
+            TextName = i.TextName,
+            CreateTime = i.CreateTime,
+            DeathTime = i.DeathTime,
+            Parent = i.Parent,
+            MaxCount = i.MaxCount,
+            child = new List<int>(i.child),
+        }),
+        roots = new List<int>(roots),
+    };
+
     /// <summary>Entries with no known parent entry: built-in species and species whose parent has no entry (yet).</summary>
     public List<int> roots = new();
 

@@ -38,20 +38,37 @@ public static class SaveSwap
     /// </summary>
     public static string? Replace(string folder, Func<string, string?> writeInto)
     {
+        string? failure = Begin(folder, out string staging);
+        return failure ?? Finish(folder, staging, writeInto(staging));
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Replace"/>: an empty staging folder beside <paramref name="folder"/> to write the
+    /// save into. Returns the failure, or null.
+    /// </summary>
+    public static string? Begin(string folder, out string staging)
+    {
         Recover(folder);
-        string staging = folder + StagingSuffix;
-        string old = folder + OldSuffix;
+        staging = folder + StagingSuffix;
         try
         {
             DeleteTree(staging);
             Directory.CreateDirectory(staging);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return e.Message;
         }
+    }
 
-        string? failure = writeInto(staging);
+    /// <summary>
+    /// The second half of <see cref="Replace"/>, once the save is written into <paramref name="staging"/> (or failed with
+    /// <paramref name="failure"/>): swaps it in, or removes it. Returns the failure, or null. Any thread may call it.
+    /// </summary>
+    public static string? Finish(string folder, string staging, string? failure)
+    {
+        string old = folder + OldSuffix;
         try
         {
             if (failure == null && !File.Exists(staging + SaveFolder.InfoFile))

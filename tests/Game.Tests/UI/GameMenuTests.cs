@@ -306,10 +306,20 @@ public class GameMenuTests
         {
             ui.App.Bus.PostEvent(MsgEvent.SecondTime, null);
         }
+        // Written on a worker; the message comes on the next frame after it.
+        ui.Game.WaitForAutosave();
+        ui.Frame();
 
         Assert.Equal(saved, Directory.GetDirectories(ui.Folder).Length == 1);
         Assert.Equal(saved, ui.Toasts.Shown().Any(t => t.message == GameMenuView.AutosaveText));
         Assert.Equal(saved ? 0 : seconds, ui.Game.SecondsSinceSave);
+        if (saved)
+        {
+            // A whole save: it reads back in full.
+            Assert.True(SaveFolder.TryReadInfo(Directory.GetDirectories(ui.Folder)[0], out WorldInfo info, out string reason), reason);
+            Assert.Equal("新世界", info.name);
+            SaveFolder.Read(Directory.GetDirectories(ui.Folder)[0], info.size);
+        }
     }
 
     [Fact]
