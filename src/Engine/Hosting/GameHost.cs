@@ -227,6 +227,7 @@ public sealed class GameHost : Game
             AudioSystem.EndSession();
             ReleaseGLContext();
             Application.isHeadless = true;
+            Log.Flush();
         }
         base.Dispose(disposing);
     }
