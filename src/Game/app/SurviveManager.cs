@@ -4,7 +4,7 @@ using Engine;
 namespace Cellarium.App;
 
 /// <summary>
-/// The player's game-wide settings (maximum cell count, sound on or off, which way the wheel zooms): loaded from Config.xml in the persistent
+/// The player's game-wide settings (maximum cell count, sound on or off, which way the wheel zooms, the window and the UI size): loaded from Config.xml in the persistent
 /// folder at start-up, saved on every change, and handed to the sound player. Also the catalogue of skills the
 /// skill editor offers.
 /// </summary>
@@ -56,6 +56,11 @@ public class SurviveManager
             Log.Error($"[IO] 设置文件 {path} 中的 cellMax {read.cellMax} 无效，使用 {GameConfig.DefaultCellMax}");
             read.cellMax = GameConfig.DefaultCellMax;
         }
+        if (read.windowWidth < 0 || read.windowHeight < 0)
+        {
+            read.windowWidth = 0;
+            read.windowHeight = 0;
+        }
         config = read;
         return true;
     }
@@ -86,6 +91,31 @@ public class SurviveManager
         config.invertZoom = invert;
         SaveFile();
     }
+
+    /// <summary>Remembers where the window is; written only when it moved, resized or changed full screen.</summary>
+    public void SettingWindow(WindowState state)
+    {
+        if (state.width <= 0 || state.height <= 0)
+        {
+            return;
+        }
+        var remembered = new WindowState(config.windowX, config.windowY, config.windowWidth, config.windowHeight, config.fullScreen);
+        if (config.HasWindow && remembered == state)
+        {
+            return;
+        }
+        config.windowX = state.x;
+        config.windowY = state.y;
+        config.windowWidth = state.width;
+        config.windowHeight = state.height;
+        config.fullScreen = state.fullScreen;
+        SaveFile();
+    }
+
+    /// <summary>The remembered window, if any (the caller brings it onto a display that exists now).</summary>
+    public WindowState? RememberedWindow => config.HasWindow
+        ? new WindowState(config.windowX, config.windowY, config.windowWidth, config.windowHeight, config.fullScreen)
+        : null;
 
     /// <summary>One fresh skill of each kind, with its default values, in catalogue order.</summary>
     public List<CellSkill> GetSkills() => new() { new Chloroplast(), new Cilium(), new DefaultAttack(), new Gemmation(), new Phagocytosis() };
