@@ -68,7 +68,9 @@ internal static class Program
         Cellarium.WorldScene.AudioController.Create();
 
         var driver = new GameScene { views = CreateViews() };
-        new SceneObject("GameScene").AddComponent(driver);
+        var root = new SceneObject("GameScene");
+        root.AddComponent(driver);
+        Cellarium.UI.UIScale.Create(root);
         return driver;
     }
 

@@ -233,8 +233,10 @@ public sealed class GameHost : Game
             HasExternalTextInput = true,
             // The scene shows through wherever no widget is.
             Background = null,
+            BoundsFetcher = UIRoot.LayoutBounds,
         };
         UIRoot.desktop = desktop;
+        UIRoot.scale = UIRoot.scale;
         MyraEnvironment.MouseInfoGetter = MouseForUI;
         MyraEnvironment.DownKeysGetter = KeysForUI;
         Input.PointerOverUI = UIRoot.IsPointerOverUI;

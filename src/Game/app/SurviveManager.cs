@@ -56,6 +56,7 @@ public class SurviveManager
             Log.Error($"[IO] 设置文件 {path} 中的 cellMax {read.cellMax} 无效，使用 {GameConfig.DefaultCellMax}");
             read.cellMax = GameConfig.DefaultCellMax;
         }
+        read.uiSize = Math.Clamp(read.uiSize, -1, 1);
         if (read.windowWidth < 0 || read.windowHeight < 0)
         {
             read.windowWidth = 0;
@@ -89,6 +90,13 @@ public class SurviveManager
     public void SettingInvertZoom(bool invert)
     {
         config.invertZoom = invert;
+        SaveFile();
+    }
+
+    /// <summary>The player's UI size (-1 smaller, 0 normal, 1 larger); the interface follows it on the next frame.</summary>
+    public void SettingUISize(int size)
+    {
+        config.uiSize = Math.Clamp(size, -1, 1);
         SaveFile();
     }
 
