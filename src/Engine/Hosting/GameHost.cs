@@ -320,6 +320,7 @@ public sealed class GameHost : Game
             if (UIRoot.desktop == desktop)
             {
                 UIRoot.desktop = null;
+                UIRoot.scale = 1f;
                 Input.PointerOverUI = static _ => false;
                 MyraEnvironment.MouseInfoGetter = MyraEnvironment.DefaultMouseInfoGetter;
                 MyraEnvironment.DownKeysGetter = MyraEnvironment.DefaultDownKeysGetter;
@@ -331,6 +332,9 @@ public sealed class GameHost : Game
             AudioSystem.EndSession();
             ReleaseGLContext();
             Application.isHeadless = true;
+            // Later headless runs in the process see the default surface again, whatever size this window had.
+            Screen.width = 1280;
+            Screen.height = 720;
             Log.Flush();
         }
         base.Dispose(disposing);

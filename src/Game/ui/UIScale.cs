@@ -34,15 +34,18 @@ public class UIScale : Component
     };
 
     /// <summary>
-    /// The UI scale for a window: its height over 720 within 0.75 to 2.5, times the UI size's factor, but never so
-    /// large that the views' smallest surface would not fit the window.
+    /// The UI scale for a window: its height over 720 within 0.75 to 2.5, times the UI size's factor, but not so large
+    /// that the views' smallest surface would no longer fit the window (down to the 0.75 floor). The larger size never
+    /// comes out below the normal one.
     /// </summary>
     public static float For(int width, int height, int uiSize)
     {
+        float factor = SizeFactor(uiSize);
         float window = Math.Clamp(height / (float)ReferenceHeight, MinWindowScale, MaxWindowScale);
-        float wanted = window * SizeFactor(uiSize);
         float fits = Math.Min(width / (float)MinLayoutWidth, height / (float)MinLayoutHeight);
-        return Math.Max(0.5f, Math.Min(wanted, Math.Max(fits, MinWindowScale * SizeFactor(uiSize))));
+        float cap = Math.Max(fits, MinWindowScale * Math.Min(1f, factor));
+        float scale = Math.Min(window * factor, cap);
+        return factor > 1f ? Math.Max(scale, Math.Min(window, cap)) : scale;
     }
 
     public static UIScale Create(SceneObject parent)

@@ -102,6 +102,18 @@ public sealed class EveryWindowSizeWindowTests : IDisposable
         yield return Click(h, FindButton(root, SettingView.HelpTab));
         yield return 5;
         yield return Shot("10-help");
+
+        // The larger UI size: the settings page again, now through the larger scale (stopped where it would not fit).
+        yield return Click(h, FindButton(root, SettingView.SettingTab));
+        var settings = Assert.Single(h.Scene.FindAll<SettingView>());
+        yield return Click(h, FindButton(root, SettingView.SizeTexts[1]));
+        yield return 5;
+        Assert.Equal(1, GameApp.Instance.SurviveManager.Config.uiSize);
+        Assert.Equal(UIScale.For(width, height, 1), UIRoot.scale, 3);
+        Assert.Equal(SettingView.SizeTexts[2], settings.sizeSwitch.text!.text);
+        int usual = scales.Count;
+        yield return Shot("11-settings-larger");
+        scales.RemoveRange(usual, scales.Count - usual);
         done();
     }
 
