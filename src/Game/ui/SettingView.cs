@@ -168,17 +168,9 @@ public class SettingView : BaseView
     {
         sizeSwitch.text!.text = SizeTexts[Array.IndexOf(UIScale.Sizes, size)];
         var settings = GameApp.Instance.SurviveManager;
-        if (settings.Config.uiSize == size)
+        if (settings.Config.uiSize != size)
         {
-            return;
-        }
-        try
-        {
-            settings.SettingUISize(size);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[IO] 设置无法保存: " + e.Message);
+            Store(() => settings.SettingUISize(size));
         }
     }
 
@@ -187,13 +179,18 @@ public class SettingView : BaseView
     {
         zoomSwitch.text!.text = invert ? ZoomOutText : ZoomInText;
         var settings = GameApp.Instance.SurviveManager;
-        if (settings.Config.invertZoom == invert)
+        if (settings.Config.invertZoom != invert)
         {
-            return;
+            Store(() => settings.SettingInvertZoom(invert));
         }
+    }
+
+    /// <summary>Saves a changed setting; one that cannot be written still holds for this run.</summary>
+    private static void Store(Action save)
+    {
         try
         {
-            settings.SettingInvertZoom(invert);
+            save();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
