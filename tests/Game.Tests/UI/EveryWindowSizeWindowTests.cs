@@ -76,6 +76,11 @@ public sealed class EveryWindowSizeWindowTests : IDisposable
         yield return Click(h, FindButton(root, "确定"));
         yield return 10;
         yield return Shot("05-world");
+        yield return Click(h, FindButton(root, DNAView.OpenToggleText));
+        yield return 30;
+        yield return Shot("05b-species-pane");
+        yield return Click(h, FindButton(root, DNAView.CloseToggleText));
+        yield return 30;
 
         yield return Click(h, ToolbarRow(toolbar, "世界信息").face!);
         yield return Click(h, ToolbarRow(toolbar, "基因族谱").face!);
@@ -90,6 +95,11 @@ public sealed class EveryWindowSizeWindowTests : IDisposable
         yield return Click(h, ToolbarRow(toolbar, "创建新基因").face!);
         yield return 5;
         yield return Shot("07-species-editor");
+        yield return Click(h, FindButton(root, "细胞器"));
+        yield return Shot("07b-editor-skills");
+        yield return Click(h, FindButton(root, "行为规则"));
+        yield return Click(h, FindButton(root, "添加规则"));
+        yield return Shot("07c-editor-rules");
         yield return Press(h, KeyCode.Escape);
         yield return 5;
 
