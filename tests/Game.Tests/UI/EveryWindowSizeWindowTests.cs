@@ -124,6 +124,13 @@ public sealed class EveryWindowSizeWindowTests : IDisposable
         int usual = scales.Count;
         yield return Shot("11-settings-larger");
         scales.RemoveRange(usual, scales.Count - usual);
+
+        // Dragging the window to another size re-scales the interface on the next frame.
+        var (otherWidth, otherHeight) = width == 1280 ? (1600, 1000) : (1280, 720);
+        h.Resize(otherWidth, otherHeight);
+        yield return 3;
+        Assert.Equal(UIScale.For(otherWidth, otherHeight, 1), UIRoot.scale, 3);
+        Assert.Empty(CutControls(root));
         done();
     }
 
