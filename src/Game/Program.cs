@@ -7,8 +7,13 @@ internal static class Program
 {
     public const string Title = "Cellarium";
 
+    /// <summary>The per-user data folder's name and the log file's: settings, saves and the log live there.</summary>
+    public const string DataFolderName = "Cellarium";
+    public const string LogFileName = "Cellarium.log";
+
     private static int Main()
     {
+        Configure();
         using var host = CreateHost();
         host.Run();
         if (host.Failure != null)
@@ -59,6 +64,7 @@ internal static class Program
     /// </summary>
     internal static GameScene BuildMainScene()
     {
+        Configure();
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
@@ -72,6 +78,14 @@ internal static class Program
         root.AddComponent(driver);
         Cellarium.UI.UIScale.Create(root);
         return driver;
+    }
+
+    /// <summary>What the engine leaves to the program: where its files live and the world's physics layers.</summary>
+    internal static void Configure()
+    {
+        PersistentData.FolderName = DataFolderName;
+        Log.FileName = LogFileName;
+        Cellarium.WorldScene.SceneLayers.Ensure();
     }
 
     /// <summary>

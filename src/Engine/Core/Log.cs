@@ -10,18 +10,42 @@ public enum LogLevel
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
-/// Diagnostic log: every line goes to the console and to "Cellarium.log" in the persistent data folder;
+/// Diagnostic log: every line goes to the console and to <see cref="FileName"/> in the persistent data folder;
 /// tests capture lines with <see cref="Capture"/>. Safe to call from background tasks.
 /// The file is written through a buffer, so a frame never waits on the disk: the buffer reaches the file at least
 /// once a second, at once for error and exception lines, and on exit. The file stays bounded: one that has grown
-/// past <see cref="FileBound"/> (at start-up or while running) is renamed to "Cellarium.1.log", replacing the one
+/// past <see cref="FileBound"/> (at start-up or while running) is renamed to <see cref="OldFileName"/>, replacing the one
 /// kept from before, and a fresh file is begun.
 /// </summary>
 public static class Log
 {
-    public const string FileName = "Cellarium.log";
-    public const string OldFileName = "Cellarium.1.log";
     public const long DefaultFileBound = 5L * 1024 * 1024;
+
+    private static string fileName = "log.txt";
+
+    /// <summary>The log file's name; the program names it at start-up, and the next line goes to the new file.</summary>
+    public static string FileName
+    {
+        get => fileName;
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            lock (Gate)
+            {
+                if (value == fileName)
+                {
+                    return;
+                }
+                CloseWriter();
+                fileName = value;
+                writerFolder = null;
+                fileBroken = false;
+            }
+        }
+    }
+
+    /// <summary>Where the full log is set aside: the name with ".1" before its extension ("Cellarium.1.log").</summary>
+    public static string OldFileName => Path.GetFileNameWithoutExtension(fileName) + ".1" + Path.GetExtension(fileName);
 
     private static readonly object Gate = new();
     private static readonly List<LogCapture> Captures = new();

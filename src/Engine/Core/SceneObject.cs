@@ -39,7 +39,7 @@ public sealed class SceneObject
     private float worldScale;
     private float worldCos, worldSin, inverseCos, inverseSin;
     private Component[]? triggerListeners;
-    // The last component found by type: bodies are asked for the same component (their cell, their sensor) by every
+    // The last component found by type: bodies are asked for the same component (their body, their sensor) by every
     // neighbour that senses them.
     private Type? foundType;
     private Component? foundComponent;

@@ -224,7 +224,7 @@ public sealed class GameHost : Game
     {
         MyraEnvironment.Game = this;
         UIFonts.ReloadForNewDevice();
-        ForgetUIDeviceState();
+        UIDeviceState.Forget();
         UITheme.ApplyFonts(Myra.Graphics2D.UI.Styles.Stylesheet.Current, UIFonts.GetFont);
         FontStashSharp.RichText.RichTextDefaults.FontResolver = RichText.ResolveFont;
         desktop = new Desktop
@@ -338,20 +338,6 @@ public sealed class GameHost : Game
             Log.Flush();
         }
         base.Dispose(disposing);
-    }
-
-    /// <summary>
-    /// Myra keeps one rasterizer state for all its drawing, bound to the first device that used it; a later host in
-    /// the same process (tests) has a new device, so the state is dropped and made again.
-    /// </summary>
-    private static void ForgetUIDeviceState()
-    {
-        var field = typeof(Myra.Graphics2D.RenderContext).GetField("_uiRasterizerState", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
-        if (field?.GetValue(null) is IDisposable state)
-        {
-            state.Dispose();
-            field.SetValue(null, null);
-        }
     }
 
     /// <summary>The GL context must be deleted while this window and its display connection still exist (see <see cref="GLContexts"/>).</summary>

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// Program resources loaded by path ("zhCN", "Texts/HelpText", "Music/cellDeath"): files under the Resources folder
+/// Program resources loaded by path ("strings", "Texts/Help", "Music/click"): files under the Resources folder
 /// next to the program, looked up with or without an extension, and templates registered by path at start-up.
 /// </summary>
 public static class Resources

@@ -10,7 +10,7 @@ namespace Engine;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    /// <summary>Default friction: low, so crowded cells slide past each other and along the wall instead of jamming.</summary>
+    /// <summary>Default friction: low, so crowded bodies slide past each other and along walls instead of jamming.</summary>
     public const float DefaultFriction = 0.1f;
 
     /// <summary>How far (library units) a broad-phase box may reach past its shape before it is re-fitted: four of the library's own margins.</summary>
@@ -321,7 +321,7 @@ public abstract class Collider2D : Component
 
     /// <summary>
     /// The broad phase only re-fits a box that a shape has left, so a shape that shrank (a pooled body taken over by
-    /// a small cell, a cell losing size) would keep its old, large box for good, and every neighbour inside that box
+    /// a small body, a body that shrinks) would keep its old, large box for good, and every neighbour inside that box
     /// would stay a contact the library updates each step. A box far larger than its shape is put in afresh.
     /// </summary>
     private void RefitShrunkProxies(Body b)

@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>
 /// The one place where engine vectors and poses cross into the physics library's own types and back.
 /// The library works in its own length unit, <see cref="LengthScale"/> times the world's: its contact margin and
-/// overlap slop are fixed lengths, large against cells of a tenth of a world unit, so crowds would keep many
+/// overlap slop are fixed lengths, large against bodies a tenth of a world unit across, so crowds would keep many
 /// near-contacts alive and sit visibly apart. Masses stay as they are; lengths, velocities, forces and impulses
 /// scale by the factor, moments of inertia by its square. Directions (normals) are not scaled.
 /// </summary>

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// The named physics layers (a project-wide table, like the engine's other settings) and the matrix of which
 /// layers collide. A scene object's <see cref="SceneObject.layer"/> picks its row; layer masks are bit sets of
-/// layer indices. "Default" (0) and "Food" (1) always exist; more names are added with <see cref="AddLayer"/>.
+/// layer indices. "Default" (0) always exists; a program names its own layers with <see cref="AddLayer"/> at start-up.
 /// Changes reach existing colliders at the next physics step; queries read the object's layer directly.
 /// </summary>
 public static class PhysicsLayers
@@ -23,12 +23,11 @@ public static class PhysicsLayers
     /// <summary>Raised to tell physics worlds that filters must be rebuilt; compared, never reset.</summary>
     internal static int Version { get; private set; }
 
-    /// <summary>Only the built-in layers remain, and every layer collides with every other.</summary>
+    /// <summary>Only "Default" remains, and every layer collides with every other.</summary>
     public static void ResetToDefaults()
     {
         Array.Clear(Names);
         Names[0] = "Default";
-        Names[1] = "Food";
         Array.Fill(CollisionMasks, AllLayers);
         Version++;
     }

@@ -6,7 +6,7 @@ namespace Engine;
 
 /// <summary>
 /// A polygon region given by one or more closed paths in the object's local units. The solid area follows the
-/// even-odd rule, so an outer path with an inner path inside it makes a ring (the dish wall). Physically each path
+/// even-odd rule, so an outer path with an inner path inside it makes a ring (a walled arena). Physically each path
 /// is a closed chain of two-sided edges on a static body; bodies moving inside are kept in by continuous collision
 /// against the chain. Queries test the solid area itself.
 /// </summary>

@@ -11,12 +11,8 @@ namespace Engine;
 /// Setting the object's position or rotation teleports the body; after every physics step the body
 /// writes its position and rotation back to the object (depth is kept).
 /// <para>
-/// Defaults, chosen for cells swimming in a dish seen from above (no gravity): <see cref="drag"/> 0.3,
-/// <see cref="angularDrag"/> 0.05, colliders' friction <see cref="Collider2D.DefaultFriction"/> and no bounce.
-/// A swimmer pushing every frame with force = speed cap x mass x 10 x activity (0..4) x frame time gains about
-/// 0.2 x activity x its cap per second; against drag 0.3 a swimmer of activity 2 or more still passes its cap (where
-/// it stops pushing) and so holds it, while one that stops pushing loses half its speed in about 2.3 s and is
-/// practically at rest within 10 s.
+/// Defaults, for a world seen from above (no gravity): <see cref="drag"/> 0.3, <see cref="angularDrag"/> 0.05,
+/// colliders' friction <see cref="Collider2D.DefaultFriction"/> and no bounce. A program tunes its own bodies.
 /// </para>
 /// </summary>
 public sealed class Rigidbody2D : Component
@@ -47,7 +43,7 @@ public sealed class Rigidbody2D : Component
     private AVector2 pendingForce;
     /// <summary>
     /// The body's velocity as the last step left it, so a read does not have to reach into the library's body (a
-    /// cache miss per cell per frame in a crowd). Anything that changes the velocity between steps drops it.
+    /// cache miss per body per frame in a crowd). Anything that changes the velocity between steps drops it.
     /// </summary>
     private Vector2 steppedVelocity;
     private bool steppedVelocityValid;

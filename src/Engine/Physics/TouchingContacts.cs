@@ -61,7 +61,7 @@ internal sealed class TouchingContacts
             {
                 continue;
             }
-            // A pair that no component of either side listens to (a food particle resting on the wall) needs no points.
+            // A pair that no component of either side listens to (a particle resting on a wall) needs no points.
             if (a.gameObject.CollisionListeners.Length == 0 && b.gameObject.CollisionListeners.Length == 0)
             {
                 continue;

@@ -1,8 +1,8 @@
 using StbImageSharp;
 using StbImageWriteSharp;
-using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 using XnaDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
 using XnaFormat = Microsoft.Xna.Framework.Graphics.SurfaceFormat;
+using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 namespace Engine;
 

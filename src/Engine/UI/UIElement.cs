@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// Makes a scene object a piece of the UI: the object owns one Myra widget, and the widgets of its children (those
 /// with a UIElement) are the children of that widget in the children's order. Activation shows and hides the
-/// widget. So pools, sibling order, names and destroying children work for list rows as they do for cell bodies.
+/// widget. So pools, sibling order, names and destroying children work for list rows as they do for any other scene object.
 /// An object whose parent has no UIElement puts its widget on the scene's <see cref="UIRoot"/>.
 /// A container widget may also hold widgets added to it directly; those stay in front of the mirrored ones.
 /// Templates are best made with a factory: a member-wise copy clones the widget with Myra's own cloning.

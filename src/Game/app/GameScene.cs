@@ -257,14 +257,10 @@ public class GameScene : Component
 
     public void DragScreen(Vector2 deltaPos)
     {
-        Camera? camera = Camera.main;
-        int halfHeight = Screen.height / 2;
-        if (camera == null || halfHeight == 0)
+        if (Camera.main is not { } camera || !OrvikMethod.OrnelScreen.TryUnitsPerPixel(camera, out float scale))
         {
-            // No camera, or a window with no height: there is no sensible pixel-to-world scale.
             return;
         }
-        float scale = camera.orthographicSize / halfHeight;
         var data = new InputScreenData { worldPos = deltaPos * scale, ScreenPos = deltaPos };
         Bus.PostEvent(MsgEvent.DragCellWorld, data);
         Bus.PostTempEvent(MsgEvent.DragCellWorld, data);

@@ -66,8 +66,16 @@ public class MessageManager
     /// Invokes the event's listeners in order. A failing listener ends this post (later ones are skipped), is
     /// logged, and never reaches the poster: one bad listener must not stop the frame loop.
     /// </summary>
-    public void PostEvent(string eventName, object? arg)
+    public void PostEvent(string eventName, object? arg) => PostEvent(eventName, arg, out _);
+
+    /// <summary>
+    /// Posts as <see cref="PostEvent(string, object?)"/> does (the failure is logged the same way) and hands the
+    /// failing listener's error back, null when every listener ran: a poster that must know whether the work was
+    /// done asks here instead of reading the log.
+    /// </summary>
+    public void PostEvent(string eventName, object? arg, out Exception? failure)
     {
+        failure = null;
         if (!msgDic.TryGetValue(eventName, out var entry))
         {
             return;
@@ -78,6 +86,7 @@ public class MessageManager
         }
         catch (Exception e)
         {
+            failure = e;
             Log.Info(string.Format("[Event] {0} {1}", eventName, e));
         }
     }

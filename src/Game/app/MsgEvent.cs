@@ -1,8 +1,10 @@
 namespace Cellarium.App;
 
 /// <summary>
-/// The names of every event on the bus. The strings are what listeners match on, so they are kept exactly as
-/// they have always been, including the leading space of <see cref="PlayAudioAtPoint"/>.
+/// The names of every event on the bus. Posters and listeners both use these constants, so a string only has to
+/// differ from the others; it also names the event in log lines ("[Event] SAVEFILE ..."), which players' reports
+/// and older logs are searched by, so the strings stay as they are, the leading space of
+/// <see cref="PlayAudioAtPoint"/> included.
 /// </summary>
 public static class MsgEvent
 {

@@ -17,8 +17,4 @@ public abstract class Single<T> where T : Single<T>, new()
     public virtual void Destroy()
     {
     }
-
-    public virtual void Updata(float del)
-    {
-    }
 }

@@ -3,8 +3,9 @@ using Engine;
 namespace OrvikMethod;
 
 /// <summary>
-/// Screen and camera helpers for the orthographic main camera. Screen halves use integer division and
-/// k = orthographic size / (height / 2) is the world units per pixel, as the formulas below are written.
+/// Screen and camera helpers for the orthographic main camera. Screen halves use integer division (the centre of an
+/// odd-sized screen is the pixel below and left of the middle), and k = orthographic size / (height / 2) is the
+/// world units per pixel.
 /// </summary>
 public static class OrnelScreen
 {
@@ -54,6 +55,10 @@ public static class OrnelScreen
     {
         var camera = MainCamera();
         float k = UnitsPerPixel(camera);
+        if (k == 0f)
+        {
+            return Vector2.zero;
+        }
         var c = camera.transform.position;
         return new Vector2((position.x - c.x) / k, (position.y - c.y) / k);
     }
@@ -66,7 +71,23 @@ public static class OrnelScreen
         return new Vector2((screen.x - Screen.width / 2) * k + c.x, (screen.y - Screen.height / 2) * k + c.y);
     }
 
-    private static float UnitsPerPixel(Camera camera) => camera.orthographicSize / (Screen.height / 2);
+    /// <summary>
+    /// The camera's world units per screen pixel (k above); false on a screen with no height, where there is no
+    /// sensible scale and a caller leaves the camera as it is.
+    /// </summary>
+    public static bool TryUnitsPerPixel(Camera camera, out float unitsPerPixel)
+    {
+        int halfHeight = Screen.height / 2;
+        unitsPerPixel = halfHeight == 0 ? 0f : camera.orthographicSize / halfHeight;
+        return halfHeight != 0;
+    }
+
+    /// <summary>The scale of <see cref="TryUnitsPerPixel"/>; 0 on a screen with no height (every point is then the centre).</summary>
+    private static float UnitsPerPixel(Camera camera)
+    {
+        TryUnitsPerPixel(camera, out float unitsPerPixel);
+        return unitsPerPixel;
+    }
 
     private static Camera MainCamera()
         => Camera.main ?? throw new InvalidOperationException("There is no main camera to convert screen points with.");

@@ -1,7 +1,7 @@
 using Cellarium.App;
+using Cellarium.UI;
 using Engine;
 using Myra.Graphics2D.UI;
-using Cellarium.UI;
 using Image = Myra.Graphics2D.UI.Image;
 
 namespace Cellarium.WorldScene;

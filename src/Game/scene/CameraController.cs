@@ -1,15 +1,18 @@
+using Cellarium.App;
 using Engine;
 
 namespace Cellarium.WorldScene;
 
 /// <summary>
-/// Pans the main camera with the keyboard axes and zooms it with the mouse wheel, every frame.
+/// The one home of how the main camera moves over a world: its zoom limits, a pan that keeps the camera's centre
+/// over the world, and a zoom about a screen point. The game menu moves the camera through these from the drag and
+/// scale events; attached to a scene, the component does the same from the keyboard axes and the wheel by itself.
 /// </summary>
 public class CameraController : Component
 {
-    public const float MinSize = 2f;
-    public const float MaxSize = 8f;
-    public const int ZoomSpeed = 10;
+    /// <summary>The closest and the farthest zoom (orthographic size, world units from the screen centre to its top).</summary>
+    public const float MinSize = 1f;
+    public const float MaxSize = 10f;
 
     /// <summary>World units per frame at full axis deflection: the step is per frame, not per second.</summary>
     public const float PanStep = 0.1f;
@@ -17,7 +20,42 @@ public class CameraController : Component
     /// <summary>Screen-edge margin in pixels, kept for edge scrolling; nothing reads it.</summary>
     public Vector2 border;
 
-    private static readonly Vector2 SizeClamp = new(MinSize, MaxSize);
+    /// <summary>The world the camera's centre stays over, from (0, 0) to this corner; zero leaves it free.</summary>
+    public Vector2 bounds;
+
+    /// <summary>Moves the camera by a world displacement; with <paramref name="bounds"/> set, its centre stays within them.</summary>
+    public static void Pan(Camera camera, Vector2 by, Vector2 bounds)
+    {
+        Vector3 p = camera.gameObject.position;
+        float x = p.x + by.x;
+        float y = p.y + by.y;
+        if (bounds.x > 0f || bounds.y > 0f)
+        {
+            x = Mathf.Clamp(x, 0f, bounds.x);
+            y = Mathf.Clamp(y, 0f, bounds.y);
+        }
+        camera.gameObject.position = new Vector3(x, y, p.z);
+    }
+
+    /// <summary>
+    /// Zooms by <paramref name="amount"/> pixels' worth (the size changes in proportion to itself, within the limits;
+    /// a positive amount zooms out) keeping the world point under <paramref name="screenPoint"/> where it is on
+    /// screen, as far as the camera may move within <paramref name="bounds"/>.
+    /// </summary>
+    public static void ZoomAbout(Camera camera, Vector2 screenPoint, float amount, Vector2 bounds)
+    {
+        if (!OrvikMethod.OrnelScreen.TryUnitsPerPixel(camera, out float unitsPerPixel))
+        {
+            return;
+        }
+        var at = new Vector3(screenPoint.x, screenPoint.y, 0f);
+        Vector3 before = camera.ScreenToWorldPoint(at);
+        camera.orthographicSize = ClampSize(camera.orthographicSize + amount * unitsPerPixel);
+        Vector3 after = camera.ScreenToWorldPoint(at);
+        Pan(camera, new Vector2(before.x - after.x, before.y - after.y), bounds);
+    }
+
+    public static float ClampSize(float size) => Mathf.Clamp(size, MinSize, MaxSize);
 
     protected override void Update()
     {
@@ -30,13 +68,13 @@ public class CameraController : Component
         float v = Input.GetAxis("Vertical");
         if (h != 0f || v != 0f)
         {
-            Vector3 p = camera.gameObject.position;
-            camera.gameObject.position = new Vector3(p.x + h * PanStep, p.y + v * PanStep, p.z);
+            Pan(camera, new Vector2(h * PanStep, v * PanStep), bounds);
         }
-        // Only a turn of the wheel zooms: the clamp must not snap back a size that someone else set.
-        if (Input.mouseScrollDelta.y != 0f)
+        // Only a turn of the wheel zooms: a size someone else set is not snapped into the limits before that.
+        float wheel = Input.mouseScrollDelta.y;
+        if (wheel != 0f)
         {
-            OrvikMethod.OrnelScreen.CameraSizeFollowMouse(SizeClamp, ZoomSpeed);
+            ZoomAbout(camera, Input.mousePosition, -wheel * GameScene.ZoomStep, bounds);
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Cellarium.App;
 using Cellarium.Behaviour;
 using Cellarium.Biology;
@@ -11,7 +10,8 @@ namespace Cellarium.WorldScene;
 /// The scene body of one live cell: a soft-looking disc with a physics body. Size becomes scale and mass; contacts
 /// flatten the outline (and tell whether the cell is squeezed); the food it overlaps is eaten. The object's name
 /// is its cell's key. Bodies are pooled: <see cref="Init"/> prepares one for a new cell, <see cref="Removed"/>
-/// hides it when the cell dies.
+/// hides it when the cell dies. The outline's arithmetic is <see cref="CellOutline"/>'s and eating is
+/// <see cref="CellEating"/>'s; this type holds the body's state, its looks and its frame and physics steps.
 /// </summary>
 public class CellEntry : Component, IBesideStep
 {
@@ -23,20 +23,25 @@ public class CellEntry : Component, IBesideStep
     }
 
     /// <summary>Radius of the unit disc mesh: a body at scale 1 is one unit across.</summary>
-    public const float BaseRange = 0.5f;
+    public const float BaseRange = CellOutline.BaseRange;
 
     /// <summary>A rim vertex pushed closer to the centre than this means the cell is being squeezed.</summary>
-    public const float StressRange = 0.35f;
+    public const float StressRange = CellOutline.StressRange;
 
-    private const int RimCount = 30;
+    /// <summary>The disc every undeformed body shows.</summary>
+    public static Mesh CircleMesh => CellOutline.CircleMesh;
 
-    public static Vector3[]? baseVectors;
-    public static Vector2[]? baseUvs;
-    public static int[]? baseTriangles;
-    public static Mesh? CircleMesh;
-    public static Vector4[]? randoms;
-    /// <summary>The rim vertices' directions from the centre (index 0 unused), for the outline clip.</summary>
-    private static Vector2[]? rimDirections;
+    /// <summary>Six random motions of the organelle layer, drawn once from the engine's random source.</summary>
+    private static Vector4[]? randoms;
+
+    public static IReadOnlyList<Vector4> Randoms
+    {
+        get
+        {
+            SetStaticMesh();
+            return randoms!;
+        }
+    }
 
     private static readonly int CellColorId = MaterialPropertyBlock.PropertyToID("_CellColor");
     private static readonly int OffsetId = MaterialPropertyBlock.PropertyToID("_Offset");
@@ -48,9 +53,6 @@ public class CellEntry : Component, IBesideStep
     private static readonly int Offset2Id = MaterialPropertyBlock.PropertyToID("_Offset2");
     private static readonly int Tex2Id = MaterialPropertyBlock.PropertyToID("_Tex2");
     private static readonly int PlayAnim2Id = MaterialPropertyBlock.PropertyToID("_PlayAnim2");
-
-    /// <summary>Shared by every body's eating step (main thread only, never nested).</summary>
-    private static readonly List<Collider2D> FoodHits = new();
 
     public SceneObject? tail;
     public SceneObject? cilium;
@@ -74,7 +76,7 @@ public class CellEntry : Component, IBesideStep
     private bool stress;
     private float damageTime;
     private readonly List<Vector2> collisionPoint = new();
-    private readonly float[] anim = new float[RimCount];
+    private readonly float[] anim = new float[CellOutline.RimCount];
     private bool animPlay;
 
     private MeshRenderer? bodyRenderer;
@@ -141,7 +143,7 @@ public class CellEntry : Component, IBesideStep
     protected override void Awake()
     {
         body ??= gameObject.GetComponent<Rigidbody2D>();
-        FoodMask = PhysicsLayers.GetMask("Food");
+        FoodMask = SceneLayers.FoodMask;
         ResolveParts();
     }
 
@@ -178,57 +180,9 @@ public class CellEntry : Component, IBesideStep
         animPlay = false;
     }
 
-    /// <summary>Builds the disc every undeformed body shows, and the six random vectors of the organelle layer.</summary>
+    /// <summary>Draws the six random vectors of the organelle layer, once (the disc itself is <see cref="CellOutline"/>'s).</summary>
     public static void SetStaticMesh()
     {
-        if (CircleMesh == null || baseVectors == null || baseUvs == null || baseTriangles == null || rimDirections == null)
-        {
-            var vectors = new Vector3[RimCount + 1];
-            var uvs = new Vector2[RimCount + 1];
-            vectors[0] = Vector3.zero;
-            uvs[0] = new Vector2(0.5f, 0.5f);
-            for (int k = 1; k <= RimCount; k++)
-            {
-                float theta = 12f * (k - 1) * Mathf.Deg2Rad;
-                float x = BaseRange * MathF.Cos(theta);
-                float y = BaseRange * MathF.Sin(theta);
-                vectors[k] = new Vector3(x, y, 0f);
-                uvs[k] = new Vector2(x + 0.5f, y + 0.5f);
-            }
-            var triangles = new int[RimCount * 3];
-            for (int j = 0; j < RimCount; j++)
-            {
-                if (j % 2 == 0)
-                {
-                    triangles[3 * j] = j + 2;
-                    triangles[3 * j + 1] = j + 1;
-                    triangles[3 * j + 2] = 0;
-                }
-                else
-                {
-                    triangles[3 * j] = 0;
-                    triangles[3 * j + 1] = j + 1;
-                    triangles[3 * j + 2] = j + 2;
-                }
-            }
-            // The fan closes on the first rim vertex, not on a 31st.
-            triangles[^1] = 1;
-            var directions = new Vector2[RimCount + 1];
-            for (int k = 1; k <= RimCount; k++)
-            {
-                directions[k] = new Vector2(vectors[k].x, vectors[k].y).normalized;
-            }
-            rimDirections = directions;
-            baseVectors = vectors;
-            baseUvs = uvs;
-            baseTriangles = triangles;
-            var circle = new Mesh("BaseCircleMesh");
-            circle.SetVertices(vectors);
-            circle.SetUVs(uvs);
-            circle.SetTriangles(triangles);
-            circle.RecalculateBounds();
-            CircleMesh = circle;
-        }
         if (randoms == null)
         {
             var values = new Vector4[6];
@@ -248,10 +202,7 @@ public class CellEntry : Component, IBesideStep
     public void CreateMesh()
     {
         mesh ??= new Mesh("MyMesh");
-        mesh.SetVertices(baseVectors);
-        mesh.SetUVs(baseUvs);
-        mesh.SetTriangles(baseTriangles);
-        mesh.RecalculateBounds();
+        CellOutline.FillWithDisc(mesh);
 
         matBlock.Clear();
         matBlock.SetColor(CellColorId, Color.white);
@@ -504,66 +455,24 @@ public class CellEntry : Component, IBesideStep
             ShowMesh(CircleMesh);
             collisionPoint.Clear();
         }
-        Eat();
+        CellEating.Eat(gameObject, size * 0.5f, FoodMask);
     }
 
     void IBesideStep.RunBesideStep()
     {
-        Vector3[] vertices = outlineScratch ??= new Vector3[RimCount + 1];
+        Vector3[] vertices = outlineScratch ??= new Vector3[CellOutline.VertexCount];
         if (outlineBulges)
         {
-            Bulge(vertices);
+            CellOutline.Bulge(vertices, anim);
         }
         else
         {
-            Flatten(vertices);
-        }
-        collisionPoint.Clear();
-    }
-
-    private void Bulge(Vector3[] vertices)
-    {
-        Array.Copy(baseVectors!, vertices, vertices.Length);
-        for (int k = 1; k <= RimCount; k++)
-        {
-            vertices[k] *= 1f + anim[k - 1];
-        }
-        ApplyOutline(vertices);
-    }
-
-    private void Flatten(Vector3[] vertices)
-    {
-        Array.Copy(baseVectors!, vertices, vertices.Length);
-        bool squeezed = false;
-        for (int i = 0; i < collisionPoint.Count; i++)
-        {
-            squeezed |= Clip(collisionPoint[i], vertices);
-        }
-        ApplyOutline(vertices);
-        stress = squeezed;
-    }
-
-    /// <summary>
-    /// Puts the outline in <paramref name="vertices"/> into this body's mesh, with the box around its vertices
-    /// (cheaper than a general bounds recomputation: every vertex of the outline lies in the mesh plane, z = 0).
-    /// </summary>
-    private void ApplyOutline(Vector3[] vertices)
-    {
-        Vector3 first = vertices[0];
-        float minX = first.x, minY = first.y, maxX = first.x, maxY = first.y;
-        for (int k = 1; k <= RimCount; k++)
-        {
-            Vector3 v = vertices[k];
-            minX = MathF.Min(minX, v.x);
-            minY = MathF.Min(minY, v.y);
-            maxX = MathF.Max(maxX, v.x);
-            maxY = MathF.Max(maxY, v.y);
+            stress = CellOutline.Flatten(vertices, collisionPoint);
         }
         Mesh target = mesh!;
         target.SetVertices(vertices);
-        var min = new Vector3(minX, minY, 0f);
-        var max = new Vector3(maxX, maxY, 0f);
-        target.bounds = new Bounds((min + max) * 0.5f, max - min);
+        target.bounds = CellOutline.BoundsOf(vertices);
+        collisionPoint.Clear();
     }
 
     /// <summary>
@@ -588,45 +497,6 @@ public class CellEntry : Component, IBesideStep
         shownMesh = shown;
         shownBodyFilter = meshFilter;
         shownCiliumFilter = ciliumFilter;
-    }
-
-    private void Eat()
-    {
-        Vector3 p = gameObject.position;
-        float reach = size * 0.5f;
-        // Only the bodies that touch food look up their cell.
-        Physics2D.OverlapCircle(new Vector2(p.x, p.y), reach, FoodHits, FoodMask);
-        if (FoodHits.Count == 0)
-        {
-            return;
-        }
-        try
-        {
-            CellManager manager = GameApp.Instance.CellManager;
-            BaseCell? cell = manager.GetCell(gameObject.name);
-            // A stray body feeds no one, and a full cell would refuse the first particle anyway.
-            if (cell == null || cell.data.energyMax - cell.data.energy <= 0)
-            {
-                return;
-            }
-            for (int i = 0; i < FoodHits.Count; i++)
-            {
-                SceneObject food = FoodHits[i].gameObject;
-                if (!int.TryParse(food.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
-                {
-                    continue;
-                }
-                int energy = food.GetComponent<FoodGameObject>()?.energy ?? 0;
-                if (!manager.EatFood(id, energy, gameObject.name))
-                {
-                    break;
-                }
-            }
-        }
-        finally
-        {
-            FoodHits.Clear();
-        }
     }
 
     protected override void OnCollisionStay2D(Collision2D collision)
@@ -655,80 +525,5 @@ public class CellEntry : Component, IBesideStep
             return;
         }
         collisionPoint.Add(new Vector2((point.x - p.x) / s, (point.y - p.y) / s));
-    }
-
-    /// <summary>
-    /// Flattens the outline against the line through <paramref name="oa"/> perpendicular to the centre-to-contact
-    /// direction. Vertices only ever move inward, so several contacts keep the innermost position.
-    /// </summary>
-    public static Vector3[] ClipMeshToLine(Vector2 oa, Vector3[] vertices)
-    {
-        SetStaticMesh();
-        Clip(oa, vertices);
-        return vertices;
-    }
-
-    /// <summary>
-    /// The clip of <see cref="ClipMeshToLine"/> for the physics step: the same arithmetic as
-    /// <see cref="GetLineIntersection"/>, with the rim directions and the contact's distance along its normal
-    /// worked out once instead of per vertex. Tells whether it moved a vertex closer to the centre than
-    /// <see cref="StressRange"/>: a vertex only ever moves inward, so it then stays that close whatever later
-    /// contacts do, and an untouched rim vertex never is.
-    /// </summary>
-    private static bool Clip(Vector2 oa, Vector3[] vertices)
-    {
-        float d = oa.magnitude;
-        if (d < float.Epsilon)
-        {
-            return false;
-        }
-        bool squeezed = false;
-        Vector3[] bases = baseVectors!;
-        Vector2[] directions = rimDirections!;
-        Vector2 n = oa.normalized;
-        float along = Vector2.Dot(oa, n);
-        for (int i = 1; i <= RimCount; i++)
-        {
-            Vector3 b = bases[i];
-            if (n.x * b.x + n.y * b.y > d)
-            {
-                Vector3 p = b;
-                Vector2 u = directions[i];
-                float den = Vector2.Dot(n, u);
-                if (MathF.Abs(den) >= float.Epsilon)
-                {
-                    float t = along / den;
-                    if (t >= 0f)
-                    {
-                        p = new Vector3(u.x * t, u.y * t, 0f);
-                    }
-                }
-                Vector3 v = vertices[i];
-                float inner = p.x * p.x + p.y * p.y;
-                if (v.x * v.x + v.y * v.y >= inner)
-                {
-                    vertices[i] = p;
-                    squeezed |= inner < StressRange * StressRange;
-                }
-            }
-        }
-        return squeezed;
-    }
-
-    /// <summary>Where the ray from the centre through <paramref name="vertex"/> meets the line through <paramref name="pointA"/>.</summary>
-    public static Vector3 GetLineIntersection(Vector3 vertex, Vector2 pointA, Vector2 oaNormalized)
-    {
-        Vector2 u = new Vector2(vertex.x, vertex.y).normalized;
-        float den = Vector2.Dot(oaNormalized, u);
-        if (MathF.Abs(den) < float.Epsilon)
-        {
-            return vertex;
-        }
-        float t = Vector2.Dot(pointA, oaNormalized) / den;
-        if (t < 0f)
-        {
-            return vertex;
-        }
-        return new Vector3(u.x * t, u.y * t, 0f);
     }
 }

@@ -27,7 +27,7 @@ public class CellHorizonComponent : Component
 
     protected override void Awake()
     {
-        layerMask = PhysicsLayers.GetMask("Default", "Food");
+        layerMask = SceneLayers.SensedMask;
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ public class FoodGameObject : Component
 
     protected override void Awake()
     {
-        foodMask = PhysicsLayers.GetMask("Food");
+        foodMask = SceneLayers.FoodMask;
     }
 
     protected override void Start()

@@ -56,7 +56,7 @@ public class FoodPool : Component
         bus.AddEvent(MsgEvent.AddFoodFromWorld, onAddWorld);
         bus.AddEvent(MsgEvent.SaveFile, onSave);
         bus.AddEvent(MsgEvent.SecondTime, onSecond);
-        foodMark = PhysicsLayers.GetMask("Food");
+        foodMark = SceneLayers.FoodMask;
     }
 
     private GameObjectPool ThePool => Pool ?? throw new InvalidOperationException("The food pool is used before Init.");

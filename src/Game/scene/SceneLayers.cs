@@ -28,6 +28,26 @@ public static class SceneLayers
 
     public static int ProjectileLayer => PhysicsLayers.AddLayer(Projectile);
 
+    /// <summary>The mask of the food layer, the layers made first when missing.</summary>
+    public static int FoodMask
+    {
+        get
+        {
+            Ensure();
+            return PhysicsLayers.GetMask(Food);
+        }
+    }
+
+    /// <summary>The mask of what senses see: cells and the wall, and food.</summary>
+    public static int SensedMask
+    {
+        get
+        {
+            Ensure();
+            return PhysicsLayers.GetMask("Default", Food);
+        }
+    }
+
     public static int FoodLayer => PhysicsLayers.NameToLayer(Food) is int layer and >= 0 ? layer : PhysicsLayers.AddLayer(Food);
 
     private static void Ignore(int a, int b)

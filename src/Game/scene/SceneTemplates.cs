@@ -11,6 +11,10 @@ public static class SceneTemplates
     public const string CellTag = "Cell";
     public const string FoodTag = "Food";
 
+    /// <summary>How the dish's water holds a cell back (see <see cref="BuildCell"/>).</summary>
+    public const float CellDrag = 0.3f;
+    public const float CellAngularDrag = 0.05f;
+
     /// <summary>Cell collider radius in local units: the disc mesh's radius.</summary>
     public const float CellRadius = CellEntry.BaseRange;
 
@@ -40,6 +44,12 @@ public static class SceneTemplates
         rb.freezeRotation = true;
         // Kept inside the wall's octagon even where a crowd squeezes a body through the wall's edges.
         rb.confined = true;
+        // A cell pushing every frame with force = speed cap x mass x 10 x activity (0..4) x frame time gains about
+        // 0.2 x activity x its cap per second; against this drag a cell of activity 2 or more still passes its cap
+        // (where it stops pushing) and so holds it, while one that stops pushing loses half its speed in about 2.3 s
+        // and is practically at rest within 10 s.
+        rb.drag = CellDrag;
+        rb.angularDrag = CellAngularDrag;
         go.AddComponent<CircleCollider2D>().radius = CellRadius;
         var filter = go.AddComponent<MeshFilter>();
         var renderer = go.AddComponent<MeshRenderer>();

@@ -4,10 +4,10 @@ using Cellarium.Behaviour;
 using Cellarium.Biology;
 using Cellarium.World;
 using Cellarium.WorldScene;
+using CellSkills;
 using Engine;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
-using CellSkills;
 using OrvikMethod;
 
 namespace Cellarium.UI;

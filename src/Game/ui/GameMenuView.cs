@@ -1,6 +1,7 @@
 using System.Globalization;
 using Cellarium.App;
 using Cellarium.World;
+using Cellarium.WorldScene;
 using Engine;
 using Myra.Graphics2D.UI;
 
@@ -16,8 +17,6 @@ namespace Cellarium.UI;
 public class GameMenuView : BaseView
 {
     public const float CameraDepth = -10f;
-    public const float MinCameraSize = 1f;
-    public const float MaxCameraSize = 10f;
 
     /// <summary>The wall's width around the dish, and the margin kept beyond it when a world opens (world units).</summary>
     private const float WallThickness = 1f;
@@ -152,7 +151,7 @@ public class GameMenuView : BaseView
         float halfHeight = worldSize.y * 0.5f + WallThickness + ViewMargin;
         float halfWidth = worldSize.x * 0.5f + WallThickness + ViewMargin;
         float size = aspect > 0f ? MathF.Max(halfHeight, halfWidth / aspect) : halfHeight;
-        return Mathf.Clamp(size, MinCameraSize, MaxCameraSize);
+        return CameraController.ClampSize(size);
     }
 
     public void MovingCamera(object? arg)
@@ -161,16 +160,7 @@ public class GameMenuView : BaseView
         {
             return;
         }
-        MoveCamera(camera, data.worldPos);
-    }
-
-    /// <summary>Moves the camera by a world displacement; its centre stays within the world.</summary>
-    private void MoveCamera(Camera camera, Vector2 by)
-    {
-        Vector3 p = camera.gameObject.position;
-        float x = Mathf.Clamp(p.x + by.x, 0f, worldSize.x);
-        float y = Mathf.Clamp(p.y + by.y, 0f, worldSize.y);
-        camera.gameObject.position = new Vector3(x, y, CameraDepth);
+        CameraController.Pan(camera, data.worldPos, worldSize);
     }
 
     /// <summary>A zoom request (a positive amount zooms out) about the point under the pointer, or between two fingers.</summary>
@@ -184,27 +174,13 @@ public class GameMenuView : BaseView
         ZoomAbout(pivot, amount);
     }
 
-    /// <summary>
-    /// Zooms by <paramref name="amount"/> (the size changes in proportion to itself, within 1 to 10) keeping the world
-    /// point under <paramref name="screenPoint"/> where it is on screen, as far as the camera may move within the world.
-    /// </summary>
+    /// <summary>Zooms the main camera about a screen point, its centre kept over the world (<see cref="CameraController.ZoomAbout"/>).</summary>
     public void ZoomAbout(Vector2 screenPoint, float amount)
     {
-        if (Camera.main is not { } camera)
+        if (Camera.main is { } camera)
         {
-            return;
+            CameraController.ZoomAbout(camera, screenPoint, amount, worldSize);
         }
-        int halfHeight = Screen.height / 2;
-        if (halfHeight == 0)
-        {
-            return;
-        }
-        float s = camera.orthographicSize;
-        var at = new Vector3(screenPoint.x, screenPoint.y, 0f);
-        Vector3 before = camera.ScreenToWorldPoint(at);
-        camera.orthographicSize = Mathf.Clamp(s + amount * (s / halfHeight), MinCameraSize, MaxCameraSize);
-        Vector3 after = camera.ScreenToWorldPoint(at);
-        MoveCamera(camera, new Vector2(before.x - after.x, before.y - after.y));
     }
 
     public void SettingMenuOpen()
@@ -233,8 +209,8 @@ public class GameMenuView : BaseView
 
     /// <summary>
     /// Saves the world: a world never saved gets a new folder named by the current time, a saved one reuses its
-    /// folder. The save's listeners report their errors only to the log, so the outcome is read from there and from
-    /// the folder: the player is told whether the world really was written.
+    /// folder. The bus hands back the first failing save listener's error, and the folder must then hold the world's
+    /// information file: the player is told whether the world really was written.
     /// </summary>
     public void OnClockSave() => SaveWorld();
 
@@ -266,9 +242,8 @@ public class GameMenuView : BaseView
         // Written beside the folder and swapped in whole: a crash or a failing listener leaves the previous save.
         string? failure = SaveSwap.Replace(folder, staging =>
         {
-            using var capture = Log.Capture();
-            PostMsg(MsgEvent.SaveFile, staging);
-            return FailureOf(capture.Lines);
+            GameApp.Instance.MessageManager.PostEvent(MsgEvent.SaveFile, staging, out Exception? error);
+            return error?.Message;
         });
         if (failure != null)
         {
@@ -360,26 +335,6 @@ public class GameMenuView : BaseView
     {
         Log.Error("[IO] 保存失败 " + reason);
         OpenView(ViewKey.MessageView, new object[] { "保存失败", "保存失败：" + reason });
-    }
-
-    /// <summary>The message of a failing save listener, from the line the bus logs for it.</summary>
-    private static string? FailureOf(IReadOnlyList<LogLine> lines)
-    {
-        string prefix = "[Event] " + MsgEvent.SaveFile + " ";
-        foreach (var line in lines)
-        {
-            if (!line.Text.StartsWith(prefix, StringComparison.Ordinal))
-            {
-                continue;
-            }
-            // The line carries the error's full text: "Type: message" then the stack.
-            string error = line.Text[prefix.Length..];
-            int end = error.IndexOf('\n');
-            string first = (end >= 0 ? error[..end] : error).TrimEnd('\r');
-            int colon = first.IndexOf(": ", StringComparison.Ordinal);
-            return colon >= 0 ? first[(colon + 2)..] : first;
-        }
-        return null;
     }
 
     private static void TryRemoveEmpty(string folder)

@@ -59,8 +59,6 @@ public class StartMenuView : BaseView
     /// <summary>The selected slot: a save's index, or the number of saves for the creation slot.</summary>
     public int saveIndex;
 
-    public bool animatorStop = true;
-
     public WorldCreateView worldCreate = null!;
 
     private SceneObject savesObject = null!;

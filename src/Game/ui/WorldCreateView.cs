@@ -2,8 +2,8 @@ using System.Globalization;
 using Cellarium.App;
 using Cellarium.World;
 using Engine;
-using Myra.Graphics2D;
 using Myra.Events;
+using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
 namespace Cellarium.UI;

@@ -40,7 +40,7 @@ public partial class CellManager
                     if (cell.survive && cell.data.hp <= 0)
                     {
                         cell.survive = false;
-                        cell.data.energy += cell.data.size * dna.complexity / 8;
+                        cell.data.energy += DeathBonus(cell.data.size, dna);
                     }
                     else if (cell.survive)
                     {
@@ -118,7 +118,7 @@ public partial class CellManager
             if (position.y < 0f || position.x < 0f || position.y > size.y || position.x > size.x)
             {
                 cell.survive = false;
-                cell.data.energy += cell.data.size * dna.complexity / 8;
+                cell.data.energy += DeathBonus(cell.data.size, dna);
             }
             poses.Add((BodyPosition(cell), dna.color));
         }

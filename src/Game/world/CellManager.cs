@@ -225,9 +225,13 @@ public partial class CellManager
     /// <summary>The UTC clock shifted right by (<paramref name="offset"/> + 16) bits, modulo 64.</summary>
     public string GetTime(int offset) => (utcTicks() >> ((offset + 16) & 63)).ToString("X6", CultureInfo.InvariantCulture);
 
-    /// <summary>The extra energy a dead cell releases: it is priced by its species' complexity.</summary>
-    private int DeathBonus(BaseCell cell)
-        => genes.TryGetValue(cell.config, out CellDNA? dna) ? cell.data.size * dna.complexity / 8 : cell.data.size * 2;
+    /// <summary>
+    /// The extra energy a dead cell releases: it is priced by its species' complexity, and a cell of no known species
+    /// by its size alone. Every death pays it through here.
+    /// </summary>
+    internal static int DeathBonus(int size, CellDNA? dna) => dna != null ? size * dna.complexity / 8 : size * 2;
+
+    private int DeathBonus(BaseCell cell) => DeathBonus(cell.data.size, genes.GetValueOrDefault(cell.config));
 
     /// <summary>
     /// Marks the cell dead and adds its death bonus to its energy; it is removed, and its energy turned into food,
@@ -270,10 +274,6 @@ public partial class CellManager
             KillCell(cell, out energy);
         }
     }
-
-    /// <summary>The energy a cell would release on death, with or without its species.</summary>
-    public int CalculateCellEnergy(BaseCell cell, CellDNA? cellDNA)
-        => cellDNA != null ? cell.data.energy + cell.data.size * cellDNA.complexity / 8 : cell.data.energy + cell.data.size * 2;
 
     /// <summary>
     /// A projectile hit the cell at <paramref name="pos"/> (relative to its centre): armour absorbs first, the rest

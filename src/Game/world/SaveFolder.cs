@@ -199,8 +199,7 @@ public static class SaveFolder
             {
                 throw Fault("细胞 " + item.key + " 的物种 " + item.Value.config + " 不存在");
             }
-            species.TryGetValue(dna.parentKey ?? string.Empty, out CellDNA? parent);
-            values.CheckCell(item.key, item.Value, dna, parent);
+            values.CheckCell(item.key, item.Value, dna);
         }
     }
 

@@ -106,12 +106,8 @@ public sealed class SaveValues
         }
     }
 
-    /// <summary>
-    /// One cell against its species (set up already): numbers, position and skill slots. A cell born a mutant holds
-    /// the values its parent's species gave it until its next second step caps them, so the bounds are the larger of
-    /// its species' and that parent species' (<paramref name="parent"/>, when known).
-    /// </summary>
-    public void CheckCell(string key, BaseCell cell, CellDNA dna, CellDNA? parent = null)
+    /// <summary>One cell against its species (set up already): numbers, position and skill slots.</summary>
+    public void CheckCell(string key, BaseCell cell, CellDNA dna)
     {
         ref BaseCell.Data d = ref cell.data;
         Finite(d.pos.x, key, "pos");
@@ -126,25 +122,27 @@ public sealed class SaveValues
         d.size = Clamp(d.size, new Vector2Int(1, dna.sizeMax), "size");
         // The maxima follow size and species; a split halves an odd size downwards and the values with it, so a
         // value may stand up to one size unit's worth above its maximum.
-        int hpmax = Math.Max(Math.Max(dna.hpmax, parent?.hpmax ?? 0) * (d.size + 1), 1);
-        int energyMax = Math.Max(Math.Max(dna.energyMax, parent?.energyMax ?? 0) * (d.size + 1), 1);
-        int armoMax = Math.Max(Math.Max(dna.armoMax, parent?.armoMax ?? 0) * (d.size + 1), 0);
-        int complexity = Math.Max(dna.complexity, parent?.complexity ?? 0);
+        int hpmax = Math.Max(dna.hpmax * (d.size + 1), 1);
+        int energyMax = Math.Max(dna.energyMax * (d.size + 1), 1);
+        int armoMax = Math.Max(dna.armoMax * (d.size + 1), 0);
         d.hpmax = Clamp(d.hpmax, new Vector2Int(0, hpmax), "hpmax");
         d.energyMax = Clamp(d.energyMax, new Vector2Int(0, energyMax), "energyMax");
         d.armoMax = Clamp(d.armoMax, new Vector2Int(0, armoMax), "armoMax");
+        // What a cell holds may stand above its own maxima: a split's mutant child keeps half of what its parent of
+        // another species held, at up to twice its size plus one. So hit points, armour and energy are bounded by
+        // the largest maxima any species may have at that size.
+        int parentSize = 2 * d.size + 1;
+        int hpHeld = Math.Max(CellDNA.Config.HpMax.y * parentSize, hpmax);
+        int armoHeld = Math.Max(CellDNA.Config.ArmoMax.y * parentSize, armoMax);
+        int energyHeld = Math.Max(CellDNA.Config.EnergyMax.y * parentSize, energyMax);
         // Shots can take a dying cell's hit points below zero before its death is seen.
-        d.hp = Clamp(d.hp, new Vector2Int(-1000 - hpmax, hpmax), "hp");
-        // Armour is never taken off when a cell shrinks (only rebuilt up to the maximum), so it may stand above the
-        // maximum of its present size; never above that of the largest size its species reaches.
-        int armoUnit = Math.Max(dna.armoMax, parent?.armoMax ?? 0);
-        int sizeMax = Math.Max(dna.sizeMax, parent?.sizeMax ?? 0);
-        d.armo = Clamp(d.armo, new Vector2Int(0, Math.Max(armoMax, armoUnit * (sizeMax + 1))), "armo");
+        d.hp = Clamp(d.hp, new Vector2Int(-1000 - hpHeld, hpHeld), "hp");
+        d.armo = Clamp(d.armo, new Vector2Int(0, armoHeld), "armo");
         // A dead cell holds its death bonus on top of a full store until it turns into food.
-        int store = energyMax + d.size * Math.Max(complexity, 0) / 8;
+        int store = energyHeld + Math.Max(CellManager.DeathBonus(d.size, dna), 0);
         d.energy = Clamp(d.energy, new Vector2Int(-store, store), "energy");
         d.energyLitile = Clamp(d.energyLitile, new Vector2Int(-1000 * store, 1000 * store), "energyLitile");
-        d.developPorgress = Clamp(d.developPorgress, new Vector2Int(0, Math.Max(complexity, 1)), "developPorgress");
+        d.developPorgress = Clamp(d.developPorgress, new Vector2Int(0, Math.Max(dna.complexity, 1)), "developPorgress");
         // A countdown runs from below 1000 and overshoots zero by a frame's worth before the split.
         cell.split = Clamp(cell.split, -1000f, 1000f, "split");
         cell.developDrag = Clamp(cell.developDrag, 0f, 60f, "developDrag");
@@ -166,8 +164,7 @@ public sealed class SaveValues
             }
             foreach (CellSkill skill in dna.skillList)
             {
-                // A cell that just split keeps the share of its size before the split until the next share-out.
-                int limit = skill.SlotLimit(slot.name ?? string.Empty, dna, (2 * d.size) + 1);
+                int limit = skill.SlotLimit(slot.name ?? string.Empty, dna, d.size);
                 if (limit >= 0)
                 {
                     // Spending can leave a slot a step below zero.

@@ -114,7 +114,14 @@ public sealed class GameHostWindowTests : IDisposable
             source.clip = AudioClip.Create("beep", new float[2205], 1, 22050);
             source.Play();
             playing.Add(source.isPlaying);
+            // A device plays in real time, and frames of a fixed length may run faster than that: wait for the end by
+            // the clock (with a bound), not by scene time.
+            float started = Time.realtimeSinceStartup;
             yield return 0.5f;
+            while (source.isPlaying && Time.realtimeSinceStartup - started < 3f)
+            {
+                yield return null;
+            }
             playing.Add(source.isPlaying);
             // Engine screen points have their origin at the bottom-left: the button's centre is at y = 720 - 130.
             h.ScriptedInput = Mouse(20, 20);

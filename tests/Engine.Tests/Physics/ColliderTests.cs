@@ -90,7 +90,7 @@ public sealed class ColliderTests
     [Fact]
     public void OverlapQueriesHonourLayerMasksAndIncludeTriggers()
     {
-        int food = PhysicsLayers.NameToLayer("Food");
+        int food = PhysicsLayers.AddLayer("Food");
         var cell = PhysicsKit.Ball("cell", Vector2.zero).GetComponent<CircleCollider2D>()!;
         var crumbObj = new SceneObject("crumb") { layer = food, position = new Vector3(0.6f, 0f, 0f) };
         var crumb = crumbObj.AddComponent<CircleCollider2D>();

@@ -14,7 +14,7 @@ public sealed class ConfinementTests
     [InlineData(-3f, 5f, 0.5f, 5f)]       // beyond a side: onto the side, half a unit in
     [InlineData(1e30f, 5f, 9.5f, 5f)]     // far away: still a point near the dish, with all its digits
     [InlineData(0f, 0f, 0.854f, 0.854f)]  // in a cut corner: out along the corner's normal
-    public void A_point_is_kept_inside_the_region_by_the_margin(float x, float y, float keptX, float keptY)
+    public void APointIsKeptInsideTheRegionByTheMargin(float x, float y, float keptX, float keptY)
     {
         Vector2 kept = dish.ClampInside(new Vector2(x, y), 0.5f);
 
@@ -24,7 +24,7 @@ public sealed class ConfinementTests
     }
 
     [Fact]
-    public void A_confined_body_pushed_through_the_wall_is_put_back_inside_at_rest_and_others_fly_on()
+    public void AConfinedBodyPushedThroughTheWallIsPutBackInsideAtRestAndOthersFlyOn()
     {
         PhysicsKit.Wall(Side);
         Scene.Active.Physics.confinement = dish;
@@ -43,7 +43,7 @@ public sealed class ConfinementTests
     }
 
     [Fact]
-    public void A_body_whose_numbers_broke_goes_back_to_its_last_sound_place_at_rest_with_one_line()
+    public void ABodyWhoseNumbersBrokeGoesBackToItsLastSoundPlaceAtRestWithOneLine()
     {
         var ball = PhysicsKit.Ball("ball", new Vector2(3f, 4f));
         var rb = ball.GetComponent<Rigidbody2D>()!;

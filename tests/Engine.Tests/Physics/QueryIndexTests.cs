@@ -12,7 +12,7 @@ public sealed class QueryIndexTests
     public QueryIndexTests()
     {
         PhysicsKit.FreshScene();
-        food = PhysicsLayers.NameToLayer("Food");
+        food = PhysicsLayers.AddLayer("Food");
         foodMask = PhysicsLayers.GetMask("Food");
         // As the world scene sets it up: food is found by queries only.
         PhysicsLayers.IgnoreLayerCollision(PhysicsLayers.Default, food);

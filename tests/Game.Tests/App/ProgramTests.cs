@@ -26,6 +26,10 @@ public class ProgramTests
             Assert.Equal(0f, driver.time);
             Assert.Equal(SimulationMode2D.Script, scene.Physics.simulationMode);
             Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+            // Players' settings, saves and log stay where earlier versions put them, and the world's layers exist.
+            Assert.Equal("Cellarium", Path.GetFileName(PersistentData.DefaultPath));
+            Assert.Equal("Cellarium.log", Log.FileName);
+            Assert.True(PhysicsLayers.NameToLayer("Food") > 0 && PhysicsLayers.NameToLayer("Projectile") > 0);
         }
         finally
         {

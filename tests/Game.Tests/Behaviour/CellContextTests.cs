@@ -14,7 +14,7 @@ public class CellContextTests
     [InlineData(1, 0, 0.5f)]
     [InlineData(4, 10, 3.0f)]
     [InlineData(2, 40, 3.0f)]
-    public void GetRange_IsZeroBelowRateOneAndGrowsWithRootOfSize(int rate, int size, float expected)
+    public void GetRangeIsZeroBelowRateOneAndGrowsWithRootOfSize(int rate, int size, float expected)
     {
         Assert.Equal(expected, CellContext.GetRange(rate, size), 5);
     }
@@ -24,7 +24,7 @@ public class CellContextTests
     [InlineData(9, -1f, false, false)]
     [InlineData(10, 0f, false, false)]
     [InlineData(10, 3f, false, true)]
-    public void SplitFlags_FollowSizeAndCountdown(int size, float split, bool canSplit, bool isSplit)
+    public void SplitFlagsFollowSizeAndCountdown(int size, float split, bool canSplit, bool isSplit)
     {
         var f = new BehaviourFixture(size: size, sizeAdult: 10);
         f.Cell.split = split;
@@ -34,7 +34,7 @@ public class CellContextTests
     }
 
     [Fact]
-    public void Properties_ReadTheCellLiveAndTheGenome()
+    public void PropertiesReadTheCellLiveAndTheGenome()
     {
         var f = new BehaviourFixture(size: 10, range: 4);
         CellContext context = f.Context();
@@ -57,7 +57,7 @@ public class CellContextTests
     }
 
     [Fact]
-    public void Decisions_GivesOneLocalisableLinePerRule()
+    public void DecisionsGivesOneLocalisableLinePerRule()
     {
         var f = new BehaviourFixture();
         Assert.Empty(f.Context().Decisions());
@@ -67,7 +67,7 @@ public class CellContextTests
     }
 
     [Fact]
-    public void Points_AreASnapshotInSensorOrder_AndTheEnumeratorCannotReset()
+    public void PointsAreASnapshotInSensorOrderAndTheEnumeratorCannotReset()
     {
         var f = new BehaviourFixture();
         var percepts = new[] { Enemy(1, 0), Food(0, 2) };
@@ -84,7 +84,7 @@ public class CellContextTests
     }
 
     [Fact]
-    public void ABodysSenses_AreCopiedAtConstruction_AndItsPositionIsRead()
+    public void ABodysSensesAreCopiedAtConstructionAndItsPositionIsRead()
     {
         Scene.CreateActive();
         Time.Reset();
@@ -110,7 +110,7 @@ public class CellContextTests
     }
 
     [Fact]
-    public void Settings_WriteFacesUnchecked_AndSplitOnlyStartsOnce()
+    public void SettingsWriteFacesUncheckedAndSplitOnlyStartsOnce()
     {
         var f = new BehaviourFixture();
         DecisionSettings settings = f.Settings;

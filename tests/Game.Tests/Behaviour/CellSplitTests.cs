@@ -13,7 +13,7 @@ public class CellSplitTests
     [InlineData(10, 0f, 0f, false, 0f)]
     [InlineData(10, -1f, 1f, false, -1f)]
     [InlineData(10, -1f, 1.5f, false, -1f)]
-    public void NoNewSplit_BelowAdultSize_WhilePending_OrInAFullWorld(int size, float split, float crowding, bool expected, float splitAfter)
+    public void NoNewSplitBelowAdultSizeWhilePendingOrInAFullWorld(int size, float split, float crowding, bool expected, float splitAfter)
     {
         var f = new BehaviourFixture(size: size, sizeAdult: 10);
         f.Cell.split = split;
@@ -25,7 +25,7 @@ public class CellSplitTests
     }
 
     [Fact]
-    public void AGrownCellInAnEmptyWorld_StartsACountdownOf400To999()
+    public void AGrownCellInAnEmptyWorldStartsACountdownOf400To999()
     {
         var seen = new HashSet<float>();
         for (int i = 0; i < 200; i++)
@@ -40,7 +40,7 @@ public class CellSplitTests
     }
 
     [Fact]
-    public void Crowding_MakesSplitsRarer()
+    public void CrowdingMakesSplitsRarer()
     {
         int started = 0;
         for (int i = 0; i < 1000; i++)
@@ -56,7 +56,7 @@ public class CellSplitTests
     }
 
     [Fact]
-    public void ThroughTheRoot_AWorldBeforeItsFirstSecondCountsAsFull()
+    public void ThroughTheRootAWorldBeforeItsFirstSecondCountsAsFull()
     {
         Scene.CreateActive();
         Time.Reset();

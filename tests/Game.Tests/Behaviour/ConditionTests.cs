@@ -106,7 +106,7 @@ public class ConditionTests
     [InlineData("FreindSizeOver_1", false)]
     [InlineData("FreindSizeLitter_1", true)]
     [InlineData("RangeNotHasEnemy", true)]
-    public void ACellWithoutBody_PerceivesNothing(string key, bool expected)
+    public void ACellWithoutBodyPerceivesNothing(string key, bool expected)
     {
         var f = new BehaviourFixture();
         Assert.Equal(expected, Holds(key, new CellContext(f.Dna, f.Cell)));
@@ -116,7 +116,7 @@ public class ConditionTests
     [InlineData(0f, 0f, true)]
     [InlineData(0.001f, 0f, false)]
     [InlineData(0f, -0.5f, false)]
-    public void DontMoving_HoldsOnlyWithoutAMoveDirection(float x, float y, bool expected)
+    public void DontMovingHoldsOnlyWithoutAMoveDirection(float x, float y, bool expected)
     {
         var f = new BehaviourFixture();
         f.Cell.data.face = new Vector2(x, y);

@@ -60,7 +60,7 @@ public class DecisionTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Decision_SetsFacesFromPercepts(string key, PointObject[] points, Vector2 moveBefore, Vector2 moveAfter, Vector2 attackAfter, bool acted)
+    public void DecisionSetsFacesFromPercepts(string key, PointObject[] points, Vector2 moveBefore, Vector2 moveAfter, Vector2 attackAfter, bool acted)
     {
         var f = new BehaviourFixture(size: 10, range: 4);
         f.Cell.data.face = moveBefore;
@@ -82,13 +82,13 @@ public class DecisionTests
     [InlineData("JumpNextDecision", new[] { DecisionType.Jump })]
     [InlineData("ExitDecisions", new[] { DecisionType.Exit })]
     [InlineData("AttackFirstBeHurt", new[] { DecisionType.AttackEnemy })]
-    public void Types_AreTheClaimedAspects(string key, DecisionType[] types)
+    public void TypesAreTheClaimedAspects(string key, DecisionType[] types)
     {
         Assert.Equal(types, manager.GetDecision(key)!.Types);
     }
 
     [Fact]
-    public void RandomMoving_WandersBySmallTurnsWhenNoWallIsInSight()
+    public void RandomMovingWandersBySmallTurnsWhenNoWallIsInSight()
     {
         var f = new BehaviourFixture();
         DecisionBase decision = manager.GetDecision("RandomMoving")!;

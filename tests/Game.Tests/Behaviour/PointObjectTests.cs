@@ -13,7 +13,7 @@ public class PointObjectTests
     [InlineData(1f, 2f, PointObject.PointType.Food, 1f, 2f, PointObject.PointType.Food, true)]
     [InlineData(1f, 2f, PointObject.PointType.Food, 1f, 2.000001f, PointObject.PointType.Food, true)]
     [InlineData(1f, 2f, PointObject.PointType.Food, 1f, 2.001f, PointObject.PointType.Food, false)]
-    public void Equality_ComparesPositionWithinToleranceAndType(float ax, float ay, PointObject.PointType at, float bx, float by, PointObject.PointType bt, bool equal)
+    public void EqualityComparesPositionWithinToleranceAndType(float ax, float ay, PointObject.PointType at, float bx, float by, PointObject.PointType bt, bool equal)
     {
         PointObject a = Point(ax, ay, at, size: 3, collision: true, cell: "a");
         PointObject b = Point(bx, by, bt, size: 9, collision: false, cell: "b");
@@ -27,7 +27,7 @@ public class PointObjectTests
     }
 
     [Fact]
-    public void None_IsTheEmptyRecord_AndEqualsNothingOfAnotherType()
+    public void NoneIsTheEmptyRecordAndEqualsNothingOfAnotherType()
     {
         Assert.Equal(PointObject.PointType.None, PointObject.NONE.type);
         Assert.Equal(string.Empty, PointObject.NONE.cell);

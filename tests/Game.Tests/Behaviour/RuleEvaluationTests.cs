@@ -51,13 +51,13 @@ public class RuleEvaluationTests
 
     [Theory]
     [MemberData(nameof(Passes))]
-    public void Results_FollowClaimsJumpsAndExits(string[] rules, PointObject[] points, DecisionResult.DecisionState[] expected)
+    public void ResultsFollowClaimsJumpsAndExits(string[] rules, PointObject[] points, DecisionResult.DecisionState[] expected)
     {
         Assert.Equal(expected, Run(new BehaviourFixture(), Rules(rules), points));
     }
 
     [Fact]
-    public void BlockedAndSkippedRules_DoNotTouchTheCell()
+    public void BlockedAndSkippedRulesDoNotTouchTheCell()
     {
         var f = new BehaviourFixture();
         f.Cell.data.face = new Vector2(0f, 1f);
@@ -72,7 +72,7 @@ public class RuleEvaluationTests
     }
 
     [Fact]
-    public void EveryPass_ClearsTheAttackDirection_ButKeepsTheMoveDirection()
+    public void EveryPassClearsTheAttackDirectionButKeepsTheMoveDirection()
     {
         var f = new BehaviourFixture();
         f.Cell.data.face = new Vector2(0.5f, 0f);
@@ -91,7 +91,7 @@ public class RuleEvaluationTests
     }
 
     [Fact]
-    public void UnknownKeys_AreLoggedAndSkipped_AndAPendingJumpCarriesOver()
+    public void UnknownKeysAreLoggedAndSkippedAndAPendingJumpCarriesOver()
     {
         var f = new BehaviourFixture();
         f.Cell.data.face = new Vector2(0f, 1f);
@@ -105,7 +105,7 @@ public class RuleEvaluationTests
     }
 
     [Fact]
-    public void RulesReadBackWithoutKeys_CountAsUnknown()
+    public void RulesReadBackWithoutKeysCountAsUnknown()
     {
         var f = new BehaviourFixture();
         using LogCapture log = Log.Capture();
@@ -120,7 +120,7 @@ public class RuleEvaluationTests
     }
 
     [Fact]
-    public void Registry_ListsEveryKeyInRegistrationOrder()
+    public void RegistryListsEveryKeyInRegistrationOrder()
     {
         string[] decisions = manager.decisionKeys;
         string[] conditions = manager.conditionKeys;
@@ -143,7 +143,7 @@ public class RuleEvaluationTests
     }
 
     [Fact]
-    public void Rules_RoundTripThroughXml_UnderTheirFieldNames()
+    public void RulesRoundTripThroughXmlUnderTheirFieldNames()
     {
         var serializer = new XmlSerializer(typeof(Decision[]));
         var text = new StringWriter();

@@ -29,8 +29,13 @@ public class CellDNATests : IDisposable
     {
         var dna = new CellDNA
         {
-            range = range, armoMax = armoMax, armoRecover = armoRecover, hpmax = hpmax,
-            hpRecover = hpRecover, energyMax = energyMax, sizeAdult = sizeAdult,
+            range = range,
+            armoMax = armoMax,
+            armoRecover = armoRecover,
+            hpmax = hpmax,
+            hpRecover = hpRecover,
+            energyMax = energyMax,
+            sizeAdult = sizeAdult,
         };
         Assert.Equal(expected, dna.CoreComplexity());
     }

@@ -1,7 +1,7 @@
 using Engine;
 using OrvikMethod;
 
-namespace Cellarium.Tests.Kit;
+namespace Game.Tests.Kit;
 
 public class GameObjectPoolTests
 {

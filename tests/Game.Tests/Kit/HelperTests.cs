@@ -2,7 +2,7 @@ using Engine;
 using OrvikMethod;
 using KitMath = OrvikMethod.Math;
 
-namespace Cellarium.Tests.Kit;
+namespace Game.Tests.Kit;
 
 public class HelperTests
 {

@@ -1,6 +1,6 @@
 using OrvikMethod;
 
-namespace Cellarium.Tests.Kit;
+namespace Game.Tests.Kit;
 
 public class IniReaderTests : IDisposable
 {

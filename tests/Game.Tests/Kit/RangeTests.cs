@@ -2,7 +2,7 @@ using Engine;
 using Range = OrvikMethod.Range;
 using RangeVector2 = OrvikMethod.RangeVector2;
 
-namespace Cellarium.Tests.Kit;
+namespace Game.Tests.Kit;
 
 public class RangeTests
 {

@@ -116,9 +116,9 @@ public sealed class FirstSessionWindowTests : IDisposable
         Assert.True(camera.orthographicSize > fitted, "the wheel turned down zooms out");
         yield return Shot(h, "07-zoomed-out");
         yield return Wheel(h, middle, -1f, notches: 60);
-        Assert.Equal(GameMenuView.MaxCameraSize, camera.orthographicSize);
+        Assert.Equal(CameraController.MaxSize, camera.orthographicSize);
         yield return Wheel(h, middle, 1f, notches: 120);
-        Assert.Equal(GameMenuView.MinCameraSize, camera.orthographicSize);
+        Assert.Equal(CameraController.MinSize, camera.orthographicSize);
         yield return Shot(h, "08-zoomed-in");
         while (camera.orthographicSize < fitted)
         {

@@ -50,7 +50,7 @@ public sealed class HostileSaveTests
 
     [Theory]
     [MemberData(nameof(Values))]
-    public void A_spoiled_value_is_refused_with_its_reason_or_mended_and_the_world_runs_sound(string file, string path, string value, string expected)
+    public void ASpoiledValueIsRefusedWithItsReasonOrMendedAndTheWorldRunsSound(string file, string path, string value, string expected)
     {
         using var save = new OpenedSave();
         string folder = save.Write(file == "Food" ? SpoilFood(save, path, value) : save.WithValue(file, path, value));
@@ -78,7 +78,7 @@ public sealed class HostileSaveTests
     }
 
     [Fact]
-    public void A_save_holding_more_cells_than_any_cell_maximum_is_refused()
+    public void ASaveHoldingMoreCellsThanAnyCellMaximumIsRefused()
     {
         using var save = new OpenedSave();
         var files = new Dictionary<string, byte[]>(save.Good);

@@ -33,7 +33,7 @@ public sealed class HostileSaveWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_refused_save_names_its_fault_and_a_mended_one_opens_with_its_cell_inside_the_wall()
+    public void ARefusedSaveNamesItsFaultAndAMendedOneOpensWithItsCellInsideTheWall()
     {
         AddSave("8DE000000000001", "坏的世界", new Vector2(float.NaN, 5f), 10);
         AddSave("8DE000000000002", "修好的世界", new Vector2(1e30f, 8f), int.MaxValue);

@@ -11,7 +11,7 @@ namespace Game.Tests.Save;
 public sealed class OpenSaveTests
 {
     [Fact]
-    public void A_broken_save_is_refused_with_its_reason_and_the_good_one_next_to_it_opens()
+    public void ABrokenSaveIsRefusedWithItsReasonAndTheGoodOneNextToItOpens()
     {
         using var ui = new MenuHarness();
         ui.Frame();

@@ -159,7 +159,11 @@ internal sealed class OpenedSave : IDisposable
         }
         Ui.App.Bus.PostEvent(MsgEvent.AddProjectile, new ProjectilePool.ProjectileData
         {
-            damage = 2, face = new Vector2(1f, 0f), position = new Vector2(10f, 10f), life = 2f, friends = new[] { "00BB00" },
+            damage = 2,
+            face = new Vector2(1f, 0f),
+            position = new Vector2(10f, 10f),
+            life = 2f,
+            friends = new[] { "00BB00" },
         });
         Ui.App.Bus.PostEvent(MsgEvent.SecondTime, null);
         Ui.App.Bus.PostEvent(MsgEvent.SecondTime, null);

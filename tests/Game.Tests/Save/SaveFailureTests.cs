@@ -25,7 +25,7 @@ public sealed class SaveFailureTests : IDisposable
     }
 
     [Fact]
-    public void A_file_write_that_fails_midway_leaves_the_old_file_and_no_side_file()
+    public void AFileWriteThatFailsMidwayLeavesTheOldFileAndNoSideFile()
     {
         string path = Path.Combine(folder, "Cells.xml");
         File.WriteAllText(path, "old save");
@@ -48,7 +48,7 @@ public sealed class SaveFailureTests : IDisposable
     [Theory]
     [InlineData(SaveFolder.CellsFile, 1)]
     [InlineData(SaveFolder.FoodFile, 2)]
-    public void A_save_that_cannot_be_written_leaves_the_previous_save_loadable(string blocked, int cellsAfter)
+    public void ASaveThatCannotBeWrittenLeavesThePreviousSaveLoadable(string blocked, int cellsAfter)
     {
         using (var world = new SaveWorld(folder))
         {
@@ -136,7 +136,7 @@ public sealed class SaveFailureTests : IDisposable
     [InlineData("history linked in a loop", "History.xml")]
     [InlineData("history index out of range", "History.xml")]
     [InlineData("food cut short", "Food")]
-    public void A_save_that_cannot_be_read_is_refused_with_its_reason_and_the_running_world_stays(string fault, string file)
+    public void ASaveThatCannotBeReadIsRefusedWithItsReasonAndTheRunningWorldStays(string fault, string file)
     {
         using var world = new SaveWorld(folder);
         SaveSmallWorld(world);
@@ -171,7 +171,7 @@ public sealed class SaveFailureTests : IDisposable
     [InlineData("<CellManagerData />")]
     [InlineData("<WorldInfo>\n  <time>12</time>\n</WorldInfo>")]
     [InlineData("")]
-    public void A_descriptor_that_cannot_be_read_is_reported_with_its_reason(string text)
+    public void ADescriptorThatCannotBeReadIsReportedWithItsReason(string text)
     {
         File.WriteAllText(folder + SaveFolder.InfoFile, text);
 
@@ -183,7 +183,7 @@ public sealed class SaveFailureTests : IDisposable
     }
 
     [Fact]
-    public void A_descriptor_with_a_byte_order_mark_is_read()
+    public void ADescriptorWithAByteOrderMarkIsRead()
     {
         var info = new WorldInfo { name = "有标记", size = new Vector2Int(15, 15), wordType = WorldInfo.WorldType.Survival };
         byte[] document = XmlDocuments.ToBytes(info);

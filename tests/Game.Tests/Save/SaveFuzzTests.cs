@@ -31,7 +31,7 @@ public sealed class SaveFuzzTests
     public SaveFuzzTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
-    public void Hundreds_of_spoiled_saves_are_refused_or_run_sound_and_never_change_their_folder()
+    public void HundredsOfSpoiledSavesAreRefusedOrRunSoundAndNeverChangeTheirFolder()
     {
         using var save = new OpenedSave();
         var random = new Random(20261225);

@@ -18,7 +18,7 @@ public sealed class SaveKillTests
     public SaveKillTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
-    public void A_save_killed_at_any_moment_leaves_the_previous_save_or_the_new_one_whole()
+    public void ASaveKilledAtAnyMomentLeavesThePreviousSaveOrTheNewOneWhole()
     {
         string root = Path.Combine(Path.GetTempPath(), "cellarium-kill-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);

@@ -45,7 +45,11 @@ public sealed class SaveRoundTripTests : IDisposable
         world.Scene.Food(30, 15f, 15f);
         world.Bus.PostEvent(MsgEvent.AddProjectile, new ProjectilePool.ProjectileData
         {
-            damage = 5, face = new Vector2(0f, 1f), position = new Vector2(1f, 1f), life = 3f, friends = new[] { "00BB00" },
+            damage = 5,
+            face = new Vector2(0f, 1f),
+            position = new Vector2(1f, 1f),
+            life = 3f,
+            friends = new[] { "00BB00" },
         });
 
         world.Save();
@@ -72,7 +76,7 @@ public sealed class SaveRoundTripTests : IDisposable
         => history.Display().Select(t => $"{t.depth} {t.parent} {t.info.Name} {t.info.CreateTime} {t.info.DeathTime} {t.info.MaxCount}").ToArray();
 
     [Fact]
-    public void A_saved_world_opens_again_with_its_cells_species_lineage_and_food()
+    public void ASavedWorldOpensAgainWithItsCellsSpeciesLineageAndFood()
     {
         Saved saved;
         using (var world = new SaveWorld(folder))
@@ -131,7 +135,7 @@ public sealed class SaveRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void The_documents_have_the_element_structure_of_the_save_folder()
+    public void TheDocumentsHaveTheElementStructureOfTheSaveFolder()
     {
         using (var world = new SaveWorld(folder))
         {
@@ -169,7 +173,7 @@ public sealed class SaveRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_world_saves_empty_tables_and_opens_with_the_seven_built_in_species()
+    public void AnEmptyWorldSavesEmptyTablesAndOpensWithTheSevenBuiltInSpecies()
     {
         using (var world = new SaveWorld(folder))
         {
@@ -188,7 +192,7 @@ public sealed class SaveRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void A_queued_cell_whose_stamped_key_is_taken_is_saved_under_the_next_free_suffix()
+    public void AQueuedCellWhoseStampedKeyIsTakenIsSavedUnderTheNextFreeSuffix()
     {
         using var world = new SaveWorld(folder);
         // One stamp for the birth pass and the save: the queued cell's first key is the born cell's key.

@@ -23,7 +23,7 @@ public sealed class SaveSwapTests : IDisposable
     [InlineData(false, false, true, "old")]  // no new save to put in: the old one goes back
     [InlineData(true, false, true, "new")]   // killed before the old one was removed
     [InlineData(true, false, false, "old")]  // nothing happened
-    public void A_swap_cut_off_anywhere_is_finished_or_undone(bool hasFolder, bool hasStaging, bool hasOld, string holds)
+    public void ASwapCutOffAnywhereIsFinishedOrUndone(bool hasFolder, bool hasStaging, bool hasOld, string holds)
     {
         // In each state the folder that is or was F holds what the swap had made of it by then.
         if (hasFolder)
@@ -46,7 +46,7 @@ public sealed class SaveSwapTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_leaves_the_folder_as_it_was_and_nothing_beside_it()
+    public void AFailedSaveLeavesTheFolderAsItWasAndNothingBesideIt()
     {
         Make(folder, "old");
         File.WriteAllText(folder + "/notes.txt", "mine");

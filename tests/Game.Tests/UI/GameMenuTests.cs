@@ -246,9 +246,14 @@ public class GameMenuTests
         Assert.Empty(Directory.GetDirectories(ui.Folder));
         ui.ClickDialog(MessageView.ConfirmText);
 
-        Action<object?> failing = _ => throw new IOException("磁盘已满");
+        // The error's logged text says something else than its message: the outcome comes from the bus, not the log.
+        Action<object?> failing = _ => throw new MisleadingError("磁盘已满");
         bus.AddEvent(MsgEvent.SaveFile, failing);
-        ui.Game.OnClockSave();
+        using (var log = Log.Capture())
+        {
+            ui.Game.OnClockSave();
+            Assert.Contains(log.Texts, t => t.StartsWith("[Event] " + MsgEvent.SaveFile + " 一切正常", StringComparison.Ordinal));
+        }
         Assert.Equal("保存失败：磁盘已满", ui.Dialog.InfoText);
         ui.ClickDialog(MessageView.ConfirmText);
         bus.RemoveEvent(MsgEvent.SaveFile, failing);
@@ -267,5 +272,21 @@ public class GameMenuTests
         Assert.Equal(PersistentData.path, Path.GetDirectoryName(folder));
         Assert.Matches("^[0-9A-F]+$", Path.GetFileName(folder));
         Assert.Equal(new[] { "Info.xml" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+
+        // A listener that writes the world and logs a line that looks like a failure has still saved it.
+        bus.RemoveAllEvent(MsgEvent.SaveFile);
+        bus.AddEvent(MsgEvent.SaveFile, arg =>
+        {
+            File.WriteAllText((string)arg! + "/Info.xml", "<WorldInfo />");
+            Log.Info("[Event] " + MsgEvent.SaveFile + " System.IO.IOException: 磁盘已满");
+        });
+        ui.Game.OnClockSave();
+        Assert.False(ui.Dialog.ViewVisible());
+        Assert.Equal(new[] { "保存成功", "保存成功" }, ui.Toasts.Shown().Select(i => i.message));
+    }
+
+    private sealed class MisleadingError(string message) : IOException(message)
+    {
+        public override string ToString() => "一切正常";
     }
 }

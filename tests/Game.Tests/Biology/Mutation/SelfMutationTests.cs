@@ -22,9 +22,19 @@ public class SelfMutationTests
     {
         var dna = new CellDNA
         {
-            hpmax = 5, hpRecover = 1, armoMax = 0, armoRecover = 5, sizeAdult = 49, sizeMax = 3, energyMax = 10,
-            range = 0, deathProbability = 20, mutationBase = 990, color = new Color(0f, 1f, 0.5f, 0.3f),
-            pheromone = "123456", smarts = smarts,
+            hpmax = 5,
+            hpRecover = 1,
+            armoMax = 0,
+            armoRecover = 5,
+            sizeAdult = 49,
+            sizeMax = 3,
+            energyMax = 10,
+            range = 0,
+            deathProbability = 20,
+            mutationBase = 990,
+            color = new Color(0f, 1f, 0.5f, 0.3f),
+            pheromone = "123456",
+            smarts = smarts,
         };
         dna.skillList.Add(new Cilium { ciliumMoveRate = 10 });
         dna.skillList.Add(new DefaultAttack { damageRate = 1, damage = 20 });

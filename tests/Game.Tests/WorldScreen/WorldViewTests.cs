@@ -14,7 +14,7 @@ public sealed class WorldViewTests : IDisposable
     private WorldView View => world.View;
 
     [Fact]
-    public void A_world_of_side_40_gets_the_octagon_wall_the_dish_mesh_and_its_grid()
+    public void AWorldOfSide40GetsTheOctagonWallTheDishMeshAndItsGrid()
     {
         world.Open(40);
 
@@ -68,7 +68,7 @@ public sealed class WorldViewTests : IDisposable
     }
 
     [Fact]
-    public void The_next_world_gets_its_own_wall_dish_and_grid_and_the_dish_is_drawn_with_it()
+    public void TheNextWorldGetsItsOwnWallDishAndGridAndTheDishIsDrawnWithIt()
     {
         world.Open(40);
         Texture2D first = View.BackTexture!;
@@ -93,7 +93,7 @@ public sealed class WorldViewTests : IDisposable
     }
 
     [Fact]
-    public void The_world_draws_dish_then_food_then_cells_then_shots()
+    public void TheWorldDrawsDishThenFoodThenCellsThenShots()
     {
         world.Open(20);
         var bus = world.App.Bus;
@@ -113,7 +113,7 @@ public sealed class WorldViewTests : IDisposable
     }
 
     [Fact]
-    public void Closing_the_world_hides_every_body_food_and_shot_and_drops_food_still_queued()
+    public void ClosingTheWorldHidesEveryBodyFoodAndShotAndDropsFoodStillQueued()
     {
         world.Open(20);
         var bus = world.App.Bus;
@@ -152,7 +152,7 @@ public sealed class WorldViewTests : IDisposable
     [InlineData(1)]
     [InlineData(0)]
     [InlineData(500)]
-    public void A_world_size_with_no_drawable_dish_is_logged_and_the_view_stays_closed(int size)
+    public void AWorldSizeWithNoDrawableDishIsLoggedAndTheViewStaysClosed(int size)
     {
         GameApp.Instance.ViewManager.ViewOpen(ViewKey.WorldView, new object[] { OpenWorldView.NewWorld(size) });
 
@@ -162,7 +162,7 @@ public sealed class WorldViewTests : IDisposable
     }
 
     [Fact]
-    public void Opening_without_a_world_descriptor_is_logged_and_changes_nothing()
+    public void OpeningWithoutAWorldDescriptorIsLoggedAndChangesNothing()
     {
         world.Open(10);
         Texture2D grid = View.BackTexture!;

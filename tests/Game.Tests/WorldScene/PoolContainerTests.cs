@@ -7,7 +7,7 @@ namespace Game.Tests.WorldScene;
 public class PoolContainerTests
 {
     [Fact]
-    public void Destroyed_pools_stop_answering_the_bus()
+    public void DestroyedPoolsStopAnsweringTheBus()
     {
         using var world = new SceneFixture();
         CellDNA dna = world.Species("A", "AAAAAA");

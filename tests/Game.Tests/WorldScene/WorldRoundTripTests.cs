@@ -7,7 +7,7 @@ namespace Game.Tests.WorldScene;
 public class WorldRoundTripTests
 {
     [Fact]
-    public void A_dead_cell_gives_back_its_body_and_falls_apart_into_food_where_it_lay()
+    public void ADeadCellGivesBackItsBodyAndFallsApartIntoFoodWhereItLay()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");

@@ -12,7 +12,7 @@ public class CellPoolTests
     [InlineData(60, 2)]
     [InlineData(119, 2)]
     [InlineData(120, 3)]
-    public void Each_frame_refreshes_a_sixtieth_of_the_bodies_and_at_least_one(int bodies, int perFrame)
+    public void EachFrameRefreshesASixtiethOfTheBodiesAndAtLeastOne(int bodies, int perFrame)
     {
         using var world = new SceneFixture();
         for (int i = 0; i < bodies; i++)
@@ -27,7 +27,7 @@ public class CellPoolTests
     }
 
     [Fact]
-    public void The_refresh_wraps_and_hidden_bodies_use_up_their_turn()
+    public void TheRefreshWrapsAndHiddenBodiesUseUpTheirTurn()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -50,7 +50,7 @@ public class CellPoolTests
     }
 
     [Fact]
-    public void A_new_cell_gets_a_body_named_by_its_key_at_its_position()
+    public void ANewCellGetsABodyNamedByItsKeyAtItsPosition()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -65,7 +65,7 @@ public class CellPoolTests
     }
 
     [Fact]
-    public void A_key_of_a_dead_or_unknown_cell_gets_no_body_and_a_removed_cell_frees_its_body()
+    public void AKeyOfADeadOrUnknownCellGetsNoBodyAndARemovedCellFreesItsBody()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -84,7 +84,7 @@ public class CellPoolTests
     }
 
     [Fact]
-    public void Stopping_time_freezes_bodies_and_the_next_start_restores_the_last_remembered_velocity()
+    public void StoppingTimeFreezesBodiesAndTheNextStartRestoresTheLastRememberedVelocity()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -107,7 +107,7 @@ public class CellPoolTests
     }
 
     [Fact]
-    public void A_velocity_remembered_for_a_body_is_not_given_to_the_next_cell_that_takes_it()
+    public void AVelocityRememberedForABodyIsNotGivenToTheNextCellThatTakesIt()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -125,7 +125,7 @@ public class CellPoolTests
     }
 
     [Fact]
-    public void Closing_the_pool_hides_every_body()
+    public void ClosingThePoolHidesEveryBody()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");

@@ -7,7 +7,7 @@ namespace Game.Tests.WorldScene;
 public class EatingTests
 {
     [Fact]
-    public void A_cell_eats_the_food_it_overlaps_until_it_is_full()
+    public void ACellEatsTheFoodItOverlapsUntilItIsFull()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -30,7 +30,7 @@ public class EatingTests
     }
 
     [Fact]
-    public void A_full_cell_leaves_the_food_alone()
+    public void AFullCellLeavesTheFoodAlone()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -51,7 +51,7 @@ public class EatingTests
     [InlineData("moved")]
     [InlineData("grown")]
     [InlineData("switched on")]
-    public void Food_that_comes_within_reach_between_steps_is_eaten(string change)
+    public void FoodThatComesWithinReachBetweenStepsIsEaten(string change)
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");

@@ -9,7 +9,7 @@ namespace Game.Tests.WorldScene;
 public class LivingWorldTests
 {
     [Fact]
-    public void A_populated_world_runs_with_bodies_senses_food_and_shots_in_step()
+    public void APopulatedWorldRunsWithBodiesSensesFoodAndShotsInStep()
     {
         using var world = new SceneFixture(size: 12);
         world.Manager.Start(new WorldInfo { size = new Vector2Int(12, 12), createNew = true });

@@ -6,7 +6,7 @@ namespace Game.Tests.WorldScene;
 public class WallTests
 {
     [Fact]
-    public void The_wall_is_the_ring_between_the_outer_square_and_the_octagon()
+    public void TheWallIsTheRingBetweenTheOuterSquareAndTheOctagon()
     {
         using var world = new SceneFixture(size: 40);
 
@@ -34,7 +34,7 @@ public class WallTests
     [InlineData(0f, 12f)]
     [InlineData(-9f, -9f)]
     [InlineData(9f, 9f)]
-    public void A_cell_thrown_at_the_wall_stays_inside_the_world(float vx, float vy)
+    public void ACellThrownAtTheWallStaysInsideTheWorld(float vx, float vy)
     {
         using var world = new SceneFixture(size: 10);
         world.Species("A", "AAAAAA");

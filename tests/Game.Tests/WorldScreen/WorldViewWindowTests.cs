@@ -31,7 +31,7 @@ public sealed class WorldViewWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_running_world_of_side_10_shows_the_dish_its_grid_the_cells_and_the_food()
+    public void ARunningWorldOfSide10ShowsTheDishItsGridTheCellsAndTheFood()
     {
         string file = WindowKit.ScreenshotFile("world-view-10.png");
         WorldView? view = null;

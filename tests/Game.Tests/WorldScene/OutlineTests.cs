@@ -6,11 +6,7 @@ namespace Game.Tests.WorldScene;
 /// <summary>The soft outline: the shared disc, flattening against contacts, the squeeze test and bulges.</summary>
 public class OutlineTests
 {
-    private static Vector3[] Disc()
-    {
-        CellEntry.SetStaticMesh();
-        return (Vector3[])CellEntry.baseVectors!.Clone();
-    }
+    private static Vector3[] Disc() => CellOutline.NewDisc();
 
     private static float Nearest(Vector3[] v) => v.Skip(1).Min(p => MathF.Sqrt(p.x * p.x + p.y * p.y));
 
@@ -23,33 +19,48 @@ public class OutlineTests
         Assert.Equal(fresh.bounds.size, mesh.bounds.size);
     }
 
+    /// <summary>The disc every undeformed body shows: a closed outline on the unit disc, textured across it.</summary>
     [Fact]
-    public void The_shared_disc_is_a_closed_fan_of_thirty_triangles()
+    public void TheSharedDiscIsAClosedOutlineOnTheUnitDisc()
     {
-        CellEntry.SetStaticMesh();
-        int[] t = CellEntry.baseTriangles!;
+        Mesh disc = CellOutline.CircleMesh;
+        Vector3[] v = disc.vertices;
+        int[] t = disc.triangles;
+        Vector2[] uv = disc.uv;
 
-        Assert.Equal(31, CellEntry.baseVectors!.Length);
-        Assert.Equal(new Vector3(0.5f, 0f, 0f), CellEntry.baseVectors[1]);
-        Assert.Equal(new Vector2(0.5f, 0.5f), CellEntry.baseUvs![0]);
-        Assert.Equal(new Vector2(1f, 0.5f), CellEntry.baseUvs[1]);
-        Assert.Equal(90, t.Length);
-        Assert.Equal(new[] { 2, 1, 0 }, t[0..3]);
-        Assert.Equal(new[] { 0, 2, 3 }, t[3..6]);
-        Assert.Equal(new[] { 0, 30, 1 }, t[87..90]);
-        Assert.Equal("BaseCircleMesh", CellEntry.CircleMesh!.name);
+        Assert.Equal(Vector3.zero, v[0]);
+        for (int k = 1; k < v.Length; k++)
+        {
+            Assert.Equal(CellOutline.BaseRange, MathF.Sqrt(v[k].x * v[k].x + v[k].y * v[k].y), 5);
+            Assert.Equal(new Vector2(v[k].x + 0.5f, v[k].y + 0.5f), uv[k]);
+        }
+        // Every triangle joins the centre to two neighbouring rim vertices, and each gap of the rim is filled once:
+        // the fan covers the whole disc without a hole or an overlap.
+        var gaps = new HashSet<(int, int)>();
+        float area = 0f;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            int[] rim = new[] { t[i], t[i + 1], t[i + 2] }.Where(x => x != 0).Order().ToArray();
+            Assert.Equal(2, rim.Length);
+            Assert.True(rim[1] - rim[0] == 1 || (rim[0] == 1 && rim[1] == CellOutline.RimCount), $"{rim[0]}-{rim[1]}");
+            Assert.True(gaps.Add((rim[0], rim[1])));
+            area += MathF.Abs(v[rim[0]].x * v[rim[1]].y - v[rim[0]].y * v[rim[1]].x) * 0.5f;
+        }
+        Assert.Equal(CellOutline.RimCount, gaps.Count);
+        Assert.Equal(0.5f * CellOutline.RimCount * 0.25f * MathF.Sin(12f * Mathf.Deg2Rad), area, 5);
     }
 
     [Theory]
     [InlineData(0.4f, false)]
     [InlineData(0.3f, true)]
-    public void A_contact_moves_the_rim_beyond_it_onto_its_line(float x, bool squeezed)
+    public void AContactMovesTheRimBeyondItOntoItsLine(float x, bool squeezed)
     {
-        Vector3[] v = CellEntry.ClipMeshToLine(new Vector2(x, 0f), Disc());
+        Vector3[] v = Disc();
+        bool moved = CellOutline.ClipMeshToLine(new Vector2(x, 0f), v);
 
         for (int k = 1; k <= 30; k++)
         {
-            Vector3 b = CellEntry.baseVectors![k];
+            Vector3 b = CellOutline.DiscVertex(k);
             if (b.x > x)
             {
                 Assert.Equal(x, v[k].x, 5);
@@ -61,23 +72,26 @@ public class OutlineTests
             }
         }
         Assert.Equal(x, Nearest(v), 5);
-        Assert.Equal(squeezed, Nearest(v) < CellEntry.StressRange);
+        // A flattened outline stays inside the disc it came from.
+        Assert.All(v, p => Assert.True(MathF.Sqrt(p.x * p.x + p.y * p.y) <= CellOutline.BaseRange + 1e-5f));
+        Assert.Equal(squeezed, Nearest(v) < CellOutline.StressRange);
+        Assert.Equal(squeezed, moved);
     }
 
     [Fact]
-    public void Several_contacts_keep_the_innermost_position_and_a_centre_contact_changes_nothing()
+    public void SeveralContactsKeepTheInnermostPositionAndACentreContactChangesNothing()
     {
         Vector3[] v = Disc();
-        CellEntry.ClipMeshToLine(new Vector2(0.3f, 0f), v);
-        CellEntry.ClipMeshToLine(new Vector2(0.45f, 0f), v);
-        CellEntry.ClipMeshToLine(Vector2.zero, v);
+        CellOutline.ClipMeshToLine(new Vector2(0.3f, 0f), v);
+        CellOutline.ClipMeshToLine(new Vector2(0.45f, 0f), v);
+        CellOutline.ClipMeshToLine(Vector2.zero, v);
 
         Assert.Equal(0.3f, v[1].x, 5);
         Assert.Equal(0.3f, Nearest(v), 5);
     }
 
     [Fact]
-    public void Cells_that_merely_touch_are_flattened_but_not_squeezed()
+    public void CellsThatMerelyTouchAreFlattenedButNotSqueezed()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -98,7 +112,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void A_cell_touching_the_wall_is_flattened_along_it()
+    public void ACellTouchingTheWallIsFlattenedAlongIt()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -113,7 +127,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void A_cell_pinned_to_the_wall_by_a_heavy_one_is_squeezed_until_it_is_free()
+    public void ACellPinnedToTheWallByAHeavyOneIsSqueezedUntilItIsFree()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -138,7 +152,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void A_bulging_cell_ignores_its_contacts_for_outline_and_squeeze()
+    public void ABulgingCellIgnoresItsContactsForOutlineAndSqueeze()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -169,7 +183,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void Off_screen_a_cell_is_never_squeezed_and_keeps_the_shared_disc()
+    public void OffScreenACellIsNeverSqueezedAndKeepsTheSharedDisc()
     {
         using var world = new SceneFixture(camera: false);
         world.Species("A", "AAAAAA");
@@ -180,12 +194,12 @@ public class OutlineTests
         world.Frames(2, 0.02f);
 
         Assert.False(a.Stress);
-        Assert.Same(CellEntry.CircleMesh, a.meshFilter!.mesh);
+        Assert.Same(CellOutline.CircleMesh, a.meshFilter!.mesh);
     }
 
     /// <summary>A body only rewrites its mesh holders when what they show changes; every change must still reach them.</summary>
     [Fact]
-    public void A_cell_shows_its_own_outline_only_while_it_touches_something()
+    public void ACellShowsItsOwnOutlineOnlyWhileItTouchesSomething()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -198,7 +212,7 @@ public class OutlineTests
             b.gameObject.position = new Vector3(touching ? 10.4f : 14f, 10f, 0f);
             world.Frames(3, 0.02f);
 
-            Mesh expected = touching ? a.DeformedMesh! : CellEntry.CircleMesh!;
+            Mesh expected = touching ? a.DeformedMesh! : CellOutline.CircleMesh!;
             Assert.Same(expected, a.meshFilter!.mesh);
             Assert.Same(expected, cilium.mesh);
         }

@@ -18,7 +18,7 @@ public class DrawingTests
     }
 
     [Fact]
-    public void A_world_draws_every_layer_from_the_one_atlas_with_the_values_the_body_sets()
+    public void AWorldDrawsEveryLayerFromTheOneAtlasWithTheValuesTheBodySets()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");

@@ -17,7 +17,7 @@ public class FoodTests
     [InlineData(39.8f, 39.8f, 39.5f, 39.5f)]
     [InlineData(20f, 0f, 20f, 0f)]
     [InlineData(12.5f, 30f, 12.5f, 30f)]
-    public void Points_are_kept_inside_the_octagon(float x, float y, float ex, float ey)
+    public void PointsAreKeptInsideTheOctagon(float x, float y, float ex, float ey)
     {
         var pool = new FoodPool { Size = 40f };
 
@@ -28,7 +28,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void A_flood_of_requests_is_held_to_the_queue_bound_without_losing_energy()
+    public void AFloodOfRequestsIsHeldToTheQueueBoundWithoutLosingEnergy()
     {
         using var world = new SceneFixture();
         int posted = FoodPool.MaxQueued + 500;
@@ -42,7 +42,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void Queued_requests_become_particles_at_most_a_hundred_a_frame()
+    public void QueuedRequestsBecomeParticlesAtMostAHundredAFrame()
     {
         using var world = new SceneFixture();
         for (int i = 0; i < 150; i++)
@@ -62,7 +62,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void A_request_on_an_existing_particle_feeds_it_and_corner_requests_land_on_the_cut()
+    public void ARequestOnAnExistingParticleFeedsItAndCornerRequestsLandOnTheCut()
     {
         using var world = new SceneFixture();
         FoodGameObject existing = world.Food(10, 5f, 5f);
@@ -78,7 +78,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void Overlapping_particles_merge_and_grow_with_the_root_of_their_energy()
+    public void OverlappingParticlesMergeAndGrowWithTheRootOfTheirEnergy()
     {
         using var world = new SceneFixture();
         FoodGameObject first = world.Food(20, 5f, 5f);
@@ -93,7 +93,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void Setting_a_particles_energy_by_id_replaces_it_and_removing_frees_it()
+    public void SettingAParticlesEnergyByIdReplacesItAndRemovingFreesIt()
     {
         using var world = new SceneFixture();
         FoodGameObject food = world.Food(30, 5f, 5f);
@@ -109,7 +109,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void The_food_file_holds_one_little_endian_record_per_active_particle()
+    public void TheFoodFileHoldsOneLittleEndianRecordPerActiveParticle()
     {
         using var world = new SceneFixture();
         world.Food(7, 1.5f, 2.25f);
@@ -127,7 +127,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void A_saved_world_reads_its_food_back_and_merges_what_overlaps()
+    public void ASavedWorldReadsItsFoodBackAndMergesWhatOverlaps()
     {
         using var world = new SceneFixture();
         world.Food(7, 2f, 2f);
@@ -148,7 +148,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void A_food_file_cut_short_keeps_its_whole_records_and_logs_the_tail_once()
+    public void AFoodFileCutShortKeepsItsWholeRecordsAndLogsTheTailOnce()
     {
         using var world = new SceneFixture();
         var bytes = new List<byte>();
@@ -171,7 +171,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void A_missing_food_file_opens_the_world_without_food_and_says_so()
+    public void AMissingFoodFileOpensTheWorldWithoutFoodAndSaysSo()
     {
         using var world = new SceneFixture();
         using LogCapture log = Log.Capture();
@@ -183,7 +183,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void A_request_for_a_particle_that_does_not_exist_is_logged_and_changes_nothing()
+    public void ARequestForAParticleThatDoesNotExistIsLoggedAndChangesNothing()
     {
         using var world = new SceneFixture();
         FoodGameObject food = world.Food(30, 5f, 5f);
@@ -197,7 +197,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void Food_placed_from_the_world_skips_the_queue_and_the_clamp_until_the_world_holds_plenty()
+    public void FoodPlacedFromTheWorldSkipsTheQueueAndTheClampUntilTheWorldHoldsPlenty()
     {
         using var world = new SceneFixture();
         world.Bus.PostEvent(MsgEvent.AddFoodFromWorld, Request(6, -0.5f, 3f));

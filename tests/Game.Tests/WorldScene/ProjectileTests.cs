@@ -25,7 +25,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_shot_flies_at_two_units_a_second_whatever_the_length_of_its_direction()
+    public void AShotFliesAtTwoUnitsASecondWhateverTheLengthOfItsDirection()
     {
         using var world = new SceneFixture();
         List<string> sounds = Sounds(world);
@@ -41,7 +41,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_shot_waits_while_world_time_is_stopped()
+    public void AShotWaitsWhileWorldTimeIsStopped()
     {
         using var world = new SceneFixture();
         ProjectileGameobject shot = Fire(world, Shot(5f, 5f, 0f, 1f) with { life = 0.5f });
@@ -57,7 +57,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_shot_that_runs_out_of_time_vanishes_silently()
+    public void AShotThatRunsOutOfTimeVanishesSilently()
     {
         using var world = new SceneFixture();
         ProjectileGameobject shot = Fire(world, Shot(5f, 5f, 0f, 1f) with { life = 0.5f });
@@ -70,7 +70,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_shot_passes_through_friends_and_hurts_the_enemy_behind_them_once()
+    public void AShotPassesThroughFriendsAndHurtsTheEnemyBehindThemOnce()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -93,7 +93,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_hit_tells_the_target_for_two_seconds_from_which_side_it_came()
+    public void AHitTellsTheTargetForTwoSecondsFromWhichSideItCame()
     {
         using var world = new SceneFixture();
         world.Species("C", "CCCCCC");
@@ -117,7 +117,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_dying_shot_plays_its_nine_frames_and_ignores_further_contacts()
+    public void ADyingShotPlaysItsNineFramesAndIgnoresFurtherContacts()
     {
         using var world = new SceneFixture();
         world.Species("C", "CCCCCC");
@@ -151,7 +151,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_shot_dies_on_the_wall_without_doing_damage()
+    public void AShotDiesOnTheWallWithoutDoingDamage()
     {
         using var world = new SceneFixture();
         List<string> sounds = Sounds(world);
@@ -164,7 +164,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_shot_is_saved_as_one_fixed_width_hexadecimal_line()
+    public void AShotIsSavedAsOneFixedWidthHexadecimalLine()
     {
         using var world = new SceneFixture();
         ProjectileGameobject shot = Fire(world, Shot(1f, 1f, 0f, 1f, "FFFFFF"));
@@ -176,7 +176,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void The_projectile_file_has_a_byte_order_mark_and_one_line_per_shot_in_flight()
+    public void TheProjectileFileHasAByteOrderMarkAndOneLinePerShotInFlight()
     {
         using var world = new SceneFixture();
         string path = world.Folder + "/Projectile";

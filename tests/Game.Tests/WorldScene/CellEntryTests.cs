@@ -13,7 +13,7 @@ public class CellEntryTests
     [InlineData(10, 4, 1.0f, 3.0f)]
     [InlineData(10, 0, 1.0f, 0f)]
     [InlineData(40, 1, 2.0f, 2.5f)]
-    public void Size_sets_scale_mass_and_sensing_radius(int size, int range, float scale, float radius)
+    public void SizeSetsScaleMassAndSensingRadius(int size, int range, float scale, float radius)
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA", range);
@@ -26,7 +26,7 @@ public class CellEntryTests
     }
 
     [Fact]
-    public void Resizing_to_the_current_size_changes_nothing_but_a_new_species_still_gets_its_range()
+    public void ResizingToTheCurrentSizeChangesNothingButANewSpeciesStillGetsItsRange()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA", range: 4);
@@ -48,7 +48,7 @@ public class CellEntryTests
     }
 
     [Fact]
-    public void Growth_scales_smoothly_in_thousandths_then_snaps_to_the_target()
+    public void GrowthScalesSmoothlyInThousandthsThenSnapsToTheTarget()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -75,7 +75,7 @@ public class CellEntryTests
     }
 
     [Fact]
-    public void Replacing_a_species_gives_its_living_bodies_the_new_tag_range_and_colour()
+    public void ReplacingASpeciesGivesItsLivingBodiesTheNewTagRangeAndColour()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA", range: 4);
@@ -84,8 +84,14 @@ public class CellEntryTests
         var red = new Color(1f, 0f, 0f, 1f);
         var replacement = new CellDNA
         {
-            hpmax = 3, energyMax = 10, sizeAdult = 10, sizeMax = 50, range = 2,
-            pheromone = "BBBBBB", color = red, smarts = Array.Empty<Decision>(),
+            hpmax = 3,
+            energyMax = 10,
+            sizeAdult = 10,
+            sizeMax = 50,
+            range = 2,
+            pheromone = "BBBBBB",
+            color = red,
+            smarts = Array.Empty<Decision>(),
         };
 
         world.Manager.ReplaceConfig("A", replacement);
@@ -104,7 +110,7 @@ public class CellEntryTests
     [InlineData(64, 0.5f, 0.225f)]
     [InlineData(0, 0f, 0.25f)]
     [InlineData(128, 1f, 0.2f)]
-    public void Armour_rate_sets_tint_strength_and_rand(int rate, float alpha, float rand)
+    public void ArmourRateSetsTintStrengthAndRand(int rate, float alpha, float rand)
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -117,7 +123,7 @@ public class CellEntryTests
     }
 
     [Fact]
-    public void A_reused_body_draws_the_armour_of_its_new_cell_even_at_the_same_rate()
+    public void AReusedBodyDrawsTheArmourOfItsNewCellEvenAtTheSameRate()
     {
         using var world = new SceneFixture();
         CellDNA dna = world.Species("A", "AAAAAA");
@@ -131,7 +137,7 @@ public class CellEntryTests
     }
 
     [Fact]
-    public void A_body_at_rest_still_draws_every_later_change_of_its_colour_armour_and_organelles()
+    public void ABodyAtRestStillDrawsEveryLaterChangeOfItsColourArmourAndOrganelles()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -162,7 +168,7 @@ public class CellEntryTests
     }
 
     [Fact]
-    public void Hit_flash_starts_red_and_fades_to_the_species_colour_within_a_quarter_second()
+    public void HitFlashStartsRedAndFadesToTheSpeciesColourWithinAQuarterSecond()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -189,7 +195,7 @@ public class CellEntryTests
     }
 
     [Fact]
-    public void Organelles_fill_the_second_layer_and_the_cilium_child_shows()
+    public void OrganellesFillTheSecondLayerAndTheCiliumChildShows()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -203,14 +209,14 @@ public class CellEntryTests
         Assert.True(body.cilium.activeSelf);
         Assert.Equal(1f, body.MatBlock.GetFloat("_Use2"));
         Assert.Equal(CellEntry.GetImageOffset(SceneArt.Organelles[1]), body.MatBlock.GetVector("_Offset2"));
-        Assert.Contains(body.MatBlock.GetVector("_PlayAnim2"), CellEntry.randoms!);
+        Assert.Contains(body.MatBlock.GetVector("_PlayAnim2"), CellEntry.Randoms);
         Vector4 anim = body.MatBlock.GetVector("_PlayAnim2");
         Assert.InRange(anim.x, -2f, 2f);
         Assert.InRange(anim.z, 0f, 1f);
     }
 
     [Fact]
-    public void Image_offset_is_the_sprites_rectangle_as_scale_and_offset()
+    public void ImageOffsetIsTheSpritesRectangleAsScaleAndOffset()
     {
         var texture = new Texture2D(256, 128);
         var sprite = Sprite.Create(texture, new Rect(64, 32, 64, 16), new Vector2(0.5f, 0.5f));
@@ -219,7 +225,7 @@ public class CellEntryTests
     }
 
     [Fact]
-    public void Sprite_set_by_unknown_key_falls_back_to_the_first_sprite()
+    public void SpriteSetByUnknownKeyFallsBackToTheFirstSprite()
     {
         SpriteAssest set = SceneArt.Organelles;
 

@@ -10,7 +10,7 @@ namespace Game.Tests.WorldScene;
 public class SensesTests
 {
     [Fact]
-    public void Flush_classifies_cells_food_strangers_and_the_last_hit()
+    public void FlushClassifiesCellsFoodStrangersAndTheLastHit()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -49,7 +49,7 @@ public class SensesTests
     [InlineData(5f, 1f, 0f, -1f)]
     [InlineData(7f, 7f, 0f, 1f)]
     [InlineData(1f, 5f, -1f, 0f)]
-    public void The_wall_percept_names_the_side_of_the_world_the_cell_is_on(float x, float y, float wx, float wy)
+    public void TheWallPerceptNamesTheSideOfTheWorldTheCellIsOn(float x, float y, float wx, float wy)
     {
         using var world = new SceneFixture(size: 10);
         var sensor = new SceneObject("Sensor") { position = new Vector3(x, y, 0f) }.AddComponent<CellHorizonComponent>();
@@ -61,7 +61,7 @@ public class SensesTests
     }
 
     [Fact]
-    public void A_cell_near_the_border_perceives_the_wall_through_its_sensor()
+    public void ACellNearTheBorderPerceivesTheWallThroughItsSensor()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -75,7 +75,7 @@ public class SensesTests
     }
 
     [Fact]
-    public void A_blind_cell_perceives_only_what_covers_its_centre()
+    public void ABlindCellPerceivesOnlyWhatCoversItsCentre()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA", range: 0);
@@ -91,7 +91,7 @@ public class SensesTests
     }
 
     [Fact]
-    public void A_hit_is_reported_for_two_seconds_and_forgotten_by_a_reused_body()
+    public void AHitIsReportedForTwoSecondsAndForgottenByAReusedBody()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA", range: 0);
@@ -113,7 +113,7 @@ public class SensesTests
     }
 
     [Fact]
-    public void A_hit_is_not_forgotten_while_world_time_is_stopped()
+    public void AHitIsNotForgottenWhileWorldTimeIsStopped()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA", range: 0);
@@ -126,7 +126,7 @@ public class SensesTests
     }
 
     [Fact]
-    public void Touching_prey_is_found_by_size_and_dead_prey_is_dropped()
+    public void TouchingPreyIsFoundBySizeAndDeadPreyIsDropped()
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
@@ -147,7 +147,7 @@ public class SensesTests
     }
 
     [Fact]
-    public void Each_rule_evaluation_reads_its_own_cells_percepts_even_when_as_many_were_seen_before()
+    public void EachRuleEvaluationReadsItsOwnCellsPerceptsEvenWhenAsManyWereSeenBefore()
     {
         using var world = new SceneFixture();
         CellDNA hungry = world.Species("A", "AAAAAA");
