@@ -17,8 +17,9 @@ namespace Bench;
 /// two seconds). Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
 /// "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
-/// alone. Then ffwd_cells=… ffwd_world_s_per_s=… for 1000 and 3000 cells (world seconds per real second, ticks back
-/// to back), and autosave_cells=… autosave_frame_ms=… (the autosaving frame's cost above its neighbours at 3000 cells).
+/// alone, "--log" for the log file's line (see <see cref="LogBench"/>). Then ffwd_cells=… ffwd_world_s_per_s=… for
+/// 1000 and 3000 cells (world seconds per real second, ticks back to back), and autosave_cells=… autosave_frame_ms=…
+/// (the autosaving frame's cost above its neighbours at 3000 cells).
 /// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
 /// it under Xvfb on a machine without a screen); "--lineage" runs that case alone.
 /// </summary>
@@ -37,6 +38,7 @@ internal static class Program
         bool toolbar = true;
         bool lineageOnly = false;
         bool burstOnly = false;
+        bool logOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--alloc-types")
@@ -50,6 +52,10 @@ internal static class Program
             else if (args[i] == "--lineage")
             {
                 lineageOnly = true;
+            }
+            else if (args[i] == "--log")
+            {
+                logOnly = true;
             }
             else if (args[i] == "--burst-only")
             {
@@ -70,6 +76,11 @@ internal static class Program
         }
 
         Log.ToConsole = false;
+        if (logOnly)
+        {
+            Console.WriteLine(LogBench.Run());
+            return 0;
+        }
         using AllocationSampler? sampler = allocTypes ? new AllocationSampler() : null;
         int failures = 0;
         foreach (int count in counts)
@@ -107,6 +118,10 @@ internal static class Program
                 RunBurst(200, report: false);
             }
             failures += RunBurst(1000, report: true);
+        }
+        if (args.Length == 0)
+        {
+            Console.WriteLine(LogBench.Run());
         }
         if (lineageOnly || args.Length == 0)
         {

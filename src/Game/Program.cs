@@ -32,8 +32,31 @@ internal static class Program
         {
             // The reason is already in the log; a game that could not start has nothing to show.
             Application.Quit();
+            return;
         }
+        RestoreWindow(host);
     });
+
+    /// <summary>Opens the window where the player left it and remembers it again when the game closes.</summary>
+    private static void RestoreWindow(GameHost host)
+    {
+        var settings = GameApp.Instance.SurviveManager;
+        if (settings.RememberedWindow is { } state)
+        {
+            host.ApplyWindowState(state);
+        }
+        host.Exiting += (_, _) =>
+        {
+            try
+            {
+                settings.SettingWindow(host.windowState);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"[IO] 窗口位置无法保存: {e.Message}");
+            }
+        };
+    }
 
     /// <summary>
     /// The main scene: the camera and the scene driver with the views. World time starts stopped; the start menu
@@ -51,7 +74,9 @@ internal static class Program
         Cellarium.WorldScene.AudioController.Create();
 
         var driver = new GameScene { views = CreateViews() };
-        new SceneObject("GameScene").AddComponent(driver);
+        var root = new SceneObject("GameScene");
+        root.AddComponent(driver);
+        Cellarium.UI.UIScale.Create(root);
         return driver;
     }
 

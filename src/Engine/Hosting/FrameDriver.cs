@@ -50,13 +50,15 @@ internal sealed class FrameDriver
     }
 
     /// <param name="sample">Reads the platform's input; called after the script step, so a script sees its own edits.</param>
-    public void Frame(Func<InputState> sample, float deltaSeconds)
+    /// <param name="hostKeys">Reads the host's own keys from the frame's input before the scene does (it may use them).</param>
+    public void Frame(Func<InputState> sample, float deltaSeconds, Action? hostKeys = null)
     {
         Scene.Active = Scene;
         StepScript();
         var state = ScriptedInput != null ? TakeFrame(ScriptedInput) : sample();
         LastInput = state;
         Input.NextFrame(state);
+        hostKeys?.Invoke();
         Scene.RunFrame(deltaSeconds);
         FramesRun++;
     }

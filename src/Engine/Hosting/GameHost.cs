@@ -34,6 +34,8 @@ public sealed class GameHost : Game
     private int lastHorizontalWheel;
     private string typedThisFrame = string.Empty;
     private float uiWheel;
+    private readonly Action hostKeys;
+    private WindowState windowed;
 
     /// <param name="onStart">Builds the scene; runs once, after the graphics device and the UI exist.</param>
     /// <param name="scene">The scene to run; a fresh active scene when null.</param>
@@ -59,6 +61,8 @@ public sealed class GameHost : Game
         Window.AllowUserResizing = true;
         Window.TextInput += OnTextInput;
         Application.QuitRequested += OnQuitRequested;
+        hostKeys = ReadHostKeys;
+        windowed = new WindowState(0, 0, width, height);
         Screen.width = width;
         Screen.height = height;
     }
@@ -98,6 +102,104 @@ public sealed class GameHost : Game
     /// <summary>The last screenshot taken, as a CPU texture (pixel (0, 0) at the bottom-left, like screen points).</summary>
     public Texture2D? LastScreenshot { get; private set; }
 
+    /// <summary>Whether the window covers its display, borderless (F11 or Alt+Enter toggles it).</summary>
+    public bool isFullScreen => graphics.IsFullScreen;
+
+    /// <summary>
+    /// The window's place and size as it would be remembered: while full screen, the windowed bounds it returns to.
+    /// </summary>
+    public WindowState windowState
+    {
+        get
+        {
+            if (!graphics.IsFullScreen)
+            {
+                RememberWindowed();
+            }
+            return new WindowState(windowed.x, windowed.y, windowed.width, windowed.height, graphics.IsFullScreen);
+        }
+    }
+
+    /// <summary>
+    /// Puts the window where a remembered state says, moved and shrunk onto a display that exists now if needed.
+    /// </summary>
+    public void ApplyWindowState(WindowState state)
+    {
+        var placed = WindowPlacement.OnScreen(state, Displays.All());
+        if (graphics.IsFullScreen)
+        {
+            SetFullScreen(false);
+        }
+        Resize(placed.width, placed.height);
+        Window.Position = new Point(placed.x, placed.y);
+        windowed = placed;
+        if (placed.fullScreen)
+        {
+            SetFullScreen(true);
+        }
+    }
+
+    /// <summary>Changes the window's drawing size (the player can also drag its edges).</summary>
+    public void Resize(int width, int height)
+    {
+        graphics.PreferredBackBufferWidth = Math.Max(1, width);
+        graphics.PreferredBackBufferHeight = Math.Max(1, height);
+        graphics.ApplyChanges();
+        UpdateScreenSize();
+    }
+
+    /// <summary>Switches between the window and borderless full screen on the window's display.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (on == graphics.IsFullScreen)
+        {
+            return;
+        }
+        if (on)
+        {
+            RememberWindowed();
+            // Borderless: the desktop keeps its mode, so switching is quick and other windows stay where they were.
+            graphics.HardwareModeSwitch = false;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+            graphics.ApplyChanges();
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowed.width;
+            graphics.PreferredBackBufferHeight = windowed.height;
+            graphics.ApplyChanges();
+            Window.Position = new Point(windowed.x, windowed.y);
+        }
+        UpdateScreenSize();
+    }
+
+    public void ToggleFullScreen() => SetFullScreen(!graphics.IsFullScreen);
+
+    private void RememberWindowed()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width > 0 && bounds.Height > 0)
+        {
+            windowed = new WindowState(bounds.X, bounds.Y, bounds.Width, bounds.Height);
+        }
+    }
+
+    /// <summary>F11 and Alt+Enter belong to the window; the scene does not see them.</summary>
+    private void ReadHostKeys()
+    {
+        bool alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        if (Input.GetKeyDown(KeyCode.F11) || (alt && Input.GetKeyDown(KeyCode.Return)))
+        {
+            Input.UseKey(KeyCode.F11);
+            Input.UseKey(KeyCode.Return);
+            ToggleFullScreen();
+        }
+    }
+
     /// <summary>Reads back the frame drawn next (scene and UI) and saves it as a PNG when a file is given.</summary>
     public void RequestScreenshot(string? file = null, Action<Texture2D>? done = null) => screenshotRequests.Add((file, done));
 
@@ -131,8 +233,10 @@ public sealed class GameHost : Game
             HasExternalTextInput = true,
             // The scene shows through wherever no widget is.
             Background = null,
+            BoundsFetcher = UIRoot.LayoutBounds,
         };
         UIRoot.desktop = desktop;
+        UIRoot.scale = UIRoot.scale;
         MyraEnvironment.MouseInfoGetter = MouseForUI;
         MyraEnvironment.DownKeysGetter = KeysForUI;
         Input.PointerOverUI = UIRoot.IsPointerOverUI;
@@ -149,7 +253,7 @@ public sealed class GameHost : Game
         UpdateScreenSize();
         try
         {
-            driver.Frame(SampleInput, dt);
+            driver.Frame(SampleInput, dt, hostKeys);
         }
         catch (Exception e)
         {
@@ -216,6 +320,7 @@ public sealed class GameHost : Game
             if (UIRoot.desktop == desktop)
             {
                 UIRoot.desktop = null;
+                UIRoot.scale = 1f;
                 Input.PointerOverUI = static _ => false;
                 MyraEnvironment.MouseInfoGetter = MyraEnvironment.DefaultMouseInfoGetter;
                 MyraEnvironment.DownKeysGetter = MyraEnvironment.DefaultDownKeysGetter;
@@ -227,6 +332,10 @@ public sealed class GameHost : Game
             AudioSystem.EndSession();
             ReleaseGLContext();
             Application.isHeadless = true;
+            // Later headless runs in the process see the default surface again, whatever size this window had.
+            Screen.width = 1280;
+            Screen.height = 720;
+            Log.Flush();
         }
         base.Dispose(disposing);
     }

@@ -39,6 +39,8 @@ internal static class KeyMap
         map[Keys.RightControl] = KeyCode.RightControl;
         map[Keys.Home] = KeyCode.Home;
         map[Keys.End] = KeyCode.End;
+        map[Keys.LeftAlt] = KeyCode.LeftAlt;
+        map[Keys.RightAlt] = KeyCode.RightAlt;
         map[Keys.OemPeriod] = KeyCode.Period;
         return map;
     }

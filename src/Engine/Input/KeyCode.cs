@@ -10,5 +10,6 @@ public enum KeyCode
     Escape, Return, Space, Backspace, Delete, Tab, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Home, End,
+    LeftAlt, RightAlt,
     Period,
 }

@@ -16,13 +16,47 @@ public static class UIRoot
     /// <summary>The desktop drawing the UI; null when headless.</summary>
     public static Desktop? desktop { get; internal set; }
 
+    /// <summary>
+    /// How many screen pixels one UI pixel covers. The views lay out on a surface of <see cref="width"/> ×
+    /// <see cref="height"/> UI pixels, which the desktop draws scaled to the window, so text, spacing and panels
+    /// grow and shrink together. Widget coordinates (Left, Top, sizes) are UI pixels.
+    /// </summary>
+    public static float scale
+    {
+        get => uiScale;
+        set
+        {
+            float s = float.IsFinite(value) && value > 0.1f ? value : 1f;
+            uiScale = s;
+            if (desktop != null)
+            {
+                desktop.Scale = new Microsoft.Xna.Framework.Vector2(s, s);
+                desktop.InvalidateLayout();
+            }
+        }
+    }
+
+    private static float uiScale = 1f;
+
+    /// <summary>The width of the UI's surface in UI pixels.</summary>
+    public static int width => Math.Max(1, (int)MathF.Ceiling(Screen.width / uiScale));
+
+    /// <summary>The height of the UI's surface in UI pixels.</summary>
+    public static int height => Math.Max(1, (int)MathF.Ceiling(Screen.height / uiScale));
+
+    /// <summary>The desktop's layout surface: the screen in UI pixels.</summary>
+    internal static Rectangle LayoutBounds() => new(0, 0, width, height);
+
+    /// <summary>An engine screen point (bottom-left origin, screen pixels) as a UI position (top-left, UI pixels).</summary>
+    public static Vector2 ScreenToLayout(Vector2 screen) => new(screen.x / uiScale, (Screen.height - screen.y) / uiScale);
+
     /// <summary>The root panel of the scene's UI.</summary>
     public static Panel For(Scene scene) => Panels.GetValue(scene, static _ => new Panel());
 
-    /// <summary>A UI point (top-left origin) in engine screen pixels (bottom-left origin).</summary>
+    /// <summary>A desktop point (top-left origin, screen pixels) in engine screen pixels (bottom-left origin).</summary>
     public static Vector2 UIToScreen(Point ui) => new(ui.X, Screen.height - ui.Y);
 
-    /// <summary>An engine screen point (bottom-left origin) in UI pixels (top-left origin).</summary>
+    /// <summary>An engine screen point (bottom-left origin) as a desktop point (top-left origin, screen pixels).</summary>
     public static Point ScreenToUI(Vector2 screen) => new((int)MathF.Floor(screen.x), (int)MathF.Floor(Screen.height - screen.y));
 
     /// <summary>Whether an engine screen point lies over a widget that takes input (false without a desktop).</summary>

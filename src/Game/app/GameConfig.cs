@@ -16,6 +16,37 @@ public struct GameConfig
     /// </summary>
     public bool invertZoom;
 
+    /// <summary>
+    /// The window as the player left it, restored at the next start: client bounds in desktop pixels and full screen.
+    /// Optional elements, written only once a window was remembered (width above zero); older files have none.
+    /// </summary>
+    public int windowX;
+
+    public int windowY;
+
+    public int windowWidth;
+
+    public int windowHeight;
+
+    public bool fullScreen;
+
+    /// <summary>The player's UI size on top of the window's own scale; written only when not the normal size.</summary>
+    public int uiSize;
+
+    public readonly bool HasWindow => windowWidth > 0 && windowHeight > 0;
+
+    public readonly bool ShouldSerializewindowX() => HasWindow;
+
+    public readonly bool ShouldSerializewindowY() => HasWindow;
+
+    public readonly bool ShouldSerializewindowWidth() => HasWindow;
+
+    public readonly bool ShouldSerializewindowHeight() => HasWindow;
+
+    public readonly bool ShouldSerializefullScreen() => HasWindow;
+
+    public readonly bool ShouldSerializeuiSize() => uiSize != 0;
+
     /// <summary>The choices of the autosave interval in world minutes; 0 is off.</summary>
     public static readonly int[] AutosaveChoices = { 0, 2, 5, 10 };
 

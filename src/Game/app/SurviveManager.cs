@@ -4,7 +4,7 @@ using Engine;
 namespace Cellarium.App;
 
 /// <summary>
-/// The player's game-wide settings (maximum cell count, sound on or off, which way the wheel zooms): loaded from Config.xml in the persistent
+/// The player's game-wide settings (maximum cell count, sound on or off, which way the wheel zooms, the window and the UI size): loaded from Config.xml in the persistent
 /// folder at start-up, saved on every change, and handed to the sound player. Also the catalogue of skills the
 /// skill editor offers.
 /// </summary>
@@ -56,6 +56,12 @@ public class SurviveManager
             Log.Error($"[IO] 设置文件 {path} 中的 cellMax {read.cellMax} 无效，使用 {GameConfig.DefaultCellMax}");
             read.cellMax = GameConfig.DefaultCellMax;
         }
+        read.uiSize = Math.Clamp(read.uiSize, -1, 1);
+        if (read.windowWidth < 0 || read.windowHeight < 0)
+        {
+            read.windowWidth = 0;
+            read.windowHeight = 0;
+        }
         if (Array.IndexOf(GameConfig.AutosaveChoices, read.autosaveMinutes) < 0)
         {
             Log.Error($"[IO] 设置文件 {path} 中的 autosaveMinutes {read.autosaveMinutes} 无效，使用 {GameConfig.DefaultAutosaveMinutes}");
@@ -91,6 +97,38 @@ public class SurviveManager
         config.invertZoom = invert;
         SaveFile();
     }
+
+    /// <summary>The player's UI size (-1 smaller, 0 normal, 1 larger); the interface follows it on the next frame.</summary>
+    public void SettingUISize(int size)
+    {
+        config.uiSize = Math.Clamp(size, -1, 1);
+        SaveFile();
+    }
+
+    /// <summary>Remembers where the window is; written only when it moved, resized or changed full screen.</summary>
+    public void SettingWindow(WindowState state)
+    {
+        if (state.width <= 0 || state.height <= 0)
+        {
+            return;
+        }
+        var remembered = new WindowState(config.windowX, config.windowY, config.windowWidth, config.windowHeight, config.fullScreen);
+        if (config.HasWindow && remembered == state)
+        {
+            return;
+        }
+        config.windowX = state.x;
+        config.windowY = state.y;
+        config.windowWidth = state.width;
+        config.windowHeight = state.height;
+        config.fullScreen = state.fullScreen;
+        SaveFile();
+    }
+
+    /// <summary>The remembered window, if any (the caller brings it onto a display that exists now).</summary>
+    public WindowState? RememberedWindow => config.HasWindow
+        ? new WindowState(config.windowX, config.windowY, config.windowWidth, config.windowHeight, config.fullScreen)
+        : null;
 
     /// <summary>The autosave interval in world minutes, one of <see cref="GameConfig.AutosaveChoices"/> (0: off).</summary>
     public void SettingAutosave(int minutes)

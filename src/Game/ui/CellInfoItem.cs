@@ -181,15 +181,16 @@ public class CellInfoItem : Component
         float h = size.y + TextPadding + FollowRow;
         bubbleSize = new Vector2(textWidth, h);
 
-        Vector3 s = ScreenPoint(transform.position);
-        bubbleOffset = new Vector2(w + s.x < Screen.width ? 0f : -w, s.y - h > 0f ? 0f : h);
+        // The bubble is placed in UI pixels (bottom-left origin here), which the UI scale makes differ from the screen's.
+        Vector3 s = ScreenPoint(transform.position) / UIRoot.scale;
+        bubbleOffset = new Vector2(w + s.x < UIRoot.width ? 0f : -w, s.y - h > 0f ? 0f : h);
         if (bubble != null)
         {
             bubble.Width = (int)textWidth;
             bubble.Height = (int)h;
             // The bubble hangs from its top-left corner; UI pixels count down from the top.
             bubble.Left = (int)MathF.Round(s.x + bubbleOffset.x);
-            bubble.Top = (int)MathF.Round(Screen.height - (s.y + bubbleOffset.y));
+            bubble.Top = (int)MathF.Round((Screen.height / UIRoot.scale) - (s.y + bubbleOffset.y));
         }
     }
 

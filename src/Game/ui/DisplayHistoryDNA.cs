@@ -62,8 +62,8 @@ public class DisplayHistoryDNA : Component
     /// <summary>Where the viewport starts when the tree opens: the roots a little below its top edge.</summary>
     public static Vector2 StartScroll => new(0f, DisplayHistoryDNAItem.layoutHeight - 80f);
 
-    /// <summary>The viewport's size in pixels: the screen below the title bar.</summary>
-    public Vector2 ViewportSize => new(Screen.width, Math.Max(1, Screen.height - HeaderHeight));
+    /// <summary>The viewport's size in UI pixels: the screen below the title bar.</summary>
+    public Vector2 ViewportSize => new(UIRoot.width, Math.Max(1, UIRoot.height - HeaderHeight));
 
     /// <summary>Makes the panel (hidden) under the species view's object.</summary>
     public static DisplayHistoryDNA Build(SceneObject parent)
@@ -174,8 +174,9 @@ public class DisplayHistoryDNA : Component
     /// <summary>The box under an engine screen point, or none.</summary>
     public DisplayHistoryDNAItem? BoxAt(Vector2 screen)
     {
-        float x = screen.x + scroll.x;
-        float y = Screen.height - HeaderHeight - screen.y + scroll.y;
+        Vector2 ui = UIRoot.ScreenToLayout(screen);
+        float x = ui.x + scroll.x;
+        float y = ui.y - HeaderHeight + scroll.y;
         foreach (var box in boxes)
         {
             Vector3 p = box.gameObject.LocalPosition;
@@ -202,7 +203,7 @@ public class DisplayHistoryDNA : Component
         }
 
         Vector2 mouse = Input.mousePosition;
-        if (Input.GetMouseButtonDown(0) && InViewport(mouse))
+        if (Input.GetMouseButtonDown(0) && InViewport(UIRoot.ScreenToLayout(mouse)))
         {
             dragging = true;
             dragMoved = false;
@@ -211,7 +212,7 @@ public class DisplayHistoryDNA : Component
         }
         else if (dragging && Input.GetMouseButton(0))
         {
-            Vector2 moved = mouse - dragStart;
+            Vector2 moved = (mouse - dragStart) / UIRoot.scale;
             if (moved.magnitude > ClickSlop)
             {
                 dragMoved = true;
@@ -232,8 +233,9 @@ public class DisplayHistoryDNA : Component
         }
     }
 
-    private bool InViewport(Vector2 screen) =>
-        screen.x >= 0f && screen.x < Screen.width - BarWidth && screen.y > BarWidth && screen.y < Screen.height - HeaderHeight;
+    /// <summary>Whether a UI point (top-left origin) lies in the drawing area, clear of the title bar and scroll bars.</summary>
+    private static bool InViewport(Vector2 ui) =>
+        ui.x >= 0f && ui.x < UIRoot.width - BarWidth && ui.y > HeaderHeight && ui.y < UIRoot.height - BarWidth;
 
     private void Clear()
     {

@@ -38,6 +38,11 @@ public class SettingView : BaseView
     public SwichButton autosaveSwitch = null!;
     public SettingPane settings = null!;
 
+    /// <summary>The UI size: smaller, normal, larger (the entries of <see cref="UIScale.Sizes"/>).</summary>
+    public SwichButton sizeSwitch = null!;
+
+    public static readonly string[] SizeTexts = { "界面大小：小", "界面大小：标准", "界面大小：大" };
+
     public static SettingView Create()
     {
         var obj = new SceneObject(nameof(SettingView));
@@ -103,6 +108,7 @@ public class SettingView : BaseView
         }
 
         BuildZoomSwitch(SettingPane);
+        BuildSizeSwitch(SettingPane);
         BuildAutosaveSwitch(SettingPane);
 
         HelpPane = new SceneObject(nameof(HelpPane), pages);
@@ -116,6 +122,7 @@ public class SettingView : BaseView
     {
         base.ViewOpen(args);
         zoomSwitch.SetValue(GameApp.Instance.SurviveManager.Config.invertZoom ? 1 : 0);
+        sizeSwitch.SetValue(SizeEntry());
         autosaveSwitch.SetValue(AutosaveIndex());
         OnClickSetting();
         func = args.Length > 0 ? args[0] as Action : null;
@@ -123,24 +130,53 @@ public class SettingView : BaseView
 
     private void BuildZoomSwitch(SceneObject page)
     {
-        var obj = new SceneObject("ZoomSetting", page);
-        zoomSwitch = obj.AddComponent<SwichButton>();
-        zoomSwitch.switchs.Add(new SwichButton.SwitchData(ViewStyle.CardColor, ViewStyle.TextColor, () => ApplyZoom(false)));
-        zoomSwitch.switchs.Add(new SwichButton.SwitchData(ViewStyle.CardColor, ViewStyle.Accent, () => ApplyZoom(true)));
+        zoomSwitch = BuildSwitch(page, "ZoomSetting", new[] { ViewStyle.TextColor, ViewStyle.Accent }, v => ApplyZoom(v == 1));
+        zoomSwitch.SetValue(GameApp.Instance.SurviveManager.Config.invertZoom ? 1 : 0);
+    }
+
+    private void BuildSizeSwitch(SceneObject page)
+    {
+        sizeSwitch = BuildSwitch(page, "UISizeSetting", new[] { ViewStyle.TextColor, ViewStyle.TextColor, ViewStyle.Accent }, v => ApplySize(UIScale.Sizes[v]));
+        sizeSwitch.SetValue(SizeEntry());
+    }
+
+    private static int SizeEntry() => Math.Max(0, Array.IndexOf(UIScale.Sizes, GameApp.Instance.SurviveManager.Config.uiSize));
+
+    /// <summary>A button that steps through its entries (one text colour each); the entry's index goes to apply.</summary>
+    private static SwichButton BuildSwitch(SceneObject page, string name, Color[] textColors, Action<int> apply)
+    {
+        var obj = new SceneObject(name, page);
+        var swich = obj.AddComponent<SwichButton>();
+        for (int i = 0; i < textColors.Length; i++)
+        {
+            int entry = i;
+            swich.switchs.Add(new SwichButton.SwitchData(ViewStyle.CardColor, textColors[i], () => apply(entry)));
+        }
         if (ViewStyle.HasUI)
         {
             var label = ViewStyle.Label(string.Empty);
             label.HorizontalAlignment = HorizontalAlignment.Center;
             label.VerticalAlignment = VerticalAlignment.Center;
             var button = new Button { Content = label, Width = 260, Height = 46, HorizontalAlignment = HorizontalAlignment.Left };
-            zoomSwitch.Attach(button, button, label);
+            swich.Attach(button, button, label);
             obj.AddComponent(new UIElement(button));
         }
         else
         {
-            zoomSwitch.text = new UIText();
+            swich.text = new UIText();
         }
-        zoomSwitch.SetValue(GameApp.Instance.SurviveManager.Config.invertZoom ? 1 : 0);
+        return swich;
+    }
+
+    /// <summary>Shows the UI size and stores a change of it; the interface takes it on the next frame.</summary>
+    private void ApplySize(int size)
+    {
+        sizeSwitch.text!.text = SizeTexts[Array.IndexOf(UIScale.Sizes, size)];
+        var settings = GameApp.Instance.SurviveManager;
+        if (settings.Config.uiSize != size)
+        {
+            Store(() => settings.SettingUISize(size));
+        }
     }
 
     private static int AutosaveIndex() => Math.Max(0, Array.IndexOf(GameConfig.AutosaveChoices, GameApp.Instance.SurviveManager.Config.autosaveMinutes));
@@ -196,13 +232,18 @@ public class SettingView : BaseView
     {
         zoomSwitch.text!.text = invert ? ZoomOutText : ZoomInText;
         var settings = GameApp.Instance.SurviveManager;
-        if (settings.Config.invertZoom == invert)
+        if (settings.Config.invertZoom != invert)
         {
-            return;
+            Store(() => settings.SettingInvertZoom(invert));
         }
+    }
+
+    /// <summary>Saves a changed setting; one that cannot be written still holds for this run.</summary>
+    private static void Store(Action save)
+    {
         try
         {
-            settings.SettingInvertZoom(invert);
+            save();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -108,6 +108,43 @@ public class SurviveManagerTests
     }
 
     [Fact]
+    public void TheWindowAndTheUISizeAreOptionalElementsThatSurviveARestart()
+    {
+        byte[] saved;
+        using (var app = new AppHarness(prepareFolder: WithConfig(Document(1500, true))))
+        {
+            var manager = GameApp.Instance.SurviveManager;
+            Assert.Null(manager.RememberedWindow);
+            Assert.Equal(0, manager.Config.uiSize);
+
+            manager.SettingWindow(new WindowState(-40, 30, 1600, 900, fullScreen: true));
+            manager.SettingUISize(1);
+            saved = File.ReadAllBytes(ConfigPath(app));
+        }
+        string text = Encoding.UTF8.GetString(saved);
+        // The older elements keep their place at the top; the new ones follow.
+        Assert.StartsWith(Document(1500, true)[..^"</GameConfig>".Length], text);
+
+        using var restarted = new AppHarness(prepareFolder: folder => File.WriteAllBytes(Path.Combine(folder, "Config.xml"), saved));
+        var again = GameApp.Instance.SurviveManager;
+        Assert.Equal(new WindowState(-40, 30, 1600, 900, fullScreen: true), again.RememberedWindow);
+        Assert.Equal(1, again.Config.uiSize);
+        Assert.Equal(1500, again.Config.cellMax);
+    }
+
+    [Theory]
+    [InlineData("<uiSize>7</uiSize>", 1, false)]
+    [InlineData("<uiSize>-3</uiSize><windowX>5</windowX><windowY>5</windowY><windowWidth>800</windowWidth><windowHeight>600</windowHeight>", -1, true)]
+    [InlineData("<windowWidth>-5</windowWidth><windowHeight>300</windowHeight>", 0, false)]
+    public void OutOfRangeWindowAndSizeValuesFallBackToUsableOnes(string elements, int uiSize, bool hasWindow)
+    {
+        using var app = new AppHarness(prepareFolder: WithConfig("<GameConfig>" + elements + "</GameConfig>"));
+        var manager = GameApp.Instance.SurviveManager;
+        Assert.Equal(uiSize, manager.Config.uiSize);
+        Assert.Equal(hasWindow, manager.RememberedWindow != null);
+    }
+
+    [Fact]
     public void EverySkillCatalogueIsFreshAndInOrder()
     {
         var manager = new SurviveManager();

@@ -152,33 +152,45 @@ public class LineageTests
         Assert.Equal(0, tree.displayParent.childCount);
     }
 
-    [Fact]
-    public void ADragPansAndAPressWithoutMovingClicksTheBoxUnderThePointer()
+    [Theory]
+    [InlineData(1f)]
+    // At a UI scale of 2 the screen has twice the pixels and the pointer moves twice as far for the same result.
+    [InlineData(2f)]
+    public void ADragPansAndAPressWithoutMovingClicksTheBoxUnderThePointer(float scale)
     {
         using var ui = Harness();
-        var species = new List<(string, string, int, int)> { ("R", "System", 0, -1) };
-        for (int g = 0; g < 6; g++)
+        Screen.width = Screen.height = (int)(200 * scale);
+        UIRoot.scale = scale;
+        try
         {
-            species.Add(("D" + g, g == 0 ? "R" : "D" + (g - 1), 2, -1));
+            var species = new List<(string, string, int, int)> { ("R", "System", 0, -1) };
+            for (int g = 0; g < 6; g++)
+            {
+                species.Add(("D" + g, g == 0 ? "R" : "D" + (g - 1), 2, -1));
+            }
+            History(species.ToArray());
+            var tree = Open(ui);
+            tree.ScrollTo(new Vector2(0f, 900f));
+
+            // The surface is 200 × 200 UI pixels: the box of D0 (x 510, top 1000) is out of sight; drag it into view.
+            var start = new Vector2(100f, 60f) * scale;
+            ui.Frame(input: Mouse(start, true));
+            ui.Frame(input: Mouse(start + (new Vector2(-60f, -20f) * scale), true));
+            ui.Frame(input: Mouse(start + (new Vector2(-60f, -20f) * scale), false));
+            Assert.Equal(new Vector2(60f, 880f), tree.scroll);
+
+            tree.ScrollTo(new Vector2(420f, 1500f));
+            var onD1 = new Vector2(80f, 200f - DisplayHistoryDNA.HeaderHeight - 20f) * scale;
+            Assert.Same(tree.Boxes[2], tree.BoxAt(onD1));
+            ui.Frame(input: Mouse(onD1, true));
+            ui.Frame(input: Mouse(onD1, false));
+            // D1's parent D0 (x 510, top 1000) now stands in the middle of the 200 × 136 viewport.
+            Assert.Equal(new Vector2(410f, 1000f + 150f - 68f), tree.scroll);
         }
-        History(species.ToArray());
-        var tree = Open(ui);
-        tree.ScrollTo(new Vector2(0f, 900f));
-
-        // The harness screen is 200 × 200: the box of D0 (x 510, top 1000) is out of sight; drag it into view.
-        var start = new Vector2(100f, 60f);
-        ui.Frame(input: Mouse(start, true));
-        ui.Frame(input: Mouse(start + new Vector2(-60f, -20f), true));
-        ui.Frame(input: Mouse(start + new Vector2(-60f, -20f), false));
-        Assert.Equal(new Vector2(60f, 880f), tree.scroll);
-
-        tree.ScrollTo(new Vector2(420f, 1500f));
-        var onD1 = new Vector2(80f, 200f - DisplayHistoryDNA.HeaderHeight - 20f);
-        Assert.Same(tree.Boxes[2], tree.BoxAt(onD1));
-        ui.Frame(input: Mouse(onD1, true));
-        ui.Frame(input: Mouse(onD1, false));
-        // D1's parent D0 (x 510, top 1000) now stands in the middle of the 200 × 136 viewport.
-        Assert.Equal(new Vector2(410f, 1000f + 150f - 68f), tree.scroll);
+        finally
+        {
+            UIRoot.scale = 1f;
+        }
     }
 
     private static InputState Mouse(Vector2 at, bool down)

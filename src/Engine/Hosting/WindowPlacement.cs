@@ -1,0 +1,57 @@
+namespace Engine;
+
+/// <summary>
+/// Brings a remembered window back onto the desktop as it is now: a monitor unplugged or a resolution lowered since
+/// must not leave the window, or its title bar, where the player cannot reach it.
+/// </summary>
+public static class WindowPlacement
+{
+    public const int MinWidth = 640;
+    public const int MinHeight = 400;
+
+    /// <summary>How much of the window's top strip must lie on one display for the player to grab it.</summary>
+    private const int Grip = 48;
+
+    /// <param name="displays">Each display's bounds in desktop pixels (top-left origin), the primary one first.</param>
+    public static WindowState OnScreen(WindowState state, IReadOnlyList<Rect> displays)
+    {
+        if (displays.Count == 0)
+        {
+            return state;
+        }
+        // The display holding most of the title bar, else the primary one.
+        var home = displays[0];
+        int best = 0;
+        foreach (var display in displays)
+        {
+            int grip = GripArea(state, display);
+            if (grip > best)
+            {
+                best = grip;
+                home = display;
+            }
+        }
+        int width = Math.Clamp(state.width, Math.Min(MinWidth, (int)home.width), (int)home.width);
+        int height = Math.Clamp(state.height, Math.Min(MinHeight, (int)home.height), (int)home.height);
+        int x = state.x, y = state.y;
+        if (GripArea(new WindowState(x, y, width, height), home) < Grip * Grip)
+        {
+            // Off every display: centred on the primary one.
+            x = (int)(home.x + ((home.width - width) / 2));
+            y = (int)(home.y + ((home.height - height) / 2));
+        }
+        x = Math.Clamp(x, (int)home.x, (int)(home.xMax - width));
+        y = Math.Clamp(y, (int)home.y, (int)(home.yMax - height));
+        return new WindowState(x, y, width, height, state.fullScreen);
+    }
+
+    /// <summary>How many pixels of the window's top strip (where the title bar is grabbed) lie on the display.</summary>
+    private static int GripArea(WindowState state, Rect display)
+    {
+        int left = Math.Max(state.x, (int)display.x);
+        int right = Math.Min(state.x + state.width, (int)display.xMax);
+        int top = Math.Max(state.y, (int)display.y);
+        int bottom = Math.Min(state.y + Math.Min(Grip, state.height), (int)display.yMax);
+        return right > left && bottom > top ? (right - left) * (bottom - top) : 0;
+    }
+}
