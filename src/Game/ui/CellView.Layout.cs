@@ -67,7 +67,8 @@ public partial class CellView
         {
             Width = 300,
             Left = ToolbarWidth + 24,
-            Top = 12,
+            // Below the world's top bar.
+            Top = 12 + TimeBarView.BarHeight + 12,
             HorizontalAlignment = HorizontalAlignment.Left,
             VerticalAlignment = VerticalAlignment.Top,
         };

@@ -16,6 +16,9 @@ public class TimeBarView : BaseView
     /// <summary>The speed buttons' labels, in the order of <see cref="GameScene.Speeds"/>.</summary>
     public static readonly string[] SpeedLabels = { "x1", "x2", "x4", "x8", "最快" };
 
+    /// <summary>The bar's height in pixels at the normal UI size (a small button and the frame around it).</summary>
+    public const int BarHeight = ViewStyle.SmallSize + 26 + 2 * 6 + 2 * 2;
+
     public const string PauseText = "暂停";
     public const string ResumeText = "继续";
     public const string StepText = "单步";

@@ -122,8 +122,10 @@ public class SurviveManagerTests
             saved = File.ReadAllBytes(ConfigPath(app));
         }
         string text = Encoding.UTF8.GetString(saved);
-        // The older elements keep their place at the top; the new ones follow.
-        Assert.StartsWith(Document(1500, true)[..^"</GameConfig>".Length], text);
+        // The older elements keep their place at the top; the new ones follow, the autosave interval last.
+        string older = Document(1500, true);
+        Assert.StartsWith(older[..(older.IndexOf("</invertZoom>", StringComparison.Ordinal) + "</invertZoom>".Length)], text);
+        Assert.EndsWith("<autosaveMinutes>5</autosaveMinutes>" + Environment.NewLine + "</GameConfig>", text);
 
         using var restarted = new AppHarness(prepareFolder: folder => File.WriteAllBytes(Path.Combine(folder, "Config.xml"), saved));
         var again = GameApp.Instance.SurviveManager;
