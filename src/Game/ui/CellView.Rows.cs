@@ -151,13 +151,13 @@ public partial class CellView
     }
 
     /// <summary>
-    /// The world-information rows for <paramref name="groups"/> species groups: "返回", name, sun, one row per group,
-    /// and "基因族谱" last.
+    /// The world-information rows for <paramref name="groups"/> species groups: "返回", name, sun, the world's seed
+    /// (so a player can start the same world again), one row per group, and "基因族谱" last.
     /// </summary>
     private void LayOutWorldInfo(int groups)
     {
         pool.CloseAll();
-        for (int i = 0; i < groups + 3; i++)
+        for (int i = 0; i < groups + InfoRowsBeforeGroups; i++)
         {
             pool.Get();
         }
@@ -169,6 +169,13 @@ public partial class CellView
         AddButton("基因族谱", ActiveEvent.ClickHistoryDNA, ActiveEvent.None);
         worldInfoGroups = groups;
     }
+
+    /// <summary>Rows of the world information above the species groups: "返回", name, sun and seed.</summary>
+    public const int InfoRowsBeforeGroups = 4;
+
+    /// <summary>The seed row: the world's seed, or a dash for a world opened from a save that had none yet.</summary>
+    public static string SeedText(WorldInfo info)
+        => "种子 " + (info.seedSpecified ? info.seed.ToString(CultureInfo.InvariantCulture) : "-");
 
     private DNAGroupInfo[] Groups() => groupSource?.Invoke() ?? GameApp.Instance.CellManager.GetCellCount();
 
@@ -191,9 +198,10 @@ public partial class CellView
         var luang = GameApp.Instance.LuangManager;
         SetButton(1, "存档名称 " + manager.WorldInfo.name, ActiveEvent.None, ActiveEvent.None);
         SetButton(2, luang.GetText("World.Sun") + Chloroplast.sun.ToString(CultureInfo.InvariantCulture), ActiveEvent.None, ActiveEvent.None);
+        SetButton(3, SeedText(manager.WorldInfo), ActiveEvent.None, ActiveEvent.None);
         for (int i = 0; i < groups.Length; i++)
         {
-            SetButton(3 + i, luang[groups[i]], ActiveEvent.None, ActiveEvent.None);
+            SetButton(InfoRowsBeforeGroups + i, luang[groups[i]], ActiveEvent.None, ActiveEvent.None);
         }
     }
 

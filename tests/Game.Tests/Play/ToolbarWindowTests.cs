@@ -160,11 +160,12 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return 70;
         var groups = manager.GetCellCount();
         var texts = view.Rows().Select(r => r.text!.text).ToList();
-        Assert.Equal(groups.Length + 4, texts.Count);
+        Assert.Equal(groups.Length + CellView.InfoRowsBeforeGroups + 1, texts.Count);
         Assert.Equal("基因族谱", texts[^1]);
+        Assert.Equal("种子 " + manager.WorldInfo.seed.ToString(System.Globalization.CultureInfo.InvariantCulture), texts[3]);
         for (int i = 0; i < groups.Length; i++)
         {
-            Assert.Equal(GameApp.Instance.LuangManager[groups[i]], texts[3 + i]);
+            Assert.Equal(GameApp.Instance.LuangManager[groups[i]], texts[CellView.InfoRowsBeforeGroups + i]);
         }
         yield return Shot(h, "08-world-info");
         yield return Click(h, ToolbarRow(view, "返回").face!);
