@@ -27,6 +27,22 @@ public sealed class DeterminismTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void AWorldSavedAndOpenedAgainMidwayGoesOnAlikeOnEveryScreen()
+    {
+        const int reload = 45;
+        List<string> slow = SeededRun.Run(7, 1f / 30f, Seconds, reloadAt: reload);
+        List<string> fast = SeededRun.Run(7, 1f / 144f, Seconds, reloadAt: reload);
+
+        Assert.Equal(Seconds, slow.Count);
+        for (int s = 0; s < Seconds; s++)
+        {
+            Assert.True(slow[s] == fast[s], $"the reopened worlds part at world second {s + 1}:\n{slow[s]}\n{fast[s]}");
+        }
+        Assert.Contains("cells ", slow[^1]);
+        Assert.DoesNotContain(" cells 0:", slow[^1]);
+    }
+
+    [Fact]
     public void TwoProcessesRunTheSameSeededWorldAlike()
     {
         string[] first = RunChild(7, "0.0333333");

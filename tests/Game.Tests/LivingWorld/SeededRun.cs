@@ -18,7 +18,11 @@ internal static class SeededRun
 {
     public const string Verb = "seeded-run";
 
-    public static List<string> Run(int seed, float frameSeconds, int seconds)
+    /// <summary>
+    /// With <paramref name="reloadAt"/>, the world is saved and opened again, as a player does from the pause menu and
+    /// the start menu, right after the digest of that world second (on the same tick whatever the frame length).
+    /// </summary>
+    public static List<string> Run(int seed, float frameSeconds, int seconds, int reloadAt = -1)
     {
         bool mutationLock = BaseCell.Data.MutationLock;
         using var world = new OpenWorldView();
@@ -35,11 +39,17 @@ internal static class SeededRun
             bus.PostEvent(MsgEvent.WorldOpened, info);
 
             var digests = new List<string>();
+            bool reopened = false;
             bus.AddEvent(MsgEvent.SecondTime, _ =>
             {
                 int second = manager.WorldInfo.time;
                 digests.Add(Digest(manager, world.View.foods));
                 Act(manager, bus, second);
+                if (second == reloadAt)
+                {
+                    SaveAndReopen(manager, bus);
+                    reopened = true;
+                }
             });
             Act(manager, bus, 0);
             world.App.StartWorldTime();
@@ -47,12 +57,30 @@ internal static class SeededRun
             {
                 world.App.Frame(frameSeconds);
             }
+            // A failure inside a listener is only logged by the bus: the run must have been clean to count.
+            Assert.DoesNotContain(world.App.Log.Texts, t => t.StartsWith("[Event]", StringComparison.Ordinal));
+            Assert.Equal(reloadAt >= 0 && reloadAt < seconds, reopened);
             return digests;
         }
         finally
         {
             BaseCell.Data.MutationLock = mutationLock;
         }
+    }
+
+    private static void SaveAndReopen(CellManager manager, MessageManager bus)
+    {
+        string folder = Path.Combine(PersistentData.path, "reload-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        bus.PostEvent(MsgEvent.SaveFile, folder, out Exception? failure);
+        Assert.Null(failure);
+        Assert.True(SaveFolder.TryReadInfo(folder, out WorldInfo saved, out string reason), reason);
+        // As the start menu does: the folder a save was read from is where the world lives now.
+        saved.path = folder;
+        GameApp.Instance.ViewManager.ViewClose(ViewKey.WorldView);
+        GameApp.Instance.ViewManager.ViewOpen(ViewKey.WorldView, new object[] { saved });
+        manager.Start(saved);
+        bus.PostEvent(MsgEvent.WorldOpened, saved);
     }
 
     /// <summary>What the player does at a world second.</summary>
