@@ -55,8 +55,8 @@ public partial class CellView : BaseView
     public const int RowHeight = 44;
     public const int RowGap = 10;
     public const int ToolbarWidth = 240;
-    public const int ListHeight = 330;
-    public const int MapSize = 160;
+    public const int ListHeight = 384;
+    public const int MapSize = 130;
     public const int FoodEnergy = 20;
 
     /// <summary>Shown on the species rows: what a long press does is not something a player guesses.</summary>

@@ -181,7 +181,8 @@ public sealed class ToolbarWindowTests : IDisposable
         yield return Click(h, FindButton(root, "▲"));
         Assert.Equal(0f, view.ListY);
         yield return Click(h, FindButton(root, "▼"));
-        Assert.True(view.ListY >= view.buttonHeight * 2, $"the bottom button scrolls to the end of the list ({view.ListY})");
+        float end = view.Rows().Count() * view.buttonHeight - CellView.ListHeight;
+        Assert.True(view.ListY > 0f && view.ListY >= end - view.buttonHeight / 2, $"the bottom button scrolls to the end of the list ({view.ListY} of {end})");
         yield return Shot(h, "10-list-bottom");
 
         // "创建新基因" and the placement panel's "新物种" open the species editor; closing it returns to the toolbar.
