@@ -1,7 +1,4 @@
-using Cellarium.App;
 using Cellarium.Behaviour;
-using Cellarium.Biology;
-using Cellarium.World;
 using Engine;
 
 namespace Cellarium.WorldScene;

@@ -1,7 +1,6 @@
 using Cellarium.App;
 using Cellarium.Behaviour;
 using Engine;
-using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
 namespace Cellarium.UI;

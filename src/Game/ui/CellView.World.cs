@@ -1,14 +1,7 @@
-using System.Globalization;
 using Cellarium.App;
-using Cellarium.Behaviour;
-using Cellarium.Biology;
 using Cellarium.World;
 using Cellarium.WorldScene;
-using CellSkills;
 using Engine;
-using Myra.Graphics2D;
-using Myra.Graphics2D.UI;
-using OrvikMethod;
 
 namespace Cellarium.UI;
 

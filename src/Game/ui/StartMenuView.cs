@@ -3,7 +3,6 @@ using Cellarium.App;
 using Cellarium.World;
 using Cellarium.WorldScene;
 using Engine;
-using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 using Image = Myra.Graphics2D.UI.Image;
 
