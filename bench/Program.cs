@@ -132,6 +132,42 @@ internal static class Program
 
     internal static double Median(List<double> values) => Percentiles.Of(values, 0.5);
 
+    /// <summary>
+    /// A crowd as every case places it: the cell count on a dish of <see cref="Side"/> with room to keep dividing,
+    /// seeded by the count, with the world's log captured.
+    /// </summary>
+    private sealed class Crowd : IDisposable
+    {
+        public readonly BenchWorld world;
+        public readonly LogCapture log;
+
+        public Crowd(int count)
+        {
+            world = new BenchWorld(Side, Math.Max(GameConfig.DefaultCellMax, 2 * count));
+            log = Log.Capture();
+            EngineRandom.InitState(count);
+            world.Populate(count, cover: 0.3, new Random(count));
+        }
+
+        /// <summary>The world's clock after the warm-up frames every timed case skips.</summary>
+        public WorldClock WarmedClock()
+        {
+            var clock = new WorldClock(world);
+            int warmUp = (int)MathF.Ceiling(WarmUpSeconds / FrameTime);
+            for (int i = 0; i < warmUp; i++)
+            {
+                clock.Frame();
+            }
+            return clock;
+        }
+
+        public void Dispose()
+        {
+            log.Dispose();
+            world.Dispose();
+        }
+    }
+
     /// <summary>The burst case; returns the number of error lines the world logged.</summary>
     private static int RunBurst(int count, bool report)
     {
@@ -175,17 +211,10 @@ internal static class Program
     private static int RunFastForward(int count)
     {
         const float measured = 5f;
-        int cellMax = Math.Max(GameConfig.DefaultCellMax, 2 * count);
-        using var world = new BenchWorld(Side, cellMax);
-        using LogCapture log = Log.Capture();
-        EngineRandom.InitState(count);
-        world.Populate(count, cover: 0.3, new Random(count));
-        var clock = new WorldClock(world);
-        int warmUp = (int)MathF.Ceiling(WarmUpSeconds / FrameTime);
-        for (int i = 0; i < warmUp; i++)
-        {
-            clock.Frame();
-        }
+        using var crowd = new Crowd(count);
+        BenchWorld world = crowd.world;
+        LogCapture log = crowd.log;
+        WorldClock clock = crowd.WarmedClock();
         int ticks = (int)MathF.Ceiling(measured / FrameTime);
         long liveSum = 0;
         var watch = Stopwatch.StartNew();
@@ -207,11 +236,9 @@ internal static class Program
     /// </summary>
     private static int RunAutosave(int count)
     {
-        int cellMax = Math.Max(GameConfig.DefaultCellMax, 2 * count);
-        using var world = new BenchWorld(Side, cellMax);
-        using LogCapture log = Log.Capture();
-        EngineRandom.InitState(count);
-        world.Populate(count, cover: 0.3, new Random(count));
+        using var crowd = new Crowd(count);
+        BenchWorld world = crowd.world;
+        LogCapture log = crowd.log;
         var clock = new WorldClock(world);
         string folder = Path.Combine(PersistentData.path, "autosave");
         Directory.CreateDirectory(folder);
@@ -264,19 +291,11 @@ internal static class Program
 
     private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler)
     {
-        // Room for the crowd to keep dividing.
-        int cellMax = Math.Max(GameConfig.DefaultCellMax, 2 * count);
-        using var world = new BenchWorld(Side, cellMax);
-        using LogCapture log = Log.Capture();
-        EngineRandom.InitState(count);
-        world.Populate(count, cover: 0.3, new Random(count));
+        using var crowd = new Crowd(count);
+        BenchWorld world = crowd.world;
+        LogCapture log = crowd.log;
 
-        var clock = new WorldClock(world);
-        int warmUp = (int)MathF.Ceiling(WarmUpSeconds / FrameTime);
-        for (int i = 0; i < warmUp; i++)
-        {
-            clock.Frame();
-        }
+        WorldClock clock = crowd.WarmedClock();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

@@ -8,6 +8,7 @@ using Cellarium.World;
 using Cellarium.WorldScene;
 using Engine;
 using Game.Tests.App;
+using Game.Tests.UI;
 using static Game.Tests.UI.WindowKit;
 
 namespace Game.Tests.Play;
@@ -17,26 +18,11 @@ namespace Game.Tests.Play;
 /// world, watch it live, look around, save it, leave, and find it again in the start menu. Every step leaves a
 /// screenshot (TestResults/screenshots/play-*.png).
 /// </summary>
-public sealed class FirstSessionWindowTests : IDisposable
+public sealed class FirstSessionWindowTests() : WindowSession("play")
 {
     private const int WorldSide = 10;
 
     private static readonly string[] Species = { "SystemDNA1", "SystemDNA2", "SystemDNA3", "SystemDNA4", "SystemDNA5", "SystemDNA6", "SystemDNA7" };
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cellarium-play-" + Guid.NewGuid().ToString("N"));
-
-    public FirstSessionWindowTests()
-    {
-        Time.Reset();
-        Input.Reset();
-        PersistentData.UseFolder(folder);
-    }
-
-    public void Dispose()
-    {
-        Log.CloseFile();
-        Directory.Delete(folder, recursive: true);
-    }
 
     [WindowFact]
     public void ANewWorldIsCreatedWatchedExploredSavedAndOpenedAgain() => PlaySession(Session);

@@ -10,6 +10,7 @@ using CellSkills;
 using Engine;
 using Game.Tests.App;
 using Game.Tests.LivingWorld;
+using Game.Tests.UI;
 using Myra.Graphics2D.UI;
 using static Game.Tests.UI.WindowKit;
 
@@ -21,24 +22,9 @@ namespace Game.Tests.Play;
 /// (panned, a box clicked), help from the pause menu, and the cell-count setting kept across a restart.
 /// Screenshots: TestResults/screenshots/species-*.png.
 /// </summary>
-public sealed class SpeciesWindowTests : IDisposable
+public sealed class SpeciesWindowTests() : WindowSession("species")
 {
     private const string Founder = "0000F00D";
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cellarium-species-" + Guid.NewGuid().ToString("N"));
-
-    public SpeciesWindowTests()
-    {
-        Time.Reset();
-        Input.Reset();
-        Directory.CreateDirectory(folder);
-    }
-
-    public void Dispose()
-    {
-        Log.CloseFile();
-        Directory.Delete(folder, recursive: true);
-    }
 
     [WindowFact]
     public void ASpeciesIsReadLockedDerivedAndTracedThroughItsLineage()

@@ -7,6 +7,7 @@ using Cellarium.World;
 using Cellarium.WorldScene;
 using Engine;
 using Game.Tests.App;
+using Game.Tests.UI;
 using static Game.Tests.UI.WindowKit;
 
 namespace Game.Tests.Play;
@@ -16,23 +17,9 @@ namespace Game.Tests.Play;
 /// time and in a trail, adds, sprays and clears food, kills a cell, follows one with its bubble, lists the world's
 /// information and scrolls its list under the wheel. Screenshots: TestResults/screenshots/toolbar-*.png.
 /// </summary>
-public sealed class ToolbarWindowTests : IDisposable
+public sealed class ToolbarWindowTests() : WindowSession("toolbar")
 {
     private const int WorldSide = 10;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cellarium-toolbar-" + Guid.NewGuid().ToString("N"));
-
-    public ToolbarWindowTests()
-    {
-        Time.Reset();
-        Input.Reset();
-        PersistentData.UseFolder(folder);
-    }
-
-    public void Dispose()
-    {
-        Log.CloseFile();
-        Directory.Delete(folder, recursive: true);
-    }
 
     [WindowFact]
     public void TheToolbarPlacesFeedsKillsFollowsAndInforms() => PlaySession(Session);

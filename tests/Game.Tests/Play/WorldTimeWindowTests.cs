@@ -4,6 +4,7 @@ using Cellarium.UI;
 using Cellarium.World;
 using Engine;
 using Game.Tests.App;
+using Game.Tests.UI;
 using static Game.Tests.UI.WindowKit;
 
 namespace Game.Tests.Play;
@@ -14,23 +15,8 @@ namespace Game.Tests.Play;
 /// clicked cell until the player pans. Screenshots:
 /// TestResults/screenshots/time-*.png.
 /// </summary>
-public sealed class WorldTimeWindowTests : IDisposable
+public sealed class WorldTimeWindowTests() : WindowSession("time")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cellarium-time-" + Guid.NewGuid().ToString("N"));
-
-    public WorldTimeWindowTests()
-    {
-        Time.Reset();
-        Input.Reset();
-        PersistentData.UseFolder(folder);
-    }
-
-    public void Dispose()
-    {
-        Log.CloseFile();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [WindowFact]
     public void SpacePausesPeriodStepsASecondThreeRunsFourTimesAsFastAndFFollowsACell() => PlaySession(Session);
 

@@ -12,23 +12,12 @@ namespace Game.Tests.UI;
 /// Every screen of the game at a small, the usual and a large window: a screenshot of each
 /// (TestResults/screenshots/sizes-WxH-*.png), and no control reaching past the window's edge.
 /// </summary>
-public sealed class EveryWindowSizeWindowTests : IDisposable
+public sealed class EveryWindowSizeWindowTests : WindowSession
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cellarium-sizes-" + Guid.NewGuid().ToString("N"));
-
     public EveryWindowSizeWindowTests()
+        : base("sizes")
     {
-        Time.Reset();
-        Input.Reset();
-        PersistentData.UseFolder(folder);
-        Directory.CreateDirectory(folder);
         SaveFixture.Add(folder, "8DE000000000001", SaveFixture.Info("第一个世界", size: 20), new Color(0.3f, 0.6f, 0.5f, 1f));
-    }
-
-    public void Dispose()
-    {
-        Log.CloseFile();
-        Directory.Delete(folder, recursive: true);
     }
 
     [WindowTheory]

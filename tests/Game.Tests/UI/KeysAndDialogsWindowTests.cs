@@ -14,23 +14,8 @@ namespace Game.Tests.UI;
 /// Escape and Enter, leaves worlds with and without saving, and steps through the saves
 /// (TestResults/screenshots/keys-*.png).
 /// </summary>
-public sealed class KeysAndDialogsWindowTests : IDisposable
+public sealed class KeysAndDialogsWindowTests() : WindowSession("keys")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cellarium-keys-" + Guid.NewGuid().ToString("N"));
-
-    public KeysAndDialogsWindowTests()
-    {
-        Time.Reset();
-        Input.Reset();
-        PersistentData.UseFolder(folder);
-    }
-
-    public void Dispose()
-    {
-        Log.CloseFile();
-        Directory.Delete(folder, recursive: true);
-    }
-
     private static void Run(Func<GameHost, IEnumerator> script)
     {
         bool finished = false;

@@ -12,23 +12,8 @@ namespace Game.Tests.UI;
 /// The real game in its window, driven with the mouse and keys as a player would, with a screenshot of every
 /// screen (TestResults/screenshots).
 /// </summary>
-public sealed class MenuWindowTests : IDisposable
+public sealed class MenuWindowTests() : WindowSession("ui-window")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cellarium-ui-window-" + Guid.NewGuid().ToString("N"));
-
-    public MenuWindowTests()
-    {
-        Time.Reset();
-        Input.Reset();
-        PersistentData.UseFolder(folder);
-    }
-
-    public void Dispose()
-    {
-        Log.CloseFile();
-        Directory.Delete(folder, recursive: true);
-    }
-
     private static GameHost Run(Func<GameHost, IEnumerator> script)
     {
         var host = Program.CreateHost();

@@ -16,25 +16,10 @@ namespace Game.Tests.UI;
 /// A player designs a species in the real window with the mouse and keyboard, saves it, places it, and leaves the
 /// editor with Escape; screenshots go to TestResults/screenshots/editor-*.png.
 /// </summary>
-public sealed class SpeciesEditorWindowTests : IDisposable
+public sealed class SpeciesEditorWindowTests() : WindowSession("editor")
 {
     private const string Name = "绿藻Alpha";
     private const string Hex = "#22AA55";
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "cellarium-editor-" + Guid.NewGuid().ToString("N"));
-
-    public SpeciesEditorWindowTests()
-    {
-        Time.Reset();
-        Input.Reset();
-        PersistentData.UseFolder(folder);
-    }
-
-    public void Dispose()
-    {
-        Log.CloseFile();
-        Directory.Delete(folder, recursive: true);
-    }
 
     [WindowFact]
     public void ASpeciesIsDesignedSavedPlacedAndTheEditorLeftWithEscape()
