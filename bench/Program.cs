@@ -239,7 +239,7 @@ internal static class Program
     /// </summary>
     private static int RunAutosave(int count)
     {
-        const int rounds = 8;
+        const int rounds = 12;
         using var crowd = new Crowd(count);
         BenchWorld world = crowd.world;
         LogCapture log = crowd.log;
