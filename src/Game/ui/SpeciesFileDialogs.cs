@@ -54,8 +54,8 @@ public static class SpeciesFileDialogs
         Views.ViewOpen(ViewKey.MessageView, new object[]
         {
             Text(TakenTitleKey),
-            Text("SpeciesFile.TakenBody", Path.GetFileName(path)),
-            new MessageView.Option(Text(SaveAsKey, Path.GetFileName(free)), () => Write(free, document)),
+            Text("SpeciesFile.TakenBody", Path.GetFileName(path), Path.GetFileName(free)),
+            new MessageView.Option(Text(SaveAsKey), () => Write(free, document)),
             new MessageView.Option(Text(OverwriteKey), () => Write(path, document)),
             new MessageView.Option(MessageView.CancelText, static () => { }),
         });
