@@ -168,7 +168,8 @@ public static partial class SpeciesFile
             {
                 return Array.Empty<string>();
             }
-            string[] files = Directory.GetFiles(Folder, "*" + Extension);
+            // The pattern alone may also match longer extensions on some systems (a side file of a write cut off).
+            string[] files = Directory.GetFiles(Folder, "*" + Extension).Where(f => f.EndsWith(Extension, StringComparison.OrdinalIgnoreCase)).ToArray();
             // By name without the extension, so "name" comes before "name (2)".
             Array.Sort(files, (a, b) => StringComparer.OrdinalIgnoreCase.Compare(Path.GetFileNameWithoutExtension(a), Path.GetFileNameWithoutExtension(b)));
             return files;

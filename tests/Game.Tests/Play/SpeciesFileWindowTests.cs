@@ -141,8 +141,7 @@ public sealed class SpeciesFileWindowTests() : WindowSession("speciesfile")
     /// <summary>The species list ends with the import row, below the list's fold: the wheel brings it up.</summary>
     private static IEnumerator ScrollListDown(GameHost h, CellView view)
     {
-        // The middle of the list, wherever it is scrolled to.
-        yield return Wheel(h, UIRoot.UIToScreen(new Microsoft.Xna.Framework.Point(12 + CellView.ToolbarWidth / 2, 280)), -1f, notches: 20);
+        yield return Wheel(h, ToolbarListMiddle(), -1f, notches: 20);
         yield return 2;
     }
 
