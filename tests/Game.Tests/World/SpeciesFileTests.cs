@@ -130,6 +130,20 @@ public sealed class SpeciesFileTests : IDisposable
         Assert.Empty(posted);
     }
 
+    [Theory]
+    [InlineData("zhCN")]
+    [InlineData("enUS")]
+    public void EveryReasonOfARefusalHasItsTextInBothTables(string table)
+    {
+        var texts = new LuangManager();
+        texts.ReadFile(Resources.LoadText(table)!);
+        foreach (SpeciesFileFault fault in Enum.GetValues<SpeciesFileFault>().Where(f => f != SpeciesFileFault.None))
+        {
+            string key = "SpeciesFile.Fault." + fault;
+            Assert.NotEqual(key, texts.GetText(key));
+        }
+    }
+
     private static byte[] Spoil(string good, string spoil)
     {
         int colon = spoil.IndexOf(':', StringComparison.Ordinal);
