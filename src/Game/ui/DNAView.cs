@@ -224,7 +224,11 @@ public class DNAView : BaseView
         ReplaceDNAButton.SetActive(own);
         CreateDNAButton.SetActive(true);
         ExportDNAButton.SetActive(true);
-        exportText.text = SpeciesFileDialogs.Text(SpeciesFileDialogs.ExportKey);
+        string export = SpeciesFileDialogs.Text(SpeciesFileDialogs.ExportKey);
+        if (exportText.text != export)
+        {
+            exportText.text = export;
+        }
         if (own)
         {
             dnaLock = g.lockDNA;
