@@ -19,8 +19,8 @@ namespace Bench;
 /// "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
 /// alone, "--log" for the log file's line (see <see cref="LogBench"/>). Then ffwd_cells=… ffwd_world_s_per_s=… for
 /// 1000 and 3000 cells (world seconds per real second, ticks back to back), and autosave_cells=… autosave_frame_ms=…
-/// autosave_after_ms=… (the autosaving frame's cost above its neighbours at 3000 cells, and that of the frames while
-/// the save is written).
+/// autosave_after_ms=… autosave_main_ms=… (the autosaving frame's cost above its neighbours at 3000 cells, that of
+/// the frames while the save is written, and the save's main-thread part alone).
 /// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
 /// it under Xvfb on a machine without a screen); "--lineage" runs that case alone.
 /// </summary>
@@ -234,8 +234,9 @@ internal static class Program
     /// The frame that autosaves at 3000 cells, saving as the game menu's autosave does: a frame of world time plus the
     /// save's main-thread part, against the median of the 60 frames before it (a frame counted as every other: without
     /// the second tick, which is timed apart). Then the frames while the worker writes, against the same frames before,
-    /// by their mean (a stall of the world caused by the writing shows there). Prints
-    /// autosave_frame_ms=… and autosave_after_ms=…, each the median over the rounds; details on standard error.
+    /// by their mean (a stall of the world caused by the writing shows there). Prints autosave_frame_ms=…,
+    /// autosave_after_ms=… and autosave_main_ms=… (the save's main-thread part alone, free of the frames' own spread),
+    /// each the median over the rounds; details on standard error.
     /// </summary>
     private static int RunAutosave(int count)
     {
@@ -247,6 +248,7 @@ internal static class Program
         string folder = Path.Combine(PersistentData.path, "autosave");
         var saves = new List<double>();
         var afters = new List<double>();
+        var mainParts = new List<double>();
         var before = new List<double>();
         var during = new List<double>();
         for (int round = 0; round < rounds; round++)
@@ -296,10 +298,12 @@ internal static class Program
             {
                 saves.Add(saveFrame - baseline);
                 afters.Add(during.Average() - before.Average());
+                mainParts.Add(watch.Elapsed.TotalMilliseconds);
             }
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "autosave_cells={0} autosave_frame_ms={1:0.000} autosave_after_ms={2:0.000}",
-            world.Manager.Cells.Count, Median(saves), Median(afters)));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "autosave_cells={0} autosave_frame_ms={1:0.000} autosave_after_ms={2:0.000} autosave_main_ms={3:0.000}",
+            world.Manager.Cells.Count, Median(saves), Median(afters), Median(mainParts)));
         return log.Lines.Count(l => l.Level != LogLevel.Info);
     }
 

@@ -52,11 +52,12 @@ internal sealed class CellSaveSnapshot
         copy.developDrag = cell.developDrag;
         copy.firstSkill = skills.Count;
         copy.skillCount = cell.skillData.Count;
-        foreach (BaseCell.SkillData slot in cell.skillData)
+        List<BaseCell.SkillData> slots = cell.skillData;
+        for (int i = 0; i < slots.Count; i++)
         {
             ref Skill skill = ref skills.Add();
-            skill.name = slot.name;
-            skill.value = slot.value;
+            skill.name = slots[i].name;
+            skill.value = slots[i].value;
         }
     }
 
