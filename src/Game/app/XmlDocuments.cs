@@ -32,9 +32,18 @@ public static class XmlDocuments
     /// <summary>Writes the document of <paramref name="value"/> into <paramref name="stream"/>, which stays open.</summary>
     public static void WriteTo<T>(Stream stream, T value)
     {
-        using var writer = new XsiPrefixWriter(XmlWriter.Create(stream, WriterSettings));
-        new XmlSerializer(typeof(T)).Serialize(writer, value, NoNamespaces);
+        using XmlWriter writer = CreateWriter(stream);
+        Serialize(writer, value);
     }
+
+    /// <summary>A writer of the document form into <paramref name="stream"/>, which stays open when it is disposed.</summary>
+    public static XmlWriter CreateWriter(Stream stream) => new XsiPrefixWriter(XmlWriter.Create(stream, WriterSettings));
+
+    /// <summary>
+    /// Writes <paramref name="value"/> as an element where <paramref name="writer"/> stands, as it appears inside a
+    /// document (a list item of this type, say).
+    /// </summary>
+    public static void Serialize<T>(XmlWriter writer, T value) => new XmlSerializer(typeof(T)).Serialize(writer, value, NoNamespaces);
 
     /// <summary>
     /// Writes the document, replacing the file all at once (<see cref="SafeFile"/>): a failed write leaves the old

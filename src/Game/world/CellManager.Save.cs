@@ -55,7 +55,7 @@ public partial class CellManager
                 Directory.CreateDirectory(folder);
                 // Streamed into its file, the largest document never sits whole in memory; written first, a document
                 // that cannot be made leaves every file as it was.
-                XmlDocuments.Write(folder + SaveFolder.CellsFile, snapshot.ToData());
+                SafeFile.Write(folder + SaveFolder.CellsFile, snapshot.WriteDocument);
                 SafeFile.WriteAllBytes(folder + SaveFolder.InfoFile, infoDocument);
                 SafeFile.WriteAllBytes(folder + SaveFolder.HistoryFile, historyDocument);
                 SafeFile.WriteAllBytes(folder + SaveFolder.MiniMapFile, miniMap);

@@ -1,4 +1,8 @@
+using System.Globalization;
+using System.Xml;
+using Cellarium.App;
 using Cellarium.Biology;
+using Engine;
 using OrvikMethod;
 
 namespace Cellarium.World;
@@ -64,30 +68,122 @@ internal sealed class CellSaveSnapshot
     /// <summary>Keeps a copy of the species registered under <paramref name="key"/>.</summary>
     public void AddSpecies(string key, CellDNA dna) => species.Add(new DicItemXml<CellDNA>(key, dna.Clone()));
 
-    /// <summary>The document's root record, made from the copies (on any thread).</summary>
-    public CellManagerData ToData()
+    /// <summary>
+    /// Writes Cells.xml from the copies (on any thread), in the form the serializer gives <see cref="CellManagerData"/>.
+    /// The cells are written field by field from the copies, numbers formatted in place, so a crowd's document makes
+    /// next to no garbage (a collection it set off would stop the world's thread too); the species go through the
+    /// serializer.
+    /// </summary>
+    public void WriteDocument(Stream stream)
     {
-        var data = new CellManagerData();
+        using XmlWriter writer = XmlDocuments.CreateWriter(stream);
+        Span<char> number = stackalloc char[32];
         ReadOnlySpan<Skill> slots = skills.Items;
-        data.CellDatas.Capacity = cells.Count;
-        foreach (ref readonly Cell copy in cells.Items)
+        writer.WriteStartElement(nameof(CellManagerData));
+        writer.WriteStartElement(nameof(CellManagerData.CellDatas));
+        foreach (ref readonly Cell cell in cells.Items)
         {
-            var cell = new BaseCell
+            writer.WriteStartElement("DicItemXmlOfBaseCell");
+            Text(writer, "key", cell.key);
+            writer.WriteStartElement(nameof(DicItemXml<BaseCell>.Value));
+            writer.WriteStartElement(nameof(BaseCell.data));
+            ref readonly BaseCell.Data data = ref cell.data;
+            Number(writer, "hp", data.hp, number);
+            Number(writer, "hpmax", data.hpmax, number);
+            Number(writer, "size", data.size, number);
+            Number(writer, "developPorgress", data.developPorgress, number);
+            Vector(writer, "pos", data.pos, number);
+            Number(writer, "armo", data.armo, number);
+            Number(writer, "armoMax", data.armoMax, number);
+            Number(writer, "energy", data.energy, number);
+            Number(writer, "energyMax", data.energyMax, number);
+            Number(writer, "energyLitile", data.energyLitile, number);
+            Vector(writer, "face", data.face, number);
+            Vector(writer, "attackFace", data.attackFace, number);
+            writer.WriteEndElement();
+            writer.WriteStartElement(nameof(BaseCell.skillData));
+            foreach (Skill skill in slots.Slice(cell.firstSkill, cell.skillCount))
             {
-                data = copy.data,
-                skillData = new List<BaseCell.SkillData>(copy.skillCount),
-                config = copy.config,
-                survive = copy.survive,
-                split = copy.split,
-                developDrag = copy.developDrag,
-            };
-            foreach (Skill skill in slots.Slice(copy.firstSkill, copy.skillCount))
-            {
-                cell.skillData.Add(new BaseCell.SkillData(skill.name, skill.value));
+                writer.WriteStartElement(nameof(BaseCell.SkillData));
+                Text(writer, "name", skill.name);
+                Number(writer, "value", skill.value, number);
+                writer.WriteEndElement();
             }
-            data.CellDatas.Add(new DicItemXml<BaseCell>(copy.key, cell));
+            writer.WriteEndElement();
+            Text(writer, "config", cell.config);
+            writer.WriteElementString("survive", cell.survive ? "true" : "false");
+            Number(writer, "split", cell.split, number);
+            Number(writer, "developDrag", cell.developDrag, number);
+            writer.WriteEndElement();
+            writer.WriteEndElement();
         }
-        data.DNADatas.AddRange(species);
-        return data;
+        writer.WriteEndElement();
+        writer.WriteStartElement(nameof(CellManagerData.DNADatas));
+        foreach (DicItemXml<CellDNA> item in species)
+        {
+            XmlDocuments.Serialize(writer, item);
+        }
+        writer.WriteEndElement();
+        writer.WriteEndElement();
     }
+
+    /// <summary>A string element; the serializer leaves out a null one.</summary>
+    private static void Text(XmlWriter writer, string name, string? value)
+    {
+        if (value != null)
+        {
+            writer.WriteElementString(name, value);
+        }
+    }
+
+    private static void Number(XmlWriter writer, string name, int value, Span<char> buffer)
+    {
+        value.TryFormat(buffer, out int length, default, NumberFormatInfo.InvariantInfo);
+        Raw(writer, name, buffer[..length]);
+    }
+
+    /// <summary>As the serializer writes a single: shortest round-trip digits, "INF", "-INF", and "-0" for negative zero.</summary>
+    private static void Number(XmlWriter writer, string name, float value, Span<char> buffer)
+    {
+        ReadOnlySpan<char> text;
+        if (float.IsNegativeInfinity(value))
+        {
+            text = "-INF";
+        }
+        else if (float.IsPositiveInfinity(value))
+        {
+            text = "INF";
+        }
+        else if (value == 0f && float.IsNegative(value))
+        {
+            text = "-0";
+        }
+        else
+        {
+            value.TryFormat(buffer, out int length, "R", NumberFormatInfo.InvariantInfo);
+            text = buffer[..length];
+        }
+        Raw(writer, name, text);
+    }
+
+    private static void Vector(XmlWriter writer, string name, Vector2 value, Span<char> buffer)
+    {
+        writer.WriteStartElement(name);
+        Number(writer, "x", value.x, buffer);
+        Number(writer, "y", value.y, buffer);
+        writer.WriteEndElement();
+    }
+
+    private static void Raw(XmlWriter writer, string name, ReadOnlySpan<char> text)
+    {
+        writer.WriteStartElement(name);
+        // The writer takes characters from an array; a small one per thread keeps this free of garbage.
+        char[] chars = rawChars ??= new char[32];
+        text.CopyTo(chars);
+        writer.WriteRaw(chars, 0, text.Length);
+        writer.WriteEndElement();
+    }
+
+    [ThreadStatic]
+    private static char[]? rawChars;
 }

@@ -89,6 +89,27 @@ public sealed class BackgroundSaveTests : IDisposable
         Assert.NotEqual(Files(Folder("now"))["Cells.xml"], Files(Folder("moved now"))["Cells.xml"]);
     }
 
+    [Fact]
+    public void TheCellsDocumentIsWhatTheSerializerMakesOfIt()
+    {
+        using var world = new SaveWorld(Folder("world"));
+        Populate(world);
+        // Numbers the formatting must get right: negative zero, a fraction with every digit, a large single, a
+        // negative amount, and a cell without skill slots.
+        var (plain, _) = world.Scene.Spawn("SystemDNA1", 4f, 4f);
+        plain.data.face = new Vector2(-0f, 1f / 3f);
+        plain.developDrag = 3.4028235e38f;
+        plain.data.energyLitile = -17;
+        plain.split = -1f;
+        Assert.Empty(plain.skillData);
+        world.Save();
+
+        string cells = world.SaveFolderPath + SaveFolder.CellsFile;
+        byte[] written = File.ReadAllBytes(cells);
+        Assert.Equal(Convert.ToBase64String(XmlDocuments.ToBytes(XmlDocuments.Read<CellManagerData>(cells))), Convert.ToBase64String(written));
+        Assert.Contains("<x>-0</x>", File.ReadAllText(cells));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
