@@ -39,6 +39,7 @@ internal static class Program
         bool lineageOnly = false;
         bool burstOnly = false;
         bool logOnly = false;
+        bool probe = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--alloc-types")
@@ -56,6 +57,10 @@ internal static class Program
             else if (args[i] == "--log")
             {
                 logOnly = true;
+            }
+            else if (args[i] == "--ceiling-probe")
+            {
+                probe = true;
             }
             else if (args[i] == "--burst-only")
             {
@@ -83,9 +88,11 @@ internal static class Program
         }
         using AllocationSampler? sampler = allocTypes ? new AllocationSampler() : null;
         int failures = 0;
+        var scaling = new List<CaseResult>();
         foreach (int count in counts)
         {
-            CaseResult result = RunCase(count, seconds, sampler);
+            CaseResult result = RunCase(count, seconds, sampler, probe);
+            scaling.Add(result);
             Console.WriteLine(result.Line());
             Console.Error.WriteLine(result.Details());
             if (sampler != null)
@@ -96,6 +103,10 @@ internal static class Program
                 }
             }
             failures += result.errorLines;
+        }
+        if (scaling.Count > 1)
+        {
+            Console.WriteLine(CaseResult.SlopeLine(scaling));
         }
         if (!lineageOnly && !burstOnly)
         {
@@ -289,7 +300,7 @@ internal static class Program
         return log.Lines.Count(l => l.Level != LogLevel.Info);
     }
 
-    private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler)
+    private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler, bool probe)
     {
         using var crowd = new Crowd(count);
         BenchWorld world = crowd.world;
@@ -305,6 +316,7 @@ internal static class Program
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         long totalBefore = GC.GetTotalAllocatedBytes(precise: true);
         long liveSum = 0;
+        var ceiling = new PhysicsCeiling.Sampler(world.Scene.Physics, frames, probe);
         sampler?.Start();
         for (int i = 0; i < frames; i++)
         {
@@ -317,8 +329,10 @@ internal static class Program
                 result.secondBytes += clock.lastSecondBytes;
             }
             liveSum += world.Manager.Cells.Count;
+            ceiling.AfterFrame(i);
         }
         sampler?.Stop();
+        result.ceiling = ceiling;
         result.totalBytes = GC.GetTotalAllocatedBytes(precise: true) - totalBefore;
         result.gen0 = GC.CollectionCount(0) - gen0;
         result.gen2 = GC.CollectionCount(2) - gen2;
@@ -390,6 +404,7 @@ internal static class Program
         public long frameBytes, secondBytes, totalBytes;
         public int startCells, meanCells, endCells, species, food, gen0, gen2, errorLines;
         public string? firstError;
+        public PhysicsCeiling.Sampler? ceiling;
 
         public CaseResult(int target, int frames)
         {
@@ -400,14 +415,41 @@ internal static class Program
 
         public string Line() => string.Format(
             CultureInfo.InvariantCulture,
-            "cells={0} frame_ms_median={1:0.000} frame_ms_p99={2:0.000} second_ms_median={3:0.000} alloc_kb_per_frame={4:0.000}",
-            meanCells, Percentiles.Of(frameMs, 0.5), Percentiles.Of(frameMs, 0.99), Percentiles.Of(secondMs, 0.5), frameBytes / 1024.0 / frames);
+            "cells={0} frame_ms_median={1:0.000} frame_ms_p99={2:0.000} second_ms_median={3:0.000} alloc_kb_per_frame={4:0.000} ceiling_ms_per_frame={5:0.000} ratio={6:0.00}",
+            meanCells, Percentiles.Of(frameMs, 0.5), Percentiles.Of(frameMs, 0.99), Percentiles.Of(secondMs, 0.5), frameBytes / 1024.0 / frames,
+            Ceiling, Percentiles.Of(frameMs, 0.5) / Ceiling);
+
+        private double Ceiling => ceiling!.CeilingMsPerFrame(FrameTime);
+
+        /// <summary>
+        /// Log-log slopes over the cases (least squares): of the frame time against the live cells, and of the touching
+        /// contacts against the live cells. Frame time should grow no faster than the contacts it works on.
+        /// </summary>
+        public static string SlopeLine(List<CaseResult> cases)
+        {
+            double Slope(Func<CaseResult, double> y)
+            {
+                double n = cases.Count, sx = 0, sy = 0, sxx = 0, sxy = 0;
+                foreach (var c in cases)
+                {
+                    double lx = Math.Log(c.meanCells), ly = Math.Log(y(c));
+                    sx += lx;
+                    sy += ly;
+                    sxx += lx * lx;
+                    sxy += lx * ly;
+                }
+                return (n * sxy - sx * sy) / (n * sxx - sx * sx);
+            }
+            return string.Format(CultureInfo.InvariantCulture, "slope={0:0.00} contacts_slope={1:0.00} ceiling_slope={2:0.00}",
+                Slope(c => Percentiles.Of(c.frameMs, 0.5)), Slope(c => c.ceiling!.MeanTouching), Slope(c => c.Ceiling));
+        }
 
         public string Details() => string.Format(
             CultureInfo.InvariantCulture,
             "  placed {0}: live {1} -> {2} over {3} frames, {4} species, {12} food particles; second_ms p99 {5:0.000}, second alloc {6:0.0} kB; " +
-            "all threads {7:0.000} kB/frame; gc gen0 {8} gen2 {9}; error lines {10}{11}",
+            "all threads {7:0.000} kB/frame; gc gen0 {8} gen2 {9}; error lines {10}{11}; touching contacts {13:0}, in-game library step {14:0.000} ms/frame",
             target, startCells, endCells, frames, species, Percentiles.Of(secondMs, 0.99), secondBytes / 1024.0 / Math.Max(1, secondMs.Count),
-            totalBytes / 1024.0 / frames, gen0, gen2, errorLines, firstError == null ? "" : " (first: " + firstError + ")", food);
+            totalBytes / 1024.0 / frames, gen0, gen2, errorLines, firstError == null ? "" : " (first: " + firstError + ")", food,
+            ceiling!.MeanTouching, ceiling.LibraryMsPerFrame) + (ceiling.ProbeLine(FrameTime) is { Length: > 18 } probe ? "\n" + probe : "");
     }
 }
