@@ -112,6 +112,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts the broad phase holds (touching or not).</summary>
     public int contactCount => World.ContactCount;
 
+    /// <summary>Steps taken since the world was made: every hook of one step's fixed pass sees the same number.</summary>
+    public int stepsTaken => stepCount;
+
     /// <summary>Contacts whose shapes touch (what the solver and the reports work on).</summary>
     public int touchingContactCount => touching.Count;
 

@@ -7,16 +7,102 @@ using Engine;
 namespace Cellarium.WorldScene;
 
 /// <summary>
-/// How a body eats: every physics step, the food particles within its reach are offered to its cell, nearest first
-/// as the query returns them, until the cell is full.
+/// How a body eats: every physics step, the food particles within its reach are offered to its cell, in the order
+/// the query returns them, until the cell is full. A crowd holds thousands of bodies and a few dozen particles, so
+/// the particles first mark the bodies that could reach them (a query per particle), and only those bodies ask for
+/// their food; which cell eats what, and in which order, is the same as if every body asked.
 /// </summary>
 public static class CellEating
 {
     /// <summary>Shared by every body's eating step (main thread only, never nested).</summary>
     private static readonly List<Collider2D> FoodHits = new();
 
+    private static readonly List<Collider2D> Particles = new();
+    private static readonly List<Collider2D> Bodies = new();
+
+    /// <summary>The largest reach a body has had: a particle looks this far past its rim for bodies.</summary>
+    private static float maxReach;
+
+    private static PhysicsWorld? markedWorld;
+    private static int markedStep = -1;
+
+    /// <summary>Stamp of the last marking; a body whose stamp equals it may reach a particle.</summary>
+    private static int markStamp;
+
+    /// <summary>The whole dish and then some: the food query that finds every particle.</summary>
+    private const float Everywhere = 1e5f;
+
+    /// <summary>Leeway for the two queries' rounding: a mark too many costs one query, one too few a missed meal.</summary>
+    private const float Leeway = 0.01f;
+
+    /// <summary>A body's reach from now on may be <paramref name="reach"/>.</summary>
+    public static void NoteReach(float reach)
+    {
+        if (reach > maxReach)
+        {
+            maxReach = reach;
+        }
+    }
+
+    /// <summary>
+    /// Feeds the cell named by <paramref name="entry"/>'s body with the food within <paramref name="reach"/> of it,
+    /// when any particle marked the body this step.
+    /// </summary>
+    public static void Eat(CellEntry entry, float reach, int foodMask)
+    {
+        SceneObject body = entry.gameObject;
+        if (body.Scene is not { } scene)
+        {
+            return;
+        }
+        NoteReach(reach);
+        PhysicsWorld physics = scene.Physics;
+        if (!ReferenceEquals(physics, markedWorld) || physics.stepsTaken != markedStep)
+        {
+            Mark(physics, foodMask);
+        }
+        if (entry.foodMark == markStamp)
+        {
+            Eat(body, reach, foodMask);
+        }
+    }
+
+    /// <summary>
+    /// Each particle marks the bodies whose centres lie within its radius plus the largest reach. A meal changes the
+    /// particles (one goes, one shrinks, particles merge), so the next body's step marks afresh.
+    /// </summary>
+    private static void Mark(PhysicsWorld physics, int foodMask)
+    {
+        markedWorld = physics;
+        markedStep = physics.stepsTaken;
+        markStamp++;
+        physics.OverlapCircle(Vector2.zero, Everywhere, Particles, foodMask);
+        try
+        {
+            for (int i = 0; i < Particles.Count; i++)
+            {
+                Collider2D particle = Particles[i];
+                float radius = particle is CircleCollider2D disc ? disc.worldRadius : particle.bounds.extents.x;
+                Vector3 at = particle.gameObject.position;
+                physics.OverlapCircle(new Vector2(at.x, at.y), radius + maxReach + Leeway, Bodies, ~foodMask);
+                for (int k = 0; k < Bodies.Count; k++)
+                {
+                    if (Bodies[k].gameObject.GetComponent<CellEntry>() is { } entry)
+                    {
+                        entry.foodMark = markStamp;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Particles.Clear();
+            Bodies.Clear();
+        }
+    }
+
     /// <summary>Feeds the cell named by <paramref name="body"/> with the food within <paramref name="reach"/> of it.</summary>
-    public static void Eat(SceneObject body, float reach, int foodMask)
+    private static void Eat(SceneObject body, float reach, int foodMask)
     {
         Vector3 p = body.position;
         // Only the bodies that touch food look up their cell.
@@ -34,6 +120,8 @@ public static class CellEating
             {
                 return;
             }
+            // The particles are about to change: later bodies of this step are marked anew.
+            markedStep = -1;
             for (int i = 0; i < FoodHits.Count; i++)
             {
                 SceneObject food = FoodHits[i].gameObject;
