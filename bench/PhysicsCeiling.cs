@@ -29,6 +29,8 @@ internal static class PhysicsCeiling
         Scattered = 4,
         /// <summary>The caches flushed between steps, as the game's own work between two steps does.</summary>
         ColdCache = 8,
+        /// <summary>The switched-off bodies the game's world still holds, disabled, among the others.</summary>
+        Disabled = 16,
     }
 
     private static byte[]? flush;
@@ -40,7 +42,7 @@ internal static class PhysicsCeiling
         var ballast = new List<object>();
         foreach (Body from in source.World.BodyList)
         {
-            if (!from.Enabled)
+            if (!from.Enabled && (variant & Variant.Disabled) == 0)
             {
                 continue;
             }
@@ -79,6 +81,7 @@ internal static class PhysicsCeiling
                 to.AngularVelocity = from.AngularVelocity;
             }
             to.Awake = from.Awake;
+            to.Enabled = from.Enabled;
             if ((variant & Variant.Scattered) != 0)
             {
                 ballast.Add(new byte[1500]);
@@ -174,7 +177,8 @@ internal static class PhysicsCeiling
             Time(Snapshot(physics), physics, StepsPerSnapshot, ceilingSteps);
             if (probe)
             {
-                foreach (Variant v in new[] { Variant.Bare, Variant.Callbacks, Variant.AllFixtures, Variant.Scattered, Variant.ColdCache, Variant.Callbacks | Variant.AllFixtures | Variant.Scattered | Variant.ColdCache })
+                foreach (Variant v in new[] { Variant.Bare, Variant.Callbacks, Variant.AllFixtures, Variant.Scattered, Variant.ColdCache, Variant.Disabled,
+                    Variant.Callbacks | Variant.AllFixtures | Variant.Scattered | Variant.ColdCache | Variant.Disabled })
                 {
                     if (!probes.TryGetValue(v, out var list))
                     {
@@ -199,6 +203,10 @@ internal static class PhysicsCeiling
 
         public string ProbeLine(float frameTime)
         {
+            if (probes.Count == 0)
+            {
+                return "";
+            }
             var parts = new List<string>();
             foreach (var (v, list) in probes)
             {

@@ -198,10 +198,17 @@ internal static class Program
         }
         double worst = 0;
         int frames = (int)MathF.Ceiling(2f / FrameTime);
+        int worstAt = 0;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        TimeSpan paused = GC.GetTotalPauseDuration();
         for (int i = 0; i < frames; i++)
         {
             clock.Frame();
-            worst = Math.Max(worst, clock.lastFrameMs);
+            if (clock.lastFrameMs > worst)
+            {
+                worst = clock.lastFrameMs;
+                worstAt = i;
+            }
         }
         int errors = log.Lines.Count(l => l.Level != LogLevel.Info);
         if (!report)
@@ -209,8 +216,10 @@ internal static class Program
             return errors;
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "burst_{0}_max_frame_ms={1:0.000}", count, worst));
-        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "  burst of {0}: {1} live after {2} frames; error lines {3}",
-            count, world.Manager.Cells.Count, frames, errors));
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  burst of {0}: {1} live after {2} frames; error lines {3}; dearest frame #{4}; gc gen0 {5} gen1 {6} gen2 {7}, paused {8:0.0} ms; heap {9:0} MB",
+            count, world.Manager.Cells.Count, frames, errors, worstAt, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
+            (GC.GetTotalPauseDuration() - paused).TotalMilliseconds, GC.GetTotalMemory(false) / 1048576.0));
         return errors;
     }
 

@@ -68,7 +68,7 @@ public static class CellEating
     }
 
     /// <summary>
-    /// Each particle marks the bodies whose centres lie within its radius plus the largest reach. A meal changes the
+    /// Each particle marks the bodies whose centres lie within its radius plus their reach. A meal changes the
     /// particles (one goes, one shrinks, particles merge), so the next body's step marks afresh.
     /// </summary>
     private static void Mark(PhysicsWorld physics, int foodMask)
@@ -87,7 +87,15 @@ public static class CellEating
                 physics.OverlapCircle(new Vector2(at.x, at.y), radius + maxReach + Leeway, Bodies, ~foodMask);
                 for (int k = 0; k < Bodies.Count; k++)
                 {
-                    if (Bodies[k].gameObject.GetComponent<CellEntry>() is { } entry)
+                    SceneObject body = Bodies[k].gameObject;
+                    if (body.GetComponent<CellEntry>() is not { } entry)
+                    {
+                        continue;
+                    }
+                    // The body's own reach, as its query will use it: the largest one only found the candidates.
+                    Vector3 p = body.position;
+                    float dx = p.x - at.x, dy = p.y - at.y, within = radius + entry.Size * 0.5f + Leeway;
+                    if (dx * dx + dy * dy <= within * within)
                     {
                         entry.foodMark = markStamp;
                     }
