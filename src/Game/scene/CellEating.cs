@@ -68,8 +68,8 @@ public static class CellEating
     }
 
     /// <summary>
-    /// Each particle marks the bodies whose centres lie within its radius plus their reach. A meal changes the
-    /// particles (one goes, one shrinks, particles merge), so the next body's step marks afresh.
+    /// Each particle marks the bodies whose centres lie within its radius plus their reach. A particle that keeps part
+    /// of a meal changes size (and may merge with others), so the next body's step marks afresh.
     /// </summary>
     private static void Mark(PhysicsWorld physics, int foodMask)
     {
@@ -128,8 +128,6 @@ public static class CellEating
             {
                 return;
             }
-            // The particles are about to change: later bodies of this step are marked anew.
-            markedStep = -1;
             for (int i = 0; i < FoodHits.Count; i++)
             {
                 SceneObject food = FoodHits[i].gameObject;
@@ -138,8 +136,15 @@ public static class CellEating
                     continue;
                 }
                 int energy = food.GetComponent<FoodGameObject>()?.energy ?? 0;
+                int before = cell.data.energy;
                 if (!manager.EatFood(id, energy, body.name))
                 {
+                    // A particle eaten whole is gone, which the marks need not know; one that kept a part has a new
+                    // size and may swallow its neighbours, so the bodies after this one are marked anew.
+                    if (cell.data.energy != before)
+                    {
+                        markedStep = -1;
+                    }
                     break;
                 }
             }
