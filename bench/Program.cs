@@ -8,15 +8,16 @@ namespace Bench;
 /// <summary>
 /// The world benchmark: a headless world of side 30 with the built-in species, for starting crowds of about 500,
 /// 1000, 2000 and 3000 cells. Per case one line on standard output:
-/// cells=… frame_ms_median=… frame_ms_p99=… second_ms_median=… alloc_kb_per_frame=…
-/// where a frame is one frame of world time without drawing (physics steps, sensor slice, food queue, the world's
+/// cells=… frame_ms_median=… frame_ms_p99=… second_ms_median=… alloc_kb_per_frame=… ceiling_ms_per_frame=… ratio=…
+/// (the ceiling is the physics library alone on snapshots of the same crowd, see <see cref="PhysicsCeiling"/>; the
+/// ratio is the frame median over it), then slope=… contacts_slope=… ceiling_slope=… over the cases, where a frame is one frame of world time without drawing (physics steps, sensor slice, food queue, the world's
 /// frame tick with the body steps, the end-of-frame events) and a second is one second tick, timed apart; cells is
 /// the mean live count over the measured frames (crowds thin out as they fight). The camera sees the whole dish, the
 /// costliest view. Then one burst case: 1000 adult cells dropped into an empty dish in one frame (overlapping, as
 /// continuous placement and big saves do), with the line burst_1000_max_frame_ms=… (the dearest frame of the first
 /// two seconds). Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
-/// "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
+/// "--ceiling-probe" to time variants of the snapshot on standard error, "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
 /// alone, "--log" for the log file's line (see <see cref="LogBench"/>). Then ffwd_cells=… ffwd_world_s_per_s=… for
 /// 1000 and 3000 cells (world seconds per real second, ticks back to back), and autosave_cells=… autosave_frame_ms=…
 /// (the autosaving frame's cost above its neighbours at 3000 cells).
