@@ -23,7 +23,8 @@ public static class CellEating
     /// <summary>The largest reach a body has had: a particle looks this far past its rim for bodies.</summary>
     private static float maxReach;
 
-    private static PhysicsWorld? markedWorld;
+    /// <summary>Weak: a closed world must not be kept alive by the eating step's marks.</summary>
+    private static readonly WeakReference<PhysicsWorld?> markedWorld = new(null);
     private static int markedStep = -1;
 
     /// <summary>Stamp of the last marking; a body whose stamp equals it may reach a particle.</summary>
@@ -57,7 +58,7 @@ public static class CellEating
         }
         NoteReach(reach);
         PhysicsWorld physics = scene.Physics;
-        if (!ReferenceEquals(physics, markedWorld) || physics.stepsTaken != markedStep)
+        if (physics.stepsTaken != markedStep || !markedWorld.TryGetTarget(out PhysicsWorld? marked) || !ReferenceEquals(marked, physics))
         {
             Mark(physics, foodMask);
         }
@@ -73,7 +74,7 @@ public static class CellEating
     /// </summary>
     private static void Mark(PhysicsWorld physics, int foodMask)
     {
-        markedWorld = physics;
+        markedWorld.SetTarget(physics);
         markedStep = physics.stepsTaken;
         markStamp++;
         physics.OverlapCircle(Vector2.zero, Everywhere, Particles, foodMask);
