@@ -14,7 +14,7 @@ namespace Bench;
 internal static class PhysicsCeiling
 {
     /// <summary>Steps timed per snapshot: long enough for a median, short enough that the crowd does not settle.</summary>
-    public const int StepsPerSnapshot = 60;
+    public const int StepsPerSnapshot = 120;
 
     /// <summary>How a snapshot is built, for the side-by-side probes.</summary>
     [Flags]
@@ -142,13 +142,12 @@ internal static class PhysicsCeiling
     public static double PerFrame(double stepMs, float frameTime) => stepMs * frameTime / Engine.Time.fixedDeltaTime;
 
     /// <summary>
-    /// Samples a case as it runs: the library's ceiling on snapshots taken through the measured frames, the game's
+    /// Samples a case as it runs: the library's ceiling on snapshots taken before and after the measured frames, the game's
     /// own time inside the library's steps, and the touching contacts.
     /// </summary>
     public sealed class Sampler
     {
         private readonly Engine.PhysicsWorld physics;
-        private readonly int every;
         private readonly bool probe;
         private readonly List<double> ceilingSteps = new();
         private readonly Dictionary<Variant, List<double>> probes = new();
@@ -157,41 +156,44 @@ internal static class PhysicsCeiling
         private string contactsNote = "";
         private int frames;
 
-        public Sampler(Engine.PhysicsWorld physics, int frames, bool probe)
+        public Sampler(Engine.PhysicsWorld physics, bool probe)
         {
             this.physics = physics;
-            every = Math.Max(1, frames / 4);
             this.probe = probe;
             libraryStart = physics.libraryStepTicks;
         }
 
         /// <summary>Called after each measured frame (outside its timing).</summary>
-        public void AfterFrame(int index)
+        public void AfterFrame()
         {
             frames++;
             touchingSum += physics.touchingContactCount;
-            if (index % every != every / 2)
+        }
+
+        /// <summary>
+        /// Times the ceiling on the crowd as it is now; called once before the measured frames (before the case's
+        /// garbage collection, so the snapshots' garbage is not the frames' to collect) and once after them: the
+        /// crowd thins out as it fights, and the two snapshots bracket it.
+        /// </summary>
+        public void Snapshot()
+        {
+            Time(PhysicsCeiling.Snapshot(physics), physics, StepsPerSnapshot, ceilingSteps);
+            if (!probe)
             {
                 return;
             }
-            Time(Snapshot(physics), physics, StepsPerSnapshot, ceilingSteps);
-            if (probe)
+            foreach (Variant v in new[] { Variant.Bare, Variant.Callbacks, Variant.AllFixtures, Variant.Scattered, Variant.ColdCache, Variant.Disabled,
+                Variant.Callbacks | Variant.AllFixtures | Variant.Scattered | Variant.ColdCache | Variant.Disabled })
             {
-                foreach (Variant v in new[] { Variant.Bare, Variant.Callbacks, Variant.AllFixtures, Variant.Scattered, Variant.ColdCache, Variant.Disabled,
-                    Variant.Callbacks | Variant.AllFixtures | Variant.Scattered | Variant.ColdCache | Variant.Disabled })
+                if (!probes.TryGetValue(v, out var list))
                 {
-                    if (!probes.TryGetValue(v, out var list))
-                    {
-                        probes[v] = list = new List<double>();
-                    }
-                    AetherWorld copy = Snapshot(physics, v);
-                    Time(copy, physics, StepsPerSnapshot, list, (v & Variant.ColdCache) != 0);
-                    contactsNote = string.Format(System.Globalization.CultureInfo.InvariantCulture, "game bodies {0} (enabled {1}) contacts {2}; copy bodies {3} contacts {4}",
-                        physics.World.BodyList.Count, physics.World.BodyList.Count(b => b.Enabled), physics.World.ContactCount, copy.BodyList.Count, copy.ContactCount);
+                    probes[v] = list = new List<double>();
                 }
+                AetherWorld copy = PhysicsCeiling.Snapshot(physics, v);
+                Time(copy, physics, StepsPerSnapshot, list, (v & Variant.ColdCache) != 0);
+                contactsNote = string.Format(System.Globalization.CultureInfo.InvariantCulture, "game bodies {0} (enabled {1}) contacts {2}; copy bodies {3} contacts {4}",
+                    physics.World.BodyList.Count, physics.World.BodyList.Count(b => b.Enabled), physics.World.ContactCount, copy.BodyList.Count, copy.ContactCount);
             }
-            // The snapshot's garbage is not the next frames' to collect.
-            GC.Collect();
         }
 
         public double CeilingMsPerFrame(float frameTime) => PerFrame(Program.Median(ceilingSteps), frameTime);

@@ -317,6 +317,8 @@ internal static class Program
         LogCapture log = crowd.log;
 
         WorldClock clock = crowd.WarmedClock();
+        var ceiling = new PhysicsCeiling.Sampler(world.Scene.Physics, probe);
+        ceiling.Snapshot();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -326,7 +328,6 @@ internal static class Program
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         long totalBefore = GC.GetTotalAllocatedBytes(precise: true);
         long liveSum = 0;
-        var ceiling = new PhysicsCeiling.Sampler(world.Scene.Physics, frames, probe);
         sampler?.Start();
         for (int i = 0; i < frames; i++)
         {
@@ -339,13 +340,14 @@ internal static class Program
                 result.secondBytes += clock.lastSecondBytes;
             }
             liveSum += world.Manager.Cells.Count;
-            ceiling.AfterFrame(i);
+            ceiling.AfterFrame();
         }
         sampler?.Stop();
-        result.ceiling = ceiling;
         result.totalBytes = GC.GetTotalAllocatedBytes(precise: true) - totalBefore;
         result.gen0 = GC.CollectionCount(0) - gen0;
         result.gen2 = GC.CollectionCount(2) - gen2;
+        ceiling.Snapshot();
+        result.ceiling = ceiling;
         result.meanCells = (int)Math.Round(liveSum / (double)frames);
         result.endCells = world.Manager.Cells.Count;
         result.species = world.Manager.GetDNAList().Length;
