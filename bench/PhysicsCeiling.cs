@@ -13,8 +13,8 @@ namespace Bench;
 /// </summary>
 internal static class PhysicsCeiling
 {
-    /// <summary>Steps timed per snapshot: long enough for a median, short enough that the crowd does not settle.</summary>
-    public const int StepsPerSnapshot = 120;
+    /// <summary>Steps timed per snapshot: long enough for a median, short enough that the coasting copy does not settle (it has no game pushing it).</summary>
+    public const int StepsPerSnapshot = 60;
 
     /// <summary>How a snapshot is built, for the side-by-side probes.</summary>
     [Flags]
