@@ -61,6 +61,16 @@ public sealed class BackgroundSaveTests : IDisposable
                 ? System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(f), "<datatime>[0-9]+</datatime>", string.Empty)
                 : Convert.ToBase64String(File.ReadAllBytes(f)));
 
+    /// <summary>
+    /// Waits for the writer on this thread: every test runs on the thread that made the engine's facades and windows,
+    /// which an await would leave.
+    /// </summary>
+    private static string? Finished(Task<string?> saving)
+    {
+        saving.Wait();
+        return saving.Result;
+    }
+
     private static List<Action> Collect(SaveWorld world, string folder)
         => SaveJobs.Collect(() => world.Bus.PostEvent(MsgEvent.SaveFile, folder));
 
@@ -113,7 +123,7 @@ public sealed class BackgroundSaveTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public async Task ABackgroundSaveThatFailsLeavesThePreviousSaveWhole(bool failsWhileCopying)
+    public void ABackgroundSaveThatFailsLeavesThePreviousSaveWhole(bool failsWhileCopying)
     {
         string folder = Folder("world");
         using var world = new SaveWorld(folder);
@@ -135,7 +145,7 @@ public sealed class BackgroundSaveTests : IDisposable
                 return error?.Message;
             });
         }
-        string? failure = await saving;
+        string? failure = Finished(saving);
 
         Assert.Equal("磁盘已满", failure);
         Assert.Equal(previous, world.Snapshot());
