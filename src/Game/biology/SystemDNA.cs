@@ -1,3 +1,4 @@
+using Cellarium.App;
 using Cellarium.Behaviour;
 using Cellarium.World;
 using CellSkills;
@@ -148,7 +149,7 @@ public static class SystemDNA
             Rule(DecisionKeys.HighEnergy_25, DecisionKeys.CellTrySplite),
         });
 
-    /// <summary>Empties the registry and fills it with fresh copies of the seven built-in species.</summary>
+    /// <summary>Empties the registry and fills it with fresh copies of the seven built-in species, named in the language in use.</summary>
     public static void AddSystemDNA(Dictionary<string, CellDNA> dic)
     {
         dic.Clear();
@@ -159,6 +160,15 @@ public static class SystemDNA
         dic.Add(Keys[4], CellDNA5());
         dic.Add(Keys[5], CellDNA6());
         dic.Add(Keys[6], CellDNA7());
+        foreach (string key in Keys)
+        {
+            // A species is named when a world opens, in the interface's language; its descendants carry that name on.
+            string name = Luang.Text(key);
+            if (name != key)
+            {
+                dic[key].TextName = name;
+            }
+        }
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ public partial class CellManager
         string folder = arg?.ToString() ?? string.Empty;
         if (folder.Length == 0)
         {
-            throw new ArgumentException("保存失败：没有存档文件夹", nameof(arg));
+            throw new ArgumentException(Luang.Text("SaveError.NoFolder"), nameof(arg));
         }
         // Later saves of this world go to the same folder (a save written beside it for a swap names it too).
         worldInfo.createNew = false;

@@ -1,3 +1,4 @@
+using Cellarium.App;
 using System.Globalization;
 using Cellarium.Biology;
 using Cellarium.WorldScene;
@@ -54,14 +55,13 @@ public sealed class SaveValues
     {
         if (!IsWorldSize(info.size.x) || !IsWorldSize(info.size.y))
         {
-            return string.Format(CultureInfo.InvariantCulture, "Info.xml: 世界大小 {0}x{1} 无效（应在 {2} 到 {3} 之间）",
-                info.size.x, info.size.y, MinWorldSize, MaxWorldSize);
+            return Luang.Format("SaveError.WorldSize", info.size.x, info.size.y, MinWorldSize, MaxWorldSize);
         }
         if (!float.IsFinite(info.CameraPosition.x) || !float.IsFinite(info.CameraPosition.y))
         {
-            return "Info.xml: CameraPosition 不是有限数值";
+            return Luang.Format("SaveError.NotFinite", "Info.xml", "CameraPosition");
         }
-        return float.IsFinite(info.CameraSize) ? null : "Info.xml: CameraSize 不是有限数值";
+        return float.IsFinite(info.CameraSize) ? null : Luang.Format("SaveError.NotFinite", "Info.xml", "CameraSize");
     }
 
     private static bool IsWorldSize(int size) => size >= MinWorldSize && size <= MaxWorldSize;
@@ -207,7 +207,7 @@ public sealed class SaveValues
     {
         if (!float.IsFinite(value))
         {
-            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "{0}: {1} 的 {2} 不是有限数值", file, owner, field));
+            throw new InvalidDataException(Luang.Format("SaveError.FieldNotFinite", file, owner, field));
         }
     }
 
