@@ -92,13 +92,17 @@ public class LuangManager
     }
 
     /// <summary>
-    /// Runs <paramref name="apply"/> now and again after every switch of language, for as long as
-    /// <paramref name="owner"/> lives. Binding the same owner again replaces the earlier action.
+    /// Runs <paramref name="apply"/> now (unless <paramref name="now"/> is false: the caller just showed the text) and
+    /// again after every switch of language, for as long as <paramref name="owner"/> lives. Binding the same owner
+    /// again replaces the earlier action.
     /// </summary>
-    public void Bind(object owner, Action apply)
+    public void Bind(object owner, Action apply, bool now = true)
     {
         bound.AddOrUpdate(owner, apply);
-        apply();
+        if (now)
+        {
+            apply();
+        }
     }
 
     /// <summary>The text of the key with <paramref name="args"/> put into its <c>{0}</c> places (invariant culture).</summary>

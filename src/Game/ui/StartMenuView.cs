@@ -137,7 +137,7 @@ public class StartMenuView : BaseView
             ViewStyle.Frame(form, padding: 32);
             helpButton = ViewStyle.KeyButton("Menu.SettingsAndHelp", OpenHelpFile, width: 200);
             footerPanel.Widgets.Insert(0, helpButton);
-            footerPanel.Widgets.Add(ViewStyle.KeyButton("Setting.Language", OnClickLanguage, width: 240));
+            footerPanel.Widgets.Add(ViewStyle.KeyButton("Setting.Language", OnClickLanguage, width: 260));
             this.footerPanel = footerPanel;
             var hint = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
             Luang.Bind(hint, () => hint.Text = QuitFooter);

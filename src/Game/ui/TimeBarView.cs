@@ -66,7 +66,7 @@ public class TimeBarView : BaseView
         }
         var bar = gameObject.GetComponent<UIElement>()!.As<HorizontalStackPanel>();
         ViewStyle.Frame(bar, padding: 6);
-        Button pause = ViewStyle.Button(PauseButtonText, () => PostMsg(MsgEvent.ToggleWorldPause, null), width: 80, size: ViewStyle.SmallSize);
+        Button pause = ViewStyle.Button(PauseButtonText, () => PostMsg(MsgEvent.ToggleWorldPause, null), width: 90, size: ViewStyle.SmallSize);
         pauseLabel = (Label)pause.Content;
         bar.Widgets.Add(pause);
         bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Step", () => PostMsg(MsgEvent.StepWorld, null), width: 80, size: ViewStyle.SmallSize));

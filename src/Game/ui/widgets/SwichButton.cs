@@ -57,7 +57,7 @@ public class SwichButton : Component, IHasText
         {
             // Entries write their texts when applied; applying the current one again shows it in a new language.
             followsLanguage = true;
-            Cellarium.App.GameApp.Instance.LuangManager?.Bind(this, Apply);
+            Cellarium.App.GameApp.Instance.LuangManager?.Bind(this, Apply, now: false);
         }
     }
 
