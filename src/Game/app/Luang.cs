@@ -13,14 +13,17 @@ public static class Luang
     public static string Format(string key, params object?[] args)
         => GameApp.Instance.LuangManager?.Format(key, args) ?? string.Format(System.Globalization.CultureInfo.InvariantCulture, key, args);
 
-    /// <summary>Applies a text now and again at every switch of language while <paramref name="owner"/> lives.</summary>
-    public static void Bind(object owner, Action apply)
+    /// <summary>
+    /// Applies a text now (unless <paramref name="now"/> is false) and again at every switch of language while
+    /// <paramref name="owner"/> lives; binding an owner again replaces its earlier action.
+    /// </summary>
+    public static void Bind(object owner, Action apply, bool now = true)
     {
         if (GameApp.Instance.LuangManager is { } luang)
         {
-            luang.Bind(owner, apply);
+            luang.Bind(owner, apply, now);
         }
-        else
+        else if (now)
         {
             apply();
         }

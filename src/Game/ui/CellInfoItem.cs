@@ -133,7 +133,7 @@ public class CellInfoItem : Component
         var luang = GameApp.Instance.LuangManager;
         builder.Clear();
         builder.Append(luang[cell]).Append('\n');
-        builder.Append(luang.GetText("Cell.DevelopPorgress")).Append((int)(cell.DevelopPorgress * 100f)).Append('%');
+        builder.AppendFormat(System.Globalization.CultureInfo.InvariantCulture, luang.GetText("Cell.DevelopPorgress"), (int)(cell.DevelopPorgress * 100f));
         if (cell.CellTestInfo is { } info)
         {
             string[] rules = cell.Decisions();

@@ -237,7 +237,7 @@ public partial class CellView
         }
         var luang = GameApp.Instance.LuangManager;
         SetButton(1, Luang.Format("Toolbar.SaveName", manager.WorldInfo.name), ActiveEvent.None, ActiveEvent.None);
-        SetButton(2, luang.GetText("World.Sun") + Chloroplast.sun.ToString(CultureInfo.InvariantCulture), ActiveEvent.None, ActiveEvent.None);
+        SetButton(2, luang.Format("World.Sun", Chloroplast.sun), ActiveEvent.None, ActiveEvent.None);
         SetButton(3, SeedText(manager.WorldInfo), ActiveEvent.None, ActiveEvent.None);
         for (int i = 0; i < groups.Length; i++)
         {

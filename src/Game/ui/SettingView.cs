@@ -183,6 +183,13 @@ public class SettingView : BaseView
         Array.Fill(colors, ViewStyle.TextColor);
         languageSwitch = BuildSwitch(page, "LanguageSetting", colors, v => ApplyLanguage(LuangManager.Languages[v]));
         languageSwitch.SetValue(LanguageIndex());
+        // Another switch (the start menu's) may change the language: this one then shows it, and must not apply its
+        // own entry again as switches usually do on a change of language.
+        Luang.Bind(languageSwitch, () =>
+        {
+            languageSwitch.p = LanguageIndex();
+            languageSwitch.text!.text = Luang.Text("Setting.Language");
+        }, now: false);
     }
 
     /// <summary>Switches the whole interface to a language at once and remembers it.</summary>

@@ -59,6 +59,7 @@ public class WorldCreateView : Component
             return;
         }
         built = true;
+        GameApp.Instance.MessageManager.AddEvent(MsgEvent.LuangChanged, OnLuangChanged);
         if (container is Container form && ViewStyle.HasUI)
         {
             Build(form);
@@ -79,6 +80,23 @@ public class WorldCreateView : Component
         Init();
     }
 
+    // The default name the form put in; a name the player has not touched follows a switch of language.
+    private string shownDefault = string.Empty;
+
+    private void OnLuangChanged(object? _)
+    {
+        if (worldInfo.name != shownDefault)
+        {
+            return;
+        }
+        worldInfo.name = DefaultName;
+        shownDefault = worldInfo.name;
+        if (nameInput != null)
+        {
+            nameInput.Text = DefaultName;
+        }
+    }
+
     public void Init()
     {
         worldInfo = default;
@@ -90,6 +108,7 @@ public class WorldCreateView : Component
         worldInfo.time = 0;
         worldInfo.sun = true;
         worldInfo.name = DefaultName;
+        shownDefault = worldInfo.name;
         if (nameInput != null)
         {
             nameInput.Text = DefaultName;

@@ -324,7 +324,7 @@ public sealed class CellViewTests : IDisposable
             Assert.Equal(groups.Count + 5, texts.Count);
             Assert.Equal("返回", texts[0]);
             Assert.Equal("存档名称 dish", texts[1]);
-            Assert.StartsWith(luang.GetText("World.Sun"), texts[2], StringComparison.Ordinal);
+            Assert.StartsWith("阳光强度：", texts[2], StringComparison.Ordinal);
             Assert.Equal(CellView.SeedText(GameApp.Instance.CellManager.WorldInfo), texts[3]);
             Assert.Equal(groups.Select(g => luang[g]), texts.Skip(CellView.InfoRowsBeforeGroups).Take(groups.Count));
             Assert.Equal("基因族谱", texts[^1]);
