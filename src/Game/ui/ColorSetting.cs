@@ -1,5 +1,5 @@
-using Cellarium.App;
 using System.Globalization;
+using Cellarium.App;
 using Engine;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;

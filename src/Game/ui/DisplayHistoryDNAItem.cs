@@ -1,5 +1,4 @@
 using Cellarium.App;
-using System.Globalization;
 using Cellarium.World;
 using Engine;
 using Myra.Graphics2D;

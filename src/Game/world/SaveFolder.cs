@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Globalization;
 using Cellarium.App;
 using Cellarium.Biology;
 using Cellarium.WorldScene;

@@ -1,5 +1,5 @@
-using Cellarium.App;
 using System.Globalization;
+using Cellarium.App;
 using Cellarium.Biology;
 using Cellarium.WorldScene;
 using CellSkills;

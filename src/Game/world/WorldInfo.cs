@@ -1,7 +1,7 @@
-using Cellarium.App;
 using System.Globalization;
 using System.Text;
 using System.Xml.Serialization;
+using Cellarium.App;
 using Engine;
 
 namespace Cellarium.World;
