@@ -12,8 +12,9 @@ namespace Game.Tests.Play;
 
 /// <summary>
 /// The interface's language switched in the real window while screens are open: from the start menu to English, a
-/// world played in English, and back to Chinese from the settings page with the toolbar, the top bar, the species pane
-/// and the followed cell's bubble on screen. Screenshots: TestResults/screenshots/language-*.png.
+/// world played in English (its editor and the question on leaving too), and back to Chinese from the settings page with
+/// the toolbar, the top bar, the species pane and the followed cell's bubble on screen. Every shot checks that the texts
+/// fit their controls. Screenshots: TestResults/screenshots/language-*.png.
 /// </summary>
 public sealed class LanguageWindowTests() : WindowSession("language")
 {
@@ -63,16 +64,39 @@ public sealed class LanguageWindowTests() : WindowSession("language")
         Assert.Contains(toolbar.Rows(), r => r.text!.text == "Lineage");
         yield return Shot(h, "02-world-english");
 
-        // Back to Chinese from the settings page, with the world's screens open underneath.
+        // The editor of a species derived from it, with its organelles and rules, in English.
+        // (The pane's button sits below its fold here; the pane's own handler is what it runs.)
+        pane.OnClickCreateDNA();
+        yield return 5;
+        Assert.True(HasVisibleText(root, "Design a species") && HasVisibleText(root, "Mutation chance"));
+        yield return Shot(h, "03-editor-body-english");
+        yield return Click(h, FindButton(root, "Organelles"));
+        Assert.True(HasVisibleText(root, "Largest prey") && HasVisibleText(root, "Charge speed"));
+        yield return Shot(h, "04-editor-organelles-english");
+        yield return Click(h, FindButton(root, "Rules"));
+        Assert.True(HasVisibleText(root, "An enemy is near") && HasVisibleText(root, "Attack the nearest enemy"));
+        yield return Shot(h, "05-editor-rules-english");
+        yield return Press(h, KeyCode.Escape);
+        yield return 5;
+
+        // The question on leaving a changed world, with its three answers.
         yield return Press(h, KeyCode.Escape);
         yield return 3;
+        yield return Click(h, FindButton(root, "Leave to main menu"));
+        yield return 3;
+        Assert.True(HasVisibleText(root, "Save before leaving?"));
+        yield return Shot(h, "06-leave-question-english");
+        yield return Click(h, FindButton(root, "Cancel"));
+        yield return 3;
+
+        // Back to Chinese from the settings page, with the world's screens open underneath.
         yield return Click(h, FindButton(root, "Settings & help"));
         yield return 3;
         yield return Click(h, FindButton(root, "Language 语言: English"));
         yield return 2;
         Assert.Equal("zhCN", GameApp.Instance.LuangManager.Language);
         Assert.True(HasVisibleText(root, "最大细胞数量") && HasVisibleText(root, "声音：开") && HasVisibleText(root, "语言 Language：中文"));
-        yield return Shot(h, "03-settings-switched-back");
+        yield return Shot(h, "07-settings-switched-back");
         yield return Click(h, FindButton(root, "返回"));
         yield return 3;
         Assert.True(HasVisibleText(root, "游戏暂停") && HasVisibleText(root, "继续游戏"), "the pause menu follows");
@@ -86,12 +110,15 @@ public sealed class LanguageWindowTests() : WindowSession("language")
         Assert.True(HasVisibleText(root, "数量：") && HasVisibleText(root, "收起") && HasVisibleText(root, "跟随 (F)"), "pane and bubble follow");
         Assert.False(HasVisibleText(root, "Count: ") || HasVisibleText(root, "Follow (F)") || HasVisibleText(root, "World info"));
         Assert.DoesNotContain("<language>", File.ReadAllText(SurviveManager.FilePath));
-        yield return Shot(h, "04-world-chinese");
+        yield return Shot(h, "08-world-chinese");
         done();
     }
 
+    /// <summary>A screenshot, after checking that every text on the screen fits its control.</summary>
     private static IEnumerator Shot(GameHost h, string name)
     {
+        yield return 2;
+        Assert.Empty(OverflowingTexts(UIRoot.For(h.Scene)));
         h.RequestScreenshot(ScreenshotFile("language-" + name + ".png"));
         yield return 2;
     }
