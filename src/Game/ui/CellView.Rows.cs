@@ -18,6 +18,7 @@ public partial class CellView
         row.name = string.Format(CultureInfo.InvariantCulture, "button-{0}", row.GetSiblingIndex());
         var button = row.GetComponent<MyButton>()!;
         rowKeys.Remove(button);
+        rowTips.Remove(button);
         button.onClick.RemoveAllListeners();
         button.onPress.RemoveAllListeners();
         button.useEvent = false;
@@ -73,17 +74,26 @@ public partial class CellView
             }
         }
         title.text = titleKey.Length == 0 ? string.Empty : Luang.Text(titleKey);
-        for (int i = 0; i < buttonsParent.childCount; i++)
+        foreach (var (row, tip) in rowTips)
         {
-            var face = buttonsParent.GetChild(i).GetComponent<MyButton>()?.face;
-            if (face?.Tooltip != null)
+            if (row.gameObject.activeSelf && row.face != null)
             {
-                face.Tooltip = SpeciesRowTooltip;
+                row.face.Tooltip = tip();
             }
         }
         if (worldInfoSubscribed)
         {
             RefreshWorldInfo();
+        }
+    }
+
+    /// <summary>A row's tooltip in the language in use, written again after a switch.</summary>
+    private void SetTip(MyButton row, Func<string> tip)
+    {
+        rowTips[row] = tip;
+        if (row.face != null)
+        {
+            row.face.Tooltip = tip();
         }
     }
 
@@ -170,12 +180,10 @@ public partial class CellView
             row.onPress.AddListener(() => UpdateState(ActiveEvent.ClickAddCells, row, species));
             row.useEvent = true;
             ApplyLook(row);
-            if (row.face != null)
-            {
-                row.face.Tooltip = SpeciesRowTooltip;
-            }
+            SetTip(row, static () => SpeciesRowTooltip);
         }
         AddButton("Toolbar.CreateDNA", ActiveEvent.ClickCreateDNA, ActiveEvent.None);
+        AddButton(SpeciesFileDialogs.ImportRowKey, ActiveEvent.ClickImportList, ActiveEvent.None);
     }
 
     public void DisplayWorldInfoState()

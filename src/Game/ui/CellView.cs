@@ -28,6 +28,7 @@ public partial class CellView : BaseView
         DisplayWorldInfo = 5,
         AddCells = 6,
         None = 7,
+        ImportList = 8,
     }
 
     public enum ActiveEvent
@@ -45,6 +46,8 @@ public partial class CellView : BaseView
         ClickCreateDNA = 10,
         UpdateDNAArray = 11,
         ClickCellEntry = 12,
+        ClickImportList = 13,
+        ClickImportFile = 14,
     }
 
     /// <summary>Row height without the gap above it, in pixels; the list's pitch is this plus <see cref="RowGap"/>.</summary>
@@ -63,8 +66,9 @@ public partial class CellView : BaseView
     public CellInfoItem cellInfoContext = null!;
     public UIText title = new();
 
-    // The language keys of the rows that show one, and of the title, for a switch of language.
+    // The language keys of the rows that show one, their tooltips and the title, for a switch of language.
     private readonly Dictionary<MyButton, string> rowKeys = new();
+    private readonly Dictionary<MyButton, Func<string>> rowTips = new();
     private string titleKey = string.Empty;
     public Color selectImage = new(0.30f, 0.36f, 0.44f, 1f);
     public Color activeImage = new(0.86f, 0.89f, 0.92f, 1f);

@@ -46,6 +46,7 @@ public class DNAView : BaseView
     public SceneObject LockDNAButton = null!;
     public SceneObject ReplaceDNAButton = null!;
     public SceneObject CreateDNAButton = null!;
+    public SceneObject ExportDNAButton = null!;
 
     public DisplayHistoryDNA DisplayHistoryDNA = null!;
 
@@ -63,6 +64,7 @@ public class DNAView : BaseView
     public UIText smartText = new();
     public UIText lockText = new();
     public UIText toggleText = new();
+    public UIText exportText = new();
 
     // The texts are rebuilt every world second; one builder serves them all.
     private readonly StringBuilder builder = new();
@@ -124,6 +126,7 @@ public class DNAView : BaseView
         LockDNAButton = AddButton(buttonParent, "Lock", "Species.Lock", OnClickLockDNA, out lockText);
         ReplaceDNAButton = AddButton(buttonParent, "Replace", "Species.Edit", OnClickReplaceDNA, out _);
         CreateDNAButton = AddButton(buttonParent, "Derive", "Species.Derive", OnClickCreateDNA, out _);
+        ExportDNAButton = AddButton(buttonParent, "Export", SpeciesFileDialogs.ExportKey, OnClickExportDNA, out exportText);
         AddButton(buttonParent, "History", "Species.History", () => PostMsg(MsgEvent.DisplayHistoryDNA, null), out _);
 
         DisplayHistoryDNA = DisplayHistoryDNA.Build(gameObject);
@@ -227,6 +230,7 @@ public class DNAView : BaseView
         LockDNAButton.SetActive(own);
         ReplaceDNAButton.SetActive(own);
         CreateDNAButton.SetActive(true);
+        ExportDNAButton.SetActive(true);
         if (own)
         {
             dnaLock = g.lockDNA;
@@ -273,6 +277,15 @@ public class DNAView : BaseView
         SetDNAInfo(null);
     }
 
+    /// <summary>Writes the species into a file of the Species folder, to be imported into another world.</summary>
+    public void OnClickExportDNA()
+    {
+        if (dnaKey != null && GameApp.Instance.CellManager.GetCellDNA(dnaKey) is { } g)
+        {
+            SpeciesFileDialogs.Export(g);
+        }
+    }
+
     private void ShowLock() => lockText.text = dnaLock ? UnlockText : LockText;
 
     private void ShowNothing()
@@ -286,6 +299,7 @@ public class DNAView : BaseView
         LockDNAButton.SetActive(false);
         ReplaceDNAButton.SetActive(false);
         CreateDNAButton.SetActive(false);
+        ExportDNAButton.SetActive(false);
     }
 
     private static UIText AddLabel(SceneObject parent, string name, int size, Color color)

@@ -79,6 +79,15 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return Click(h, FindButton(root, DNAView.CloseToggleText));
         yield return 30;
 
+        // The species files' list, at the end of the species list (empty: nothing was exported here).
+        yield return Click(h, ToolbarRow(toolbar, T("Toolbar.AddCell")).face!);
+        yield return Wheel(h, ToolbarListMiddle(), -1f, notches: 20);
+        yield return Click(h, ToolbarRow(toolbar, T(SpeciesFileDialogs.ImportRowKey)).face!);
+        Assert.Equal(CellView.ActiveState.ImportList, toolbar.activeState);
+        yield return Shot("05c-species-files");
+        yield return Click(h, ToolbarRow(toolbar, T("Common.Back")).face!);
+        yield return Click(h, ToolbarRow(toolbar, T("Common.Back")).face!);
+
         yield return Click(h, ToolbarRow(toolbar, T("Toolbar.WorldInfo")).face!);
         yield return Click(h, ToolbarRow(toolbar, T("Species.History")).face!);
         yield return 5;
