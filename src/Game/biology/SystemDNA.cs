@@ -160,13 +160,21 @@ public static class SystemDNA
         dic.Add(Keys[4], CellDNA5());
         dic.Add(Keys[5], CellDNA6());
         dic.Add(Keys[6], CellDNA7());
+        Rename(dic);
+    }
+
+    /// <summary>
+    /// Names the built-in species of a registry in the interface's language (again after a switch of it). Only they
+    /// are renamed: the names of species derived or mutated from them are the player's world's own.
+    /// </summary>
+    public static void Rename(Dictionary<string, CellDNA> dic)
+    {
         foreach (string key in Keys)
         {
-            // A species is named when a world opens, in the interface's language; its descendants carry that name on.
             string name = Luang.Text(key);
-            if (name != key)
+            if (name != key && dic.TryGetValue(key, out var dna))
             {
-                dic[key].TextName = name;
+                dna.TextName = name;
             }
         }
     }

@@ -85,6 +85,15 @@ public partial class CellView
         {
             RefreshWorldInfo();
         }
+        if (activeState is ActiveState.DisplayDNAArray or ActiveState.AddCell or ActiveState.AddCells)
+        {
+            // Species row k + 1 shows species k; the built-in ones have new names.
+            var manager = GameApp.Instance.CellManager;
+            for (int k = 0; k < DNAs.Length && k + 1 < buttonsParent.childCount; k++)
+            {
+                buttonsParent.GetChild(k + 1).GetComponent<MyButton>()!.text!.text = manager.GetCellDNA(DNAs[k])?.TextName ?? DNAs[k];
+            }
+        }
     }
 
     /// <summary>A row's tooltip in the language in use, written again after a switch.</summary>

@@ -73,6 +73,8 @@ public class CreateCellView : Component
         }
         view.AddConfigParent.SetActive(false);
         GameApp.Instance.MessageManager.AddEvent(MsgEvent.DNAArrayUpData, view.ReloadDNAArray);
+        // The built-in species are renamed in a new language; the list is the same.
+        GameApp.Instance.MessageManager.AddEvent(MsgEvent.LuangChanged, _ => view.ReloadDNAArray(view.DNAKeys));
         return view;
     }
 

@@ -112,6 +112,19 @@ public partial class CellManager
 
     private static MessageManager Bus => GameApp.Instance.MessageManager;
 
+    /// <summary>The built-in species and their lineage entries take their names in the new language.</summary>
+    private void RenameSystemDNA(object? _)
+    {
+        SystemDNA.Rename(genes);
+        foreach (var info in history.dNAInfos)
+        {
+            if (info.Parent == HistoryDNA.SystemParent && genes.TryGetValue(info.Name, out var dna) && dna.parentKey == HistoryDNA.SystemParent)
+            {
+                info.TextName = dna.TextName;
+            }
+        }
+    }
+
     /// <summary>Once, from the application root: subscribe to the frame loop and the placing tools, start empty tables.</summary>
     public virtual void Init()
     {
@@ -121,6 +134,8 @@ public partial class CellManager
         bus.AddEvent(MsgEvent.SaveFile, SaveFile);
         bus.AddEvent(MsgEvent.SecondTime, SecondUpdata);
         bus.AddEvent(MsgEvent.UpdateTime, Updata);
+        // Before the views hear of a switch of language, so that they show the built-in species' new names.
+        bus.AddEvent(MsgEvent.LuangChanged, RenameSystemDNA);
         genes = new Dictionary<string, CellDNA>(StringComparer.Ordinal);
         cells = new Dictionary<string, BaseCell>(StringComparer.Ordinal);
         tempCell = new List<BaseCell>();

@@ -110,6 +110,12 @@ public sealed class LanguageWindowTests() : WindowSession("language")
         Assert.True(HasVisibleText(root, "数量：") && HasVisibleText(root, "收起") && HasVisibleText(root, "跟随 (F)"), "pane and bubble follow");
         Assert.False(HasVisibleText(root, "Count: ") || HasVisibleText(root, "Follow (F)") || HasVisibleText(root, "World info"));
         Assert.DoesNotContain("<language>", File.ReadAllText(SurviveManager.FilePath));
+        // The built-in species are renamed with the interface: registry, dropdown, pane title and lineage.
+        Assert.Equal("可游动藻类", manager.GetCellDNA("SystemDNA1")!.TextName);
+        Assert.Contains("可游动藻类", Assert.Single(h.Scene.FindAll<CreateCellView>()).DNANames);
+        Assert.Equal(manager.GetCellDNA(pane.dnaKey!)!.TextName, pane.leftTitle.text);
+        Assert.Contains(pane.leftTitle.text, SystemDNA.Keys.Select(k => manager.GetCellDNA(k)?.TextName));
+        Assert.All(manager.History.dNAInfos, i => Assert.Equal(manager.GetCellDNA(i.Name)!.TextName, i.TextName));
         yield return Shot(h, "08-world-chinese");
         done();
     }
