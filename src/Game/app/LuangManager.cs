@@ -76,8 +76,10 @@ public class LuangManager
             Log.Error($"[IO] 缺少语言资源 \"{language}\"，继续使用 {Language}");
             return false;
         }
-        map = new Dictionary<string, string>(StringComparer.Ordinal);
-        ReadFile(data);
+        // Filled aside and then swapped in: a save worker reading a message text never sees a table half read.
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        Read(table, data);
+        map = table;
         if (language == ResourceName)
         {
             fallback = map;
@@ -109,7 +111,9 @@ public class LuangManager
     public string Format(string key, params object?[] args) => string.Format(CultureInfo.InvariantCulture, GetText(key), args);
 
     /// <summary>Adds every <c>key=text</c> line (<c>\n</c> in a text is a line break); a bad or repeated line is logged and skipped, the rest still load.</summary>
-    public void ReadFile(string data)
+    public void ReadFile(string data) => Read(map, data);
+
+    private static void Read(Dictionary<string, string> map, string data)
     {
         string[] lines = data.Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -133,7 +137,7 @@ public class LuangManager
         }
     }
 
-    /// <summary>The text of the key, or the key itself when the table has no entry.</summary>
+    /// <summary>The text of the key; its Chinese text when the table in use lacks it; the key itself when no table has it.</summary>
     public string GetText(string text)
         => map.TryGetValue(text, out var value) || fallback.TryGetValue(text, out value) ? value : text;
 
