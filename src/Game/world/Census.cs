@@ -34,6 +34,11 @@ public sealed class Census
             Add(series);
         }
         runs += food.RunCount + sun.RunCount;
+        Last = Math.Max(food.Last, sun.Last);
+        foreach (CensusSeries series in species)
+        {
+            Last = Math.Max(Last, series.Last);
+        }
     }
 
     /// <summary>Every species ever counted, in the order they first appeared.</summary>
@@ -118,18 +123,28 @@ public sealed class Census
         runs += series.RunCount;
     }
 
-    /// <summary>Samples all history so far sparser, doubling the step until the runs are half the budget or fewer.</summary>
+    /// <summary>
+    /// Samples all history so far every <see cref="Step"/> seconds (the seconds kept whole since the last thinning
+    /// join the older ones), doubling the step until the runs are half the budget or fewer.
+    /// </summary>
     internal void Thin()
     {
         int until = Last;
-        while (runs > RunBudget / 2 && Step < Math.Max(1, until))
+        while (true)
         {
-            Step *= 2;
-            runs -= Food.Thinned(Step, until) + Sun.Thinned(Step, until);
-            foreach (CensusSeries series in species)
+            if (Step > 1)
             {
-                runs -= series.Thinned(Step, until);
+                runs -= Food.Thinned(Step, until) + Sun.Thinned(Step, until);
+                foreach (CensusSeries series in species)
+                {
+                    runs -= series.Thinned(Step, until);
+                }
             }
+            if (runs <= RunBudget / 2 || Step >= Math.Max(1, until))
+            {
+                return;
+            }
+            Step *= 2;
         }
     }
 
