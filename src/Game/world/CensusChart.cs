@@ -69,7 +69,7 @@ public sealed class CensusChart
             {
                 sum += columns[x * bands + b];
                 int next = (int)(sum * scale + 0.5);
-                CensusRiver.Fill(pixels, width, x, row, next, BandColor(b));
+                CensusRiver.Band(pixels, width, x, row, next, BandColor(b));
                 row = next;
             }
             CensusRiver.Fill(pixels, width, x, row, height, background);

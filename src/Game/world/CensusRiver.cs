@@ -191,13 +191,31 @@ public sealed class CensusRiver
                 color.a = 255;
                 double half = counts[i] * 0.5;
                 double low = lows[i], high = lows[i] + totals[i];
-                Fill(pixels, width, x, Row(low, scale), Row(low + half, scale), color);
-                Fill(pixels, width, x, Row(high - half, scale), Row(high, scale), color);
+                if (totals[i] > counts[i])
+                {
+                    Band(pixels, width, x, Row(low, scale), Row(low + half, scale), color);
+                    Band(pixels, width, x, Row(high - half, scale), Row(high, scale), color);
+                }
+                else
+                {
+                    // No children between the halves: one piece.
+                    Band(pixels, width, x, Row(low, scale), Row(high, scale), color);
+                }
             }
         }
     }
 
     private static int Row(double value, double scale) => (int)(value * scale + 0.5);
+
+    /// <summary>A band's piece of a column, its lowest row darker when it is tall enough, so that kin of like colours stay apart.</summary>
+    internal static void Band(Color32[] pixels, int width, int x, int fromRow, int toRow, Color32 color)
+    {
+        Fill(pixels, width, x, fromRow, toRow, color);
+        if (toRow - fromRow >= 3 && fromRow > 0)
+        {
+            pixels[fromRow * width + x] = new Color32((byte)(color.r * 3 / 5), (byte)(color.g * 3 / 5), (byte)(color.b * 3 / 5), 255);
+        }
+    }
 
     internal static void Fill(Color32[] pixels, int width, int x, int fromRow, int toRow, Color32 color)
     {
