@@ -59,6 +59,9 @@ public class ChartView : BaseView
     private int framesToRedraw;
     private Task? export;
 
+    // The point the hover line was last written for, and the redraw it was read from.
+    private int hoverX = -1, hoverY = -1, drawn, hoverDrawn = -1;
+
     private Label? title, hover, scale;
     private Label? chartTab, riverTab, exportLabel, closeLabel;
     private Image? image;
@@ -177,8 +180,15 @@ public class ChartView : BaseView
         }
         int x = local.X * PictureWidth / image.Width!.Value;
         int y = PictureHeight - 1 - local.Y * PictureHeight / image.Height!.Value;
+        bool click = Input.GetMouseButtonDown(0);
+        if (!click && x == hoverX && y == hoverY && drawn == hoverDrawn)
+        {
+            // The same point of the same picture: the line already says it.
+            return;
+        }
+        (hoverX, hoverY, hoverDrawn) = (x, y, drawn);
         string? key = Hover(x, y);
-        if (key != null && Input.GetMouseButtonDown(0))
+        if (key != null && click)
         {
             OpenSpecies(key);
         }
@@ -261,6 +271,7 @@ public class ChartView : BaseView
     public void Redraw()
     {
         dirty = false;
+        drawn++;
         framesToRedraw = RedrawFrames;
         var manager = GameApp.Instance.CellManager;
         Census census = manager.Census;

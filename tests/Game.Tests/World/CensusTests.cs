@@ -34,11 +34,13 @@ public sealed class CensusTests : IDisposable
         Assert.Equal((37, Chloroplast.sun), (census.Food.ValueAt(1), census.Sun.ValueAt(1)));
         Assert.Equal((Color32)SaveWorld.BudderGenome().color, budder.color);
 
-        // A death lowers the count from the next second; the last cell's death ends the unlocked species at zero.
+        // A birth raises a count and a death lowers one from the next second; the last cell's death ends the unlocked
+        // species at zero.
         manager.KillCell(first);
+        world.Scene.Spawn("SystemDNA1", 14f, 8f);
         manager.Updata(null);
         world.Bus.PostEvent(MsgEvent.SecondTime, null);
-        Assert.Equal(1, budder.ValueAt(2));
+        Assert.Equal((1, 2), (budder.ValueAt(2), census.Find("SystemDNA1")!.ValueAt(2)));
         foreach (BaseCell cell in manager.Cells.Values.Where(c => c.config == SaveWorld.Budder).ToList())
         {
             manager.KillCell(cell);
