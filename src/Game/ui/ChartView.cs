@@ -240,19 +240,23 @@ public class ChartView : BaseView
     }
 
     /// <summary>A species' name: the registered genome's, else the lineage's, marked when it died out.</summary>
-    public static string NameOf(string key, CellManager manager)
+    /// <paramref name="lineage"/>, when given, holds the lineage's names by key (for many look-ups at once).
+    public static string NameOf(string key, CellManager manager, IReadOnlyDictionary<string, string?>? lineage = null)
     {
         if (manager.GetCellDNA(key) is { } dna)
         {
             return dna.TextName ?? key;
         }
-        string? name = null;
-        foreach (HistoryDNA.DNAInfo info in manager.History.dNAInfos)
+        string? name = lineage?.GetValueOrDefault(key);
+        if (lineage == null)
         {
-            if (info.Name == key)
+            foreach (HistoryDNA.DNAInfo info in manager.History.dNAInfos)
             {
-                name = info.TextName;
-                break;
+                if (info.Name == key)
+                {
+                    name = info.TextName;
+                    break;
+                }
             }
         }
         return string.Format(CultureInfo.InvariantCulture, Luang.GetText("Chart.Extinct"), name ?? key);
@@ -390,10 +394,16 @@ public class ChartView : BaseView
         }
         string folder = info.path;
         Census.Snapshot snapshot = manager.Census.TakeSnapshot();
+        // Names as the legend shows them, the lineage read once for the extinct ones.
+        var lineage = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (HistoryDNA.DNAInfo entry in manager.History.dNAInfos)
+        {
+            lineage.TryAdd(entry.Name ?? string.Empty, entry.TextName);
+        }
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (CensusSeries.Part part in snapshot.species)
         {
-            names[part.key] = NameOf(part.key, manager);
+            names[part.key] = NameOf(part.key, manager, lineage);
         }
         string done = Luang.GetText("Chart.Exported");
         string failed = Luang.GetText("Chart.ExportFailed");

@@ -52,6 +52,10 @@ public sealed class CensusSeries
     /// <returns>The runs added (0, 1 or 2).</returns>
     public int Record(int second, int value)
     {
+        if (runCount > 0 && second <= Last)
+        {
+            return 0;
+        }
         if (value > Peak)
         {
             Peak = value;
@@ -62,10 +66,6 @@ public sealed class CensusSeries
             Last = second;
             Append(second, value);
             return 1;
-        }
-        if (second <= Last)
-        {
-            return 0;
         }
         int added = 0;
         if (second > Last + 1 && LastValue != 0)
