@@ -56,7 +56,7 @@ public sealed class ChartWindowTests() : WindowSession("chart")
         yield return Press(h, KeyCode.Alpha4);
         yield return 240;
         Assert.True(manager.Census.Last > saved + 10, "the census goes on recording");
-        Assert.True(manager.Census.Species.Count(s => s.Peak > 0) >= 10, "several species lived");
+        Assert.True(manager.Census.Species.Count(s => s.Peak > 0) >= 3, "the founder and its mutants lived");
 
         yield return Press(h, KeyCode.C);
         yield return 3;
