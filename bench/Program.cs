@@ -8,15 +8,16 @@ namespace Bench;
 /// <summary>
 /// The world benchmark: a headless world of side 30 with the built-in species, for starting crowds of about 500,
 /// 1000, 2000 and 3000 cells. Per case one line on standard output:
-/// cells=… frame_ms_median=… frame_ms_p99=… second_ms_median=… alloc_kb_per_frame=…
-/// where a frame is one frame of world time without drawing (physics steps, sensor slice, food queue, the world's
+/// cells=… frame_ms_median=… frame_ms_p99=… second_ms_median=… alloc_kb_per_frame=… ceiling_ms_per_frame=… ratio=…
+/// (the ceiling is the physics library alone on snapshots of the same crowd, see <see cref="PhysicsCeiling"/>; the
+/// ratio is the frame median over it), then slope=… contacts_slope=… ceiling_slope=… over the cases, where a frame is one frame of world time without drawing (physics steps, sensor slice, food queue, the world's
 /// frame tick with the body steps, the end-of-frame events) and a second is one second tick, timed apart; cells is
 /// the mean live count over the measured frames (crowds thin out as they fight). The camera sees the whole dish, the
 /// costliest view. Then one burst case: 1000 adult cells dropped into an empty dish in one frame (overlapping, as
 /// continuous placement and big saves do), with the line burst_1000_max_frame_ms=… (the dearest frame of the first
 /// two seconds). Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
-/// "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
+/// "--ceiling-probe" to time variants of the snapshot on standard error, "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
 /// alone, "--log" for the log file's line (see <see cref="LogBench"/>), "--river" for the history chart's redraw (see
 /// <see cref="RiverBench"/>). Then ffwd_cells=… ffwd_world_s_per_s=… for
 /// 1000 and 3000 cells (world seconds per real second, ticks back to back), and autosave_cells=… autosave_frame_ms=…
@@ -41,6 +42,7 @@ internal static class Program
         bool burstOnly = false;
         bool logOnly = false;
         bool riverOnly = false;
+        bool probe = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--alloc-types")
@@ -62,6 +64,10 @@ internal static class Program
             else if (args[i] == "--river")
             {
                 riverOnly = true;
+            }
+            else if (args[i] == "--ceiling-probe")
+            {
+                probe = true;
             }
             else if (args[i] == "--burst-only")
             {
@@ -94,9 +100,11 @@ internal static class Program
         }
         using AllocationSampler? sampler = allocTypes ? new AllocationSampler() : null;
         int failures = 0;
+        var scaling = new List<CaseResult>();
         foreach (int count in counts)
         {
-            CaseResult result = RunCase(count, seconds, sampler);
+            CaseResult result = RunCase(count, seconds, sampler, probe);
+            scaling.Add(result);
             Console.WriteLine(result.Line());
             Console.Error.WriteLine(result.Details());
             if (sampler != null)
@@ -107,6 +115,10 @@ internal static class Program
                 }
             }
             failures += result.errorLines;
+        }
+        if (scaling.Count > 1)
+        {
+            Console.WriteLine(CaseResult.SlopeLine(scaling));
         }
         if (!lineageOnly && !burstOnly)
         {
@@ -199,10 +211,17 @@ internal static class Program
         }
         double worst = 0;
         int frames = (int)MathF.Ceiling(2f / FrameTime);
+        int worstAt = 0;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        TimeSpan paused = GC.GetTotalPauseDuration();
         for (int i = 0; i < frames; i++)
         {
             clock.Frame();
-            worst = Math.Max(worst, clock.lastFrameMs);
+            if (clock.lastFrameMs > worst)
+            {
+                worst = clock.lastFrameMs;
+                worstAt = i;
+            }
         }
         int errors = log.Lines.Count(l => l.Level != LogLevel.Info);
         if (!report)
@@ -210,8 +229,10 @@ internal static class Program
             return errors;
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "burst_{0}_max_frame_ms={1:0.000}", count, worst));
-        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "  burst of {0}: {1} live after {2} frames; error lines {3}",
-            count, world.Manager.Cells.Count, frames, errors));
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  burst of {0}: {1} live after {2} frames; error lines {3}; dearest frame #{4}; gc gen0 {5} gen1 {6} gen2 {7}, paused {8:0.0} ms; heap {9:0} MB",
+            count, world.Manager.Cells.Count, frames, errors, worstAt, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
+            (GC.GetTotalPauseDuration() - paused).TotalMilliseconds, GC.GetTotalMemory(false) / 1048576.0));
         return errors;
     }
 
@@ -301,13 +322,15 @@ internal static class Program
         return log.Lines.Count(l => l.Level != LogLevel.Info);
     }
 
-    private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler)
+    private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler, bool probe)
     {
         using var crowd = new Crowd(count);
         BenchWorld world = crowd.world;
         LogCapture log = crowd.log;
 
         WorldClock clock = crowd.WarmedClock();
+        var ceiling = new PhysicsCeiling.Sampler(world.Scene.Physics, probe);
+        ceiling.Snapshot();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -329,11 +352,14 @@ internal static class Program
                 result.secondBytes += clock.lastSecondBytes;
             }
             liveSum += world.Manager.Cells.Count;
+            ceiling.AfterFrame();
         }
         sampler?.Stop();
         result.totalBytes = GC.GetTotalAllocatedBytes(precise: true) - totalBefore;
         result.gen0 = GC.CollectionCount(0) - gen0;
         result.gen2 = GC.CollectionCount(2) - gen2;
+        ceiling.Snapshot();
+        result.ceiling = ceiling;
         result.meanCells = (int)Math.Round(liveSum / (double)frames);
         result.endCells = world.Manager.Cells.Count;
         result.species = world.Manager.GetDNAList().Length;
@@ -402,6 +428,7 @@ internal static class Program
         public long frameBytes, secondBytes, totalBytes;
         public int startCells, meanCells, endCells, species, food, gen0, gen2, errorLines;
         public string? firstError;
+        public PhysicsCeiling.Sampler? ceiling;
 
         public CaseResult(int target, int frames)
         {
@@ -412,14 +439,41 @@ internal static class Program
 
         public string Line() => string.Format(
             CultureInfo.InvariantCulture,
-            "cells={0} frame_ms_median={1:0.000} frame_ms_p99={2:0.000} second_ms_median={3:0.000} alloc_kb_per_frame={4:0.000}",
-            meanCells, Percentiles.Of(frameMs, 0.5), Percentiles.Of(frameMs, 0.99), Percentiles.Of(secondMs, 0.5), frameBytes / 1024.0 / frames);
+            "cells={0} frame_ms_median={1:0.000} frame_ms_p99={2:0.000} second_ms_median={3:0.000} alloc_kb_per_frame={4:0.000} ceiling_ms_per_frame={5:0.000} ratio={6:0.00}",
+            meanCells, Percentiles.Of(frameMs, 0.5), Percentiles.Of(frameMs, 0.99), Percentiles.Of(secondMs, 0.5), frameBytes / 1024.0 / frames,
+            Ceiling, Percentiles.Of(frameMs, 0.5) / Ceiling);
+
+        private double Ceiling => ceiling!.CeilingMsPerFrame(FrameTime);
+
+        /// <summary>
+        /// Log-log slopes over the cases (least squares): of the frame time against the live cells, and of the touching
+        /// contacts against the live cells. Frame time should grow no faster than the contacts it works on.
+        /// </summary>
+        public static string SlopeLine(List<CaseResult> cases)
+        {
+            double Slope(Func<CaseResult, double> y)
+            {
+                double n = cases.Count, sx = 0, sy = 0, sxx = 0, sxy = 0;
+                foreach (var c in cases)
+                {
+                    double lx = Math.Log(c.meanCells), ly = Math.Log(y(c));
+                    sx += lx;
+                    sy += ly;
+                    sxx += lx * lx;
+                    sxy += lx * ly;
+                }
+                return (n * sxy - sx * sy) / (n * sxx - sx * sx);
+            }
+            return string.Format(CultureInfo.InvariantCulture, "slope={0:0.00} contacts_slope={1:0.00} ceiling_slope={2:0.00}",
+                Slope(c => Percentiles.Of(c.frameMs, 0.5)), Slope(c => c.ceiling!.MeanTouching), Slope(c => c.Ceiling));
+        }
 
         public string Details() => string.Format(
             CultureInfo.InvariantCulture,
             "  placed {0}: live {1} -> {2} over {3} frames, {4} species, {12} food particles; second_ms p99 {5:0.000}, second alloc {6:0.0} kB; " +
-            "all threads {7:0.000} kB/frame; gc gen0 {8} gen2 {9}; error lines {10}{11}",
+            "all threads {7:0.000} kB/frame; gc gen0 {8} gen2 {9}; error lines {10}{11}; touching contacts {13:0}, in-game library step {14:0.000} ms/frame",
             target, startCells, endCells, frames, species, Percentiles.Of(secondMs, 0.99), secondBytes / 1024.0 / Math.Max(1, secondMs.Count),
-            totalBytes / 1024.0 / frames, gen0, gen2, errorLines, firstError == null ? "" : " (first: " + firstError + ")", food);
+            totalBytes / 1024.0 / frames, gen0, gen2, errorLines, firstError == null ? "" : " (first: " + firstError + ")", food,
+            ceiling!.MeanTouching, ceiling.LibraryMsPerFrame) + (ceiling.ProbeLine(FrameTime) is { Length: > 18 } probe ? "\n" + probe : "");
     }
 }

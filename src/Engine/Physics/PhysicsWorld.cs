@@ -112,6 +112,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts the broad phase holds (touching or not).</summary>
     public int contactCount => World.ContactCount;
 
+    /// <summary>Steps taken since the world was made: every hook of one step's fixed pass sees the same number.</summary>
+    public int stepsTaken => stepCount;
+
+    /// <summary>Contacts whose shapes touch (what the solver and the reports work on).</summary>
+    public int touchingContactCount => touching.Count;
+
+    /// <summary>Time spent inside the library's own steps since the world was made, in stopwatch ticks.</summary>
+    internal long libraryStepTicks { get; private set; }
+
     /// <summary>Advances the world by one step and writes the moved bodies back to their objects.</summary>
     public void Step(float dt)
     {
@@ -133,6 +142,7 @@ public sealed partial class PhysicsWorld
         // so it is put back at once (worlds are stepped on the main thread only).
         bool continuous = Settings.ContinuousPhysics;
         Settings.ContinuousPhysics = continuous && sweeps;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             if (parts == 1)
@@ -157,6 +167,7 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
+            libraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             Settings.ContinuousPhysics = continuous;
             for (int i = 0; i < bodies.Count; i++)
             {

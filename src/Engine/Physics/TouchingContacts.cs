@@ -13,6 +13,9 @@ internal sealed class TouchingContacts
     private Contact[] members = new Contact[256];
     private int count;
 
+    /// <summary>Contacts in the set.</summary>
+    public int Count => count;
+
     /// <summary>The library's begin callback: the contact has started touching.</summary>
     public void Began(Contact contact)
     {

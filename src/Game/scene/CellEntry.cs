@@ -105,6 +105,9 @@ public class CellEntry : Component, IBesideStep
     /// <summary>Whether the outline queued for this step bulges (else it flattens against the contacts).</summary>
     private bool outlineBulges;
 
+    /// <summary>The eating step's mark: equal to its current stamp when a food particle may be within reach.</summary>
+    internal int foodMark;
+
     public string Pheromone => pheromone;
 
     /// <summary>Squeezed in the last physics step.</summary>
@@ -279,6 +282,7 @@ public class CellEntry : Component, IBesideStep
     {
         mass = cellSize;
         size = MathF.Sqrt(cellSize * 0.1f);
+        CellEating.NoteReach(size * 0.5f);
         if (body != null)
         {
             body.mass = cellSize;
@@ -456,7 +460,7 @@ public class CellEntry : Component, IBesideStep
             ShowMesh(CircleMesh);
             collisionPoint.Clear();
         }
-        CellEating.Eat(gameObject, size * 0.5f, FoodMask);
+        CellEating.Eat(this, size * 0.5f, FoodMask);
     }
 
     void IBesideStep.RunBesideStep()

@@ -132,6 +132,7 @@ public partial class CellView
             }
         }
         AddButton("创建新基因", ActiveEvent.ClickCreateDNA, ActiveEvent.None);
+        AddButton(SpeciesFileDialogs.Text(SpeciesFileDialogs.ImportRowKey), ActiveEvent.ClickImportList, ActiveEvent.None);
     }
 
     public void DisplayWorldInfoState()

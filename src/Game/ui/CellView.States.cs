@@ -61,6 +61,10 @@ public partial class CellView
                 Highlight(button, SelectBlue, selectImage);
                 activeState = ActiveState.AddCells;
                 break;
+            case ActiveEvent.ClickBack when activeState == ActiveState.ImportList:
+                SelectCellState();
+                activeState = ActiveState.DisplayDNAArray;
+                break;
             case ActiveEvent.ClickBack:
                 if (activeState is ActiveState.AddCell or ActiveState.DisplayDNAArray or ActiveState.DisplayWorldInfo or ActiveState.AddCells)
                 {
@@ -79,6 +83,14 @@ public partial class CellView
                     activeState = ActiveState.DisplayDNAArray;
                 }
                 OpenView(ViewKey.CreateDNAView, Array.Empty<object>());
+                break;
+            case ActiveEvent.ClickImportList:
+                selectDNA = null;
+                ImportListState();
+                activeState = ActiveState.ImportList;
+                break;
+            case ActiveEvent.ClickImportFile:
+                ImportFile(addCell!);
                 break;
             case ActiveEvent.UpdateDNAArray:
                 remembered = SpeciesListChanged(old);

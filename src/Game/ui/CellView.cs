@@ -28,6 +28,7 @@ public partial class CellView : BaseView
         DisplayWorldInfo = 5,
         AddCells = 6,
         None = 7,
+        ImportList = 8,
     }
 
     public enum ActiveEvent
@@ -45,6 +46,8 @@ public partial class CellView : BaseView
         ClickCreateDNA = 10,
         UpdateDNAArray = 11,
         ClickCellEntry = 12,
+        ClickImportList = 13,
+        ClickImportFile = 14,
     }
 
     /// <summary>Row height without the gap above it, in pixels; the list's pitch is this plus <see cref="RowGap"/>.</summary>

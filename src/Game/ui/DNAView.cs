@@ -40,6 +40,7 @@ public class DNAView : BaseView
     public SceneObject LockDNAButton = null!;
     public SceneObject ReplaceDNAButton = null!;
     public SceneObject CreateDNAButton = null!;
+    public SceneObject ExportDNAButton = null!;
 
     public DisplayHistoryDNA DisplayHistoryDNA = null!;
 
@@ -57,6 +58,7 @@ public class DNAView : BaseView
     public UIText smartText = new();
     public UIText lockText = new();
     public UIText toggleText = new();
+    public UIText exportText = new();
 
     // The texts are rebuilt every world second; one builder serves them all.
     private readonly StringBuilder builder = new();
@@ -118,6 +120,7 @@ public class DNAView : BaseView
         LockDNAButton = AddButton(buttonParent, "Lock", LockText, OnClickLockDNA, out lockText);
         ReplaceDNAButton = AddButton(buttonParent, "Replace", ReplaceText, OnClickReplaceDNA, out _);
         CreateDNAButton = AddButton(buttonParent, "Derive", DeriveText, OnClickCreateDNA, out _);
+        ExportDNAButton = AddButton(buttonParent, "Export", SpeciesFileDialogs.ExportKey, OnClickExportDNA, out exportText);
         AddButton(buttonParent, "History", HistoryText, () => PostMsg(MsgEvent.DisplayHistoryDNA, null), out _);
 
         DisplayHistoryDNA = DisplayHistoryDNA.Build(gameObject);
@@ -220,6 +223,12 @@ public class DNAView : BaseView
         LockDNAButton.SetActive(own);
         ReplaceDNAButton.SetActive(own);
         CreateDNAButton.SetActive(true);
+        ExportDNAButton.SetActive(true);
+        string export = SpeciesFileDialogs.Text(SpeciesFileDialogs.ExportKey);
+        if (exportText.text != export)
+        {
+            exportText.text = export;
+        }
         if (own)
         {
             dnaLock = g.lockDNA;
@@ -258,6 +267,15 @@ public class DNAView : BaseView
         }
     }
 
+    /// <summary>Writes the species into a file of the Species folder, to be imported into another world.</summary>
+    public void OnClickExportDNA()
+    {
+        if (dnaKey != null && GameApp.Instance.CellManager.GetCellDNA(dnaKey) is { } g)
+        {
+            SpeciesFileDialogs.Export(g);
+        }
+    }
+
     private void ShowLock() => lockText.text = dnaLock ? UnlockText : LockText;
 
     private void ShowNothing()
@@ -271,6 +289,7 @@ public class DNAView : BaseView
         LockDNAButton.SetActive(false);
         ReplaceDNAButton.SetActive(false);
         CreateDNAButton.SetActive(false);
+        ExportDNAButton.SetActive(false);
     }
 
     private static UIText AddLabel(SceneObject parent, string name, int size, Color color)

@@ -46,6 +46,9 @@ public sealed class SaveValues
     /// <summary>Values brought back into their range.</summary>
     public int Clamped { get; private set; }
 
+    /// <summary>The fields clamped so far, in name order.</summary>
+    public IReadOnlyCollection<string> Fields => fields;
+
     /// <summary>Positions outside the dish brought inside the wall.</summary>
     public int Moved { get; private set; }
 

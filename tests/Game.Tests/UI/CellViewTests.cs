@@ -91,6 +91,9 @@ public sealed class CellViewTests : IDisposable
         { "", "ClickHistoryDNA", ActiveState.None, null },
         { "ClickAddFood", "UpdateDNAArray", ActiveState.AddFood, null },
         { "", "ClickCellEntry", ActiveState.None, null },
+        { "ClickSelectCell", "ClickImportList", ActiveState.ImportList, null },
+        { "ClickSelectCell|ClickAddCell:2|ClickImportList", "UpdateDNAArray", ActiveState.ImportList, null },
+        { "ClickSelectCell|ClickImportList", "ClickBack", ActiveState.DisplayDNAArray, null },
     };
 
     [Theory]
@@ -113,8 +116,12 @@ public sealed class CellViewTests : IDisposable
                 break;
             case ActiveState.DisplayDNAArray or ActiveState.AddCell or ActiveState.AddCells:
                 Assert.Equal("返回", texts[0]);
-                Assert.Equal("创建新基因", texts[^1]);
-                Assert.Equal(view.DNAs.Length + 2, texts.Count);
+                Assert.Equal(new[] { "创建新基因", SpeciesFileDialogs.Text(SpeciesFileDialogs.ImportRowKey) }, texts[^2..]);
+                Assert.Equal(view.DNAs.Length + 3, texts.Count);
+                break;
+            case ActiveState.ImportList:
+                // Nothing was exported into this data folder.
+                Assert.Equal(new[] { "返回", SpeciesFileDialogs.Text(SpeciesFileDialogs.NoFilesKey) }, texts);
                 break;
             case ActiveState.DisplayWorldInfo:
                 Assert.True(view.WorldInfoRefreshing);

@@ -71,6 +71,15 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return Click(h, FindButton(root, DNAView.CloseToggleText));
         yield return 30;
 
+        // The species files' list, at the end of the species list (empty: nothing was exported here).
+        yield return Click(h, ToolbarRow(toolbar, "添加细胞").face!);
+        yield return Wheel(h, ToolbarListMiddle(), -1f, notches: 20);
+        yield return Click(h, ToolbarRow(toolbar, SpeciesFileDialogs.Text(SpeciesFileDialogs.ImportRowKey)).face!);
+        Assert.Equal(CellView.ActiveState.ImportList, toolbar.activeState);
+        yield return Shot("05c-species-files");
+        yield return Click(h, ToolbarRow(toolbar, "返回").face!);
+        yield return Click(h, ToolbarRow(toolbar, "返回").face!);
+
         yield return Click(h, ToolbarRow(toolbar, "世界信息").face!);
         yield return Click(h, ToolbarRow(toolbar, "基因族谱").face!);
         yield return 5;

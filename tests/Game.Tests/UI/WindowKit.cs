@@ -105,6 +105,9 @@ internal static class WindowKit
     /// <summary>The toolbar row in use that reads <paramref name="text"/>.</summary>
     public static Cellarium.UI.MyButton ToolbarRow(Cellarium.UI.CellView view, string text) => view.Rows().First(r => r.text!.text == text);
 
+    /// <summary>The middle of the toolbar's scrolling list on screen (engine pixels), wherever the list is scrolled to.</summary>
+    public static Vector2 ToolbarListMiddle() => UIRoot.UIToScreen(new Microsoft.Xna.Framework.Point(12 + Cellarium.UI.CellView.ToolbarWidth / 2, 280));
+
     /// <summary>Where a world point is on screen (engine pixels).</summary>
     public static Vector2 OnScreen(Camera camera, Vector2 world)
     {

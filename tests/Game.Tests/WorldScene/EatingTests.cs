@@ -44,10 +44,12 @@ public class EatingTests
     }
 
     /// <summary>
-    /// Bodies skip the food query where no particle was; a particle that comes within reach after the last step,
-    /// however it gets there, must still be eaten in the next one.
+    /// Bodies ask for food only where a particle marked them; a particle that comes within reach after the last step,
+    /// however it gets there (a growing cell reaches past its disc before the disc catches up), must still be eaten
+    /// in the next one.
     /// </summary>
     [Theory]
+    [InlineData("cell grown")]
     [InlineData("moved")]
     [InlineData("grown")]
     [InlineData("switched on")]
@@ -55,7 +57,7 @@ public class EatingTests
     {
         using var world = new SceneFixture();
         world.Species("A", "AAAAAA");
-        var (cell, _) = world.Spawn("A", 10f, 10f);
+        var (cell, entry) = world.Spawn("A", 10f, 10f);
         cell.data.energy = cell.data.energyMax - 12;
         int before = cell.data.energy;
         // Reach 0.5 plus the particle's 0.1: just out of reach.
@@ -70,6 +72,10 @@ public class EatingTests
 
         switch (change)
         {
+            case "cell grown":
+                // Reach 1 at once; the disc grows over the next frames.
+                entry.SetSize(40);
+                break;
             case "moved":
                 food.gameObject.position = new Vector3(10.5f, 10f, 0f);
                 break;
@@ -84,5 +90,29 @@ public class EatingTests
         world.Frame(0.02f);
 
         Assert.True(cell.data.energy > before, change);
+    }
+
+    /// <summary>
+    /// Two cells within reach of one particle: the body whose step comes first eats first, and what its meal left of
+    /// the particle is what the next body finds in the same step.
+    /// </summary>
+    [Fact]
+    public void OfTwoHungryCellsTheOneWhoseStepComesFirstEatsASharedParticle()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (first, _) = world.Spawn("A", 10f, 10f);
+        var (second, _) = world.Spawn("A", 10.8f, 10f);
+        first.data.energy = first.data.energyMax - 3;
+        second.data.energy = second.data.energyMax - 12;
+        int secondBefore = second.data.energy;
+        world.Food(5, 10.4f, 10f);
+
+        world.Frame(0.02f);
+
+        // The first fills up and the particle keeps the 3 it took, which the second then eats in the same step.
+        Assert.Equal(first.data.energyMax, first.data.energy);
+        Assert.Equal(secondBefore + 3, second.data.energy);
+        Assert.Empty(world.ActiveFood());
     }
 }
