@@ -15,11 +15,8 @@ public sealed class CensusRiver
     private readonly List<string> keys = new();
     private readonly Dictionary<string, int> nodeOf = new(StringComparer.Ordinal);
     private int[] parent = Array.Empty<int>();
-    private int[] counts = Array.Empty<int>();
-    private double[] totals = Array.Empty<double>();
-    private double[] lows = Array.Empty<double>();
-    private double[] nextChild = Array.Empty<double>();
-    private readonly CensusSampler sampler = new();
+    private readonly Lane main = new();
+    private Lane[] lanes = Array.Empty<Lane>();
     private Census? census;
     private HistoryDNA? history;
     private int builtSpecies = -1, builtEntries = -1;
@@ -28,7 +25,32 @@ public sealed class CensusRiver
     public int Count => keys.Count;
 
     /// <summary>The sum of the live counts at the last laid-out second.</summary>
-    public double Total { get; private set; }
+    public double Total => main.Total;
+
+    /// <summary>
+    /// What laying out one second needs besides the lineage. A drawing gives each worker its own, so that columns are
+    /// laid out side by side.
+    /// </summary>
+    private sealed class Lane
+    {
+        public int[] counts = Array.Empty<int>();
+        public double[] totals = Array.Empty<double>();
+        public double[] lows = Array.Empty<double>();
+        public double[] nextChild = Array.Empty<double>();
+        public readonly CensusSampler sampler = new();
+        public double Total;
+
+        public void Use(List<CensusSeries?> series)
+        {
+            int n = series.Count;
+            counts = new int[n];
+            totals = new double[n];
+            lows = new double[n];
+            nextChild = new double[n];
+            Total = 0;
+            sampler.Use(series);
+        }
+    }
 
     public string KeyOf(int node) => keys[node];
 
@@ -39,11 +61,11 @@ public sealed class CensusRiver
     public int ParentOf(int node) => parent[node];
 
     /// <summary>The count laid out for a node at the last laid-out second.</summary>
-    public int CountOf(int node) => counts[node];
+    public int CountOf(int node) => main.counts[node];
 
     /// <summary>A node's whole band (its own share and its descendants') at the last laid-out second, as fractions 0..1.</summary>
     public (double low, double high) Band(int node)
-        => Total <= 0 ? (0, 0) : (lows[node] / Total, (lows[node] + totals[node]) / Total);
+        => Total <= 0 ? (0, 0) : (main.lows[node] / Total, (main.lows[node] + main.totals[node]) / Total);
 
     /// <summary>Takes the lineage and the series as they are now; cheap when neither gained an entry since the last call.</summary>
     public void Build(Census census, HistoryDNA history)
@@ -83,65 +105,97 @@ public sealed class CensusRiver
         }
         int n = keys.Count;
         parent = parents.ToArray();
-        counts = new int[n];
-        totals = new double[n];
-        lows = new double[n];
-        nextChild = new double[n];
-        sampler.Use(series);
+        main.Use(series);
+        lanes = new Lane[Math.Clamp(Environment.ProcessorCount, 1, 4)];
+        for (int k = 0; k < lanes.Length; k++)
+        {
+            lanes[k] = new Lane();
+            lanes[k].Use(series);
+        }
     }
 
     /// <summary>Lays out one second (any second: the series are searched).</summary>
     public void LayOut(int second)
     {
-        for (int i = 0; i < counts.Length; i++)
+        for (int i = 0; i < main.counts.Length; i++)
         {
-            counts[i] = series[i]?.ValueAt(second) ?? 0;
+            main.counts[i] = series[i]?.ValueAt(second) ?? 0;
         }
-        Nest();
+        Nest(main);
     }
 
     /// <summary>Lays out seconds that only move forward from a <see cref="Restart"/> (a drawing's columns).</summary>
     public void LayOutForward(int second)
     {
-        sampler.Sample(second, counts);
-        Nest();
+        main.sampler.Sample(second, main.counts);
+        Nest(main);
     }
 
-    public void Restart() => sampler.Restart();
+    public void Restart() => main.sampler.Restart();
 
-    private void Nest()
+    /// <summary>
+    /// Nests the counts of one second: subtree totals, then each band's low edge. With <paramref name="pixels"/> the
+    /// bands are painted into column <paramref name="x"/> in the same pass (a drawing lays out hundreds of columns).
+    /// </summary>
+    private void Nest(Lane lane, Color32[]? pixels = null, int width = 0, int x = 0, int height = 0)
     {
+        int[] counts = lane.counts;
+        double[] totals = lane.totals, nextChild = lane.nextChild, lows = lane.lows;
         int n = counts.Length;
-        for (int i = 0; i < n; i++)
-        {
-            totals[i] = counts[i];
-        }
+        Array.Clear(totals, 0, n);
+        double roots = 0;
         // Children come after their parents, so walking backwards adds every subtree up before its root is reached.
         for (int i = n - 1; i >= 0; i--)
         {
+            double total = totals[i] + counts[i];
+            totals[i] = total;
             int p = parent[i];
             if (p >= 0)
             {
-                totals[p] += totals[i];
-            }
-        }
-        double roots = 0;
-        for (int i = 0; i < n; i++)
-        {
-            int p = parent[i];
-            if (p < 0)
-            {
-                lows[i] = roots;
-                roots += totals[i];
+                totals[p] += total;
             }
             else
             {
-                lows[i] = nextChild[p];
-                nextChild[p] += totals[i];
+                roots += total;
             }
-            nextChild[i] = lows[i] + counts[i] * 0.5;
         }
-        Total = roots;
+        lane.Total = roots;
+        double scale = roots > 0 ? height / roots : 0;
+        double rootLow = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double total = totals[i];
+            int p = parent[i];
+            double low;
+            if (p < 0)
+            {
+                low = rootLow;
+                rootLow += total;
+            }
+            else
+            {
+                low = nextChild[p];
+                nextChild[p] += total;
+            }
+            lows[i] = low;
+            double half = counts[i] * 0.5;
+            nextChild[i] = low + half;
+            if (pixels != null && half > 0)
+            {
+                Color32 color = series[i]!.color;
+                color.a = 255;
+                if (total > counts[i])
+                {
+                    Band(pixels, width, x, Row(low, scale), Row(low + half, scale), color);
+                    Band(pixels, width, x, Row(low + total - half, scale), Row(low + total, scale), color);
+                }
+                else
+                {
+                    // No children between the halves: one piece.
+                    Band(pixels, width, x, Row(low, scale), Row(low + total, scale), color);
+                }
+            }
+        }
     }
 
     /// <summary>The node whose own share holds the height <paramref name="fraction"/> (0..1) at the last laid-out second, or −1.</summary>
@@ -152,10 +206,11 @@ public sealed class CensusRiver
             return -1;
         }
         double at = fraction * Total;
+        int[] counts = main.counts;
         for (int i = 0; i < counts.Length; i++)
         {
             double half = counts[i] * 0.5;
-            double low = lows[i], high = lows[i] + totals[i];
+            double low = main.lows[i], high = main.lows[i] + main.totals[i];
             if (half > 0 && ((at >= low && at < low + half) || (at >= high - half && at < high)))
             {
                 return i;
@@ -171,38 +226,22 @@ public sealed class CensusRiver
     /// </summary>
     public void Paint(Color32[] pixels, int width, int height, int from, int to, Color32 background)
     {
-        Restart();
-        for (int x = 0; x < width; x++)
+        int chunk = (width + lanes.Length - 1) / Math.Max(1, lanes.Length);
+        // Each worker lays out its own stretch of columns, left to right, into its own part of the picture.
+        Parallel.For(0, lanes.Length, k =>
         {
-            LayOutForward(CensusAxis.SecondAt(x, width, from, to));
-            if (Total <= 0)
+            Lane lane = lanes[k];
+            lane.sampler.Restart();
+            for (int x = k * chunk; x < Math.Min(width, (k + 1) * chunk); x++)
             {
-                Fill(pixels, width, x, 0, height, background);
-                continue;
-            }
-            double scale = height / Total;
-            for (int i = 0; i < counts.Length; i++)
-            {
-                if (counts[i] == 0)
+                lane.sampler.Sample(CensusAxis.SecondAt(x, width, from, to), lane.counts);
+                Nest(lane, pixels, width, x, height);
+                if (lane.Total <= 0)
                 {
-                    continue;
-                }
-                Color32 color = series[i]!.color;
-                color.a = 255;
-                double half = counts[i] * 0.5;
-                double low = lows[i], high = lows[i] + totals[i];
-                if (totals[i] > counts[i])
-                {
-                    Band(pixels, width, x, Row(low, scale), Row(low + half, scale), color);
-                    Band(pixels, width, x, Row(high - half, scale), Row(high, scale), color);
-                }
-                else
-                {
-                    // No children between the halves: one piece.
-                    Band(pixels, width, x, Row(low, scale), Row(high, scale), color);
+                    Fill(pixels, width, x, 0, height, background);
                 }
             }
-        }
+        });
     }
 
     private static int Row(double value, double scale) => (int)(value * scale + 0.5);
