@@ -208,7 +208,7 @@ public partial class CellView
 
     /// <summary>
     /// The world-information rows for <paramref name="groups"/> species groups: "返回", name, sun, the world's seed
-    /// (so a player can start the same world again), one row per group, and "基因族谱" last.
+    /// (so a player can start the same world again), one row per group, "基因族谱" and the history chart last.
     /// </summary>
     private void LayOutWorldInfo(int groups)
     {
@@ -224,6 +224,10 @@ public partial class CellView
         }, null);
         rowKeys[back] = "Common.Back";
         AddButton("Species.History", ActiveEvent.ClickHistoryDNA, ActiveEvent.None);
+        pool.Get();
+        var chart = SetButton(groups + InfoRowsBeforeGroups + 1, Luang.Text("World.Chart"),
+            () => OpenView(ViewKey.ChartView, Array.Empty<object>()), null);
+        rowKeys[chart] = "World.Chart";
         worldInfoGroups = groups;
     }
 
@@ -240,7 +244,7 @@ public partial class CellView
 
     /// <summary>
     /// Writes the information rows. Species groups may come and go while the list is shown: the rows are laid out
-    /// again whenever their number changes, so each live group is listed once and "基因族谱" stays last.
+    /// again whenever their number changes, so each live group is listed once and "基因族谱" and the chart stay last.
     /// </summary>
     public void RefreshWorldInfo()
     {

@@ -328,6 +328,7 @@ public class GameMenuView : BaseView
         CloseView(ViewKey.CellView);
         CloseView(ViewKey.DNAView);
         CloseView(ViewKey.TimeBarView);
+        CloseView(ViewKey.ChartView);
     }
 
     protected override void Update()
@@ -335,7 +336,9 @@ public class GameMenuView : BaseView
         // While a dialog is up (the start dialog, the exit question) it has the player's attention, and the species
         // editor takes the back key to close itself: toggling the pause menu underneath would start world time.
         bool dialog = DialogShown;
-        if (BackKeyDown && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.CreateDNAView))
+        // The chart panel closes on the back key itself.
+        if (BackKeyDown && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.CreateDNAView)
+            && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.ChartView))
         {
             OnClockBack();
         }

@@ -92,6 +92,20 @@ public class TimeBarView : BaseView
 
     protected override void Update()
     {
+        // C opens and closes the world's history chart; the bar lives as long as the world is open.
+        if (!UIRoot.IsKeyboardFocused && !DialogShown && Input.GetKeyDown(KeyCode.C))
+        {
+            Input.UseKey(KeyCode.C);
+            var views = GameApp.Instance.ViewManager;
+            if (views.ViewVisible((int)ViewKey.ChartView))
+            {
+                CloseView(ViewKey.ChartView);
+            }
+            else
+            {
+                OpenView(ViewKey.ChartView, Array.Empty<object>());
+            }
+        }
         if (--framesToRefresh <= 0)
         {
             Refresh();

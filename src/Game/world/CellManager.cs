@@ -42,6 +42,7 @@ public partial class CellManager
     /// <summary>The food scatter of dead cells; reseeded from the world's seed when a world starts.</summary>
     private System.Random random;
     private HistoryDNA history;
+    private Census census = new();
     /// <summary>Set once a full world's refusal of a new cell was logged; cleared when there is room again.</summary>
     private bool fullLogged;
     /// <summary>Hundredths of a second not yet handed to the cells as action time.</summary>
@@ -83,6 +84,9 @@ public partial class CellManager
     public WorldInfo WorldInfo => worldInfo;
 
     public HistoryDNA History => history;
+
+    /// <summary>The current world's per-second history of species counts, food and sun.</summary>
+    public Census Census => census;
 
     /// <summary>Cells in the world (those that died this second are removed at its tick).</summary>
     public int LiveCellCount => cells.Count;
@@ -182,6 +186,7 @@ public partial class CellManager
         SystemDNA.AddSystemDNA(genes);
         Bus.PostEvent(MsgEvent.DNAArrayUpData, GetDNAList());
         history = new HistoryDNA();
+        census = new Census();
     }
 
     /// <summary>The world's random streams and key clock start from its seed and its world time.</summary>

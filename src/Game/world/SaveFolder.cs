@@ -19,20 +19,25 @@ public static class SaveFolder
     public const string MiniMapFile = "/MiniMap.png";
     public const string FoodFile = "/Food";
     public const string ProjectileFile = "/Projectile";
+    public const string CensusFile = "/Census";
 
     /// <summary>What a save holds for the world manager, read and checked.</summary>
     public sealed class Contents
     {
-        public Contents(CellManagerData cells, HistoryDNA history)
+        public Contents(CellManagerData cells, HistoryDNA history, Census? census = null)
         {
             Cells = cells;
             History = history;
+            Census = census ?? new Census();
         }
 
         /// <summary>The cells and the species that are not built in; every genome is already initialised.</summary>
         public CellManagerData Cells { get; }
 
         public HistoryDNA History { get; }
+
+        /// <summary>The world's census; empty for a save without one or with one that could not be read.</summary>
+        public Census Census { get; }
     }
 
     /// <summary>
@@ -81,7 +86,28 @@ public static class SaveFolder
 
         CheckFood(folder + FoodFile, side);
         values.Report();
-        return new Contents(cells, history);
+        return new Contents(cells, history, ReadCensus(folder + CensusFile));
+    }
+
+    /// <summary>
+    /// The census is the world's history, not the world: a save without one (older saves) opens with an empty census,
+    /// and one that cannot be read is logged and left in the folder until the next save replaces it.
+    /// </summary>
+    private static Census ReadCensus(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return new Census();
+        }
+        try
+        {
+            return World.CensusFile.Read(path);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error("[IO] 种群记录无效，世界以空的种群记录打开: " + e.Message);
+            return new Census();
+        }
     }
 
     private static int WorldSide(string folder, Vector2Int? size)

@@ -193,6 +193,9 @@ public sealed class SaveValues
         return (position, Clamp(energy, new Vector2Int(1, MaxFoodEnergy), "energy"));
     }
 
+    /// <summary>A recorded amount (a count, an energy) brought into 0 to <paramref name="max"/>.</summary>
+    public int CheckAmount(int value, int max, string field) => Clamp(value, new Vector2Int(0, max), field);
+
     /// <summary>The one line that says what was mended in the file; nothing when all was in range.</summary>
     public void Report()
     {

@@ -94,6 +94,12 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return Shot("06-lineage");
         yield return Click(h, FindButton(root, T("Common.Close")));
         yield return 5;
+        yield return Press(h, KeyCode.C);
+        yield return Shot("06b-chart");
+        yield return Click(h, FindButton(root, "物种河流"));
+        yield return Shot("06c-river");
+        yield return Press(h, KeyCode.C);
+        yield return 5;
 
         yield return Click(h, ToolbarRow(toolbar, T("Common.Back")).face!);
         yield return Click(h, ToolbarRow(toolbar, T("Toolbar.AddCell")).face!);
