@@ -64,7 +64,7 @@ public sealed class SpeciesWindowTests() : WindowSession("species")
     /// Runs a headless world with mutation on: a quickly dividing alga under full mutation pressure founds species
     /// after species. Saves it into <paramref name="save"/>; returns how many species its history holds.
     /// </summary>
-    private static int EvolveAndSave(string save)
+    internal static int EvolveAndSave(string save)
     {
         using var world = new RunningWorld();
         BaseCell.Data.MutationLock = false;
