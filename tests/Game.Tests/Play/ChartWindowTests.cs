@@ -13,19 +13,25 @@ namespace Game.Tests.Play;
 /// A player reading the history of a world that evolved with mutation on, through the real window: C opens the chart,
 /// the pointer reads a band, the river shows the lineage, a click on a band opens the species pane, the census is
 /// exported beside the save, and the toolbar's world information opens the chart too.
-/// Screenshots: TestResults/screenshots/chart-*.png.
+/// Screenshots: TestResults/screenshots/chart-{language}-*.png.
 /// </summary>
 public sealed class ChartWindowTests() : WindowSession("chart")
 {
-    [WindowFact]
-    public void TheChartAndTheRiverOfAnEvolvedWorldAreReadClickedAndExported()
+    [WindowTheory]
+    [InlineData("zhCN")]
+    [InlineData("enUS")]
+    public void TheChartAndTheRiverOfAnEvolvedWorldAreReadClickedAndExported(string language)
     {
         SpeciesWindowTests.EvolveAndSave(Path.Combine(folder, "0000000000000001"));
         PersistentData.UseFolder(folder);
+        // The language comes from the settings file, as it does for a player who chose it before.
+        XmlDocuments.Write(Path.Combine(folder, SurviveManager.FileName), new GameConfig { language = language });
         Time.Reset();
         Input.Reset();
-        PlaySession(Session);
+        PlaySession((h, done) => Session(h, done, language));
     }
+
+    private static string T(string key) => Luang.Text(key);
 
     /// <summary>Where a pixel of the chart's picture (from its bottom-left) is on screen.</summary>
     private static Vector2 OnPicture(ChartView view, int x, int y)
@@ -37,18 +43,19 @@ public sealed class ChartWindowTests() : WindowSession("chart")
         return UIRoot.UIToScreen(image.ToGlobal(local));
     }
 
-    private static IEnumerator Session(GameHost h, Action done)
+    private static IEnumerator Session(GameHost h, Action done, string language)
     {
         yield return 5;
+        Assert.Equal(language, GameApp.Instance.LuangManager.Language);
         var root = UIRoot.For(h.Scene);
         var manager = GameApp.Instance.CellManager;
         var chart = Assert.Single(h.Scene.FindAll<ChartView>());
         var pane = Assert.Single(h.Scene.FindAll<DNAView>());
         var toolbar = Assert.Single(h.Scene.FindAll<CellView>());
 
-        yield return Click(h, FindButton(root, "打开存档"));
+        yield return Click(h, FindButton(root, T("Menu.OpenSave")));
         yield return 5;
-        yield return Click(h, FindButton(root, "确定"));
+        yield return Click(h, FindButton(root, T("Common.OK")));
         yield return 5;
         int saved = manager.Census.Last;
         Assert.True(saved > 10, "the saved world's census came back with it");
@@ -60,17 +67,17 @@ public sealed class ChartWindowTests() : WindowSession("chart")
 
         yield return Press(h, KeyCode.C);
         yield return 3;
-        Assert.True(chart.ViewVisible() && HasVisibleText(root, "世界历史"), "C opens the chart");
+        Assert.True(chart.ViewVisible() && HasVisibleText(root, T("Chart.Title")), "C opens the chart");
         yield return Shot(h, "01-chart");
 
         // The pointer low over the right half lies in the bottom band: the species with the highest peak.
         h.ScriptedInput = Mouse(OnPicture(chart, ChartView.PictureWidth * 3 / 4, 2), false);
         yield return 3;
-        Assert.Contains("个细胞", chart.HoverText);
+        Assert.Contains(T("Chart.Hover").Split("{1}")[1].Split("{2}")[0].Trim(), chart.HoverText);
         Assert.True(HasVisibleText(root, chart.HoverText), "the hover line reads the band");
         yield return Shot(h, "02-chart-hover");
 
-        yield return Click(h, FindButton(root, "物种河流"));
+        yield return Click(h, FindButton(root, T("Chart.River")));
         Assert.Equal(ChartView.Mode.River, chart.mode);
         yield return Shot(h, "03-river");
 
@@ -84,7 +91,7 @@ public sealed class ChartWindowTests() : WindowSession("chart")
         Assert.True(HasVisibleText(root, manager.GetCellDNA(key)!.TextName!), "the species pane shows the clicked species");
         yield return Shot(h, "04-river-click-opens-species");
 
-        yield return Click(h, FindButton(root, "导出CSV"));
+        yield return Click(h, FindButton(root, T("Chart.Export")));
         for (int i = 0; i < 600 && chart.ExportText.Length == 0; i++)
         {
             yield return null;
@@ -92,32 +99,32 @@ public sealed class ChartWindowTests() : WindowSession("chart")
         yield return 2;
         string csv = Path.Combine(manager.WorldInfo.path, CensusCsv.FileName);
         Assert.Contains(csv, chart.ExportText);
-        Assert.True(HasVisibleText(root, "种群记录已导出到"), "a message says where the table went");
+        Assert.True(HasVisibleText(root, T("Chart.Exported").Split("{0}")[0].Trim()), "a message says where the table went");
         string[] lines = File.ReadAllLines(csv);
         Assert.StartsWith("second,food,sun,", lines[0]);
         Assert.Equal(manager.Census.Species.Count + 3, lines[0].Split(',').Length);
         yield return Shot(h, "05-exported");
-        yield return Click(h, FindButton(root, "确定"));
+        yield return Click(h, FindButton(root, T("Common.OK")));
 
         yield return Press(h, KeyCode.C);
         Assert.False(chart.ViewVisible(), "C closes the chart");
-        yield return Click(h, ToolbarRow(toolbar, "世界信息").face!);
+        yield return Click(h, ToolbarRow(toolbar, T("Toolbar.WorldInfo")).face!);
         // The last row of the world information lies below the list's fold: the wheel brings it up.
-        yield return Wheel(h, Centre(ToolbarRow(toolbar, "返回").face!), -1f, notches: 3);
-        yield return Click(h, ToolbarRow(toolbar, "种群图表 (C)").face!);
+        yield return Wheel(h, Centre(ToolbarRow(toolbar, T("Common.Back")).face!), -1f, notches: 3);
+        yield return Click(h, ToolbarRow(toolbar, T("World.Chart")).face!);
         yield return 3;
         Assert.True(chart.ViewVisible(), "the world information opens the chart");
         yield return Shot(h, "06-from-world-info");
 
         yield return Press(h, KeyCode.Escape);
         yield return 3;
-        Assert.False(chart.ViewVisible() || HasVisibleText(root, "游戏暂停"), "Escape closes the chart, not the world");
+        Assert.False(chart.ViewVisible() || HasVisibleText(root, T("GameMenu.Paused")), "Escape closes the chart, not the world");
         done();
     }
 
     private static IEnumerator Shot(GameHost h, string name)
     {
-        h.RequestScreenshot(ScreenshotFile("chart-" + name + ".png"));
+        h.RequestScreenshot(ScreenshotFile("chart-" + GameApp.Instance.LuangManager.Language + "-" + name + ".png"));
         yield return 2;
     }
 }

@@ -66,9 +66,9 @@ public sealed class SpeciesWindowTests() : WindowSession("species")
     /// </summary>
     internal static int EvolveAndSave(string save)
     {
-        using var world = new RunningWorld();
+        // Seeded, with the world's own key clock: the same evolved world on every run.
+        using var world = new RunningWorld(seed: 5);
         BaseCell.Data.MutationLock = false;
-        world.ClockFollowsSceneTime();
         var founder = new CellDNA
         {
             TextName = "始祖藻",

@@ -96,7 +96,7 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return 5;
         yield return Press(h, KeyCode.C);
         yield return Shot("06b-chart");
-        yield return Click(h, FindButton(root, "物种河流"));
+        yield return Click(h, FindButton(root, T("Chart.River")));
         yield return Shot("06c-river");
         yield return Press(h, KeyCode.C);
         yield return 5;
