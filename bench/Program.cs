@@ -18,7 +18,8 @@ namespace Bench;
 /// two seconds). Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
 /// "--ceiling-probe" to time variants of the snapshot on standard error, "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
-/// alone, "--log" for the log file's line (see <see cref="LogBench"/>). Then ffwd_cells=… ffwd_world_s_per_s=… for
+/// alone, "--log" for the log file's line (see <see cref="LogBench"/>), "--river" for the history chart's redraw (see
+/// <see cref="RiverBench"/>). Then ffwd_cells=… ffwd_world_s_per_s=… for
 /// 1000 and 3000 cells (world seconds per real second, ticks back to back), and autosave_cells=… autosave_frame_ms=…
 /// (the autosaving frame's cost above its neighbours at 3000 cells).
 /// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
@@ -40,6 +41,7 @@ internal static class Program
         bool lineageOnly = false;
         bool burstOnly = false;
         bool logOnly = false;
+        bool riverOnly = false;
         bool probe = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -58,6 +60,10 @@ internal static class Program
             else if (args[i] == "--log")
             {
                 logOnly = true;
+            }
+            else if (args[i] == "--river")
+            {
+                riverOnly = true;
             }
             else if (args[i] == "--ceiling-probe")
             {
@@ -85,6 +91,11 @@ internal static class Program
         if (logOnly)
         {
             Console.WriteLine(LogBench.Run());
+            return 0;
+        }
+        if (riverOnly)
+        {
+            Console.WriteLine(RiverBench.Run());
             return 0;
         }
         using AllocationSampler? sampler = allocTypes ? new AllocationSampler() : null;
@@ -134,6 +145,7 @@ internal static class Program
         if (args.Length == 0)
         {
             Console.WriteLine(LogBench.Run());
+            Console.WriteLine(RiverBench.Run());
         }
         if (lineageOnly || args.Length == 0)
         {

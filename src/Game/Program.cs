@@ -104,5 +104,6 @@ internal static class Program
         Cellarium.UI.DNAView.Create(),
         Cellarium.UI.SettingView.Create(),
         Cellarium.UI.TimeBarView.Create(),
+        Cellarium.UI.ChartView.Create(),
     };
 }

@@ -55,6 +55,14 @@ public struct GameConfig
     /// <summary>Every this many world minutes the world saves itself (0: never). Written after the older elements.</summary>
     public int autosaveMinutes;
 
+    /// <summary>
+    /// The interface's language (a code of <see cref="LuangManager.Languages"/>). Written after the older elements and
+    /// only when not Chinese, so files without it, older ones included, keep the Chinese interface.
+    /// </summary>
+    public string language;
+
+    public readonly bool ShouldSerializelanguage() => language != LuangManager.ResourceName;
+
     /// <summary>The defaults; the XML reader starts from them too, so a file missing an element keeps its default.</summary>
     public GameConfig()
     {
@@ -62,5 +70,6 @@ public struct GameConfig
         openAudio = true;
         invertZoom = false;
         autosaveMinutes = DefaultAutosaveMinutes;
+        language = LuangManager.ResourceName;
     }
 }

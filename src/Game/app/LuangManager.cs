@@ -1,18 +1,41 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
 
 namespace Cellarium.App;
 
 /// <summary>
-/// Turns localisation keys into display text. The table comes from the text resource "zhCN": one
-/// <c>key=text</c> per line, first definition wins. Texts mark keys as <c>#key#</c>; <see cref="GetTextFormat"/>
-/// replaces each marked key in a single pass.
+/// Turns localisation keys into display text. A language's table is the text resource of its code ("zhCN", "enUS"):
+/// one <c>key=text</c> per line, first definition wins. Texts mark keys as <c>#key#</c>; <see cref="GetTextFormat"/>
+/// replaces each marked key in a single pass. The Chinese table is always loaded: it is the language of older
+/// settings files and the fallback for a key another table lacks.
+/// <para>
+/// Switching (<see cref="Use"/>) re-applies every text bound with <see cref="Bind"/> and then posts
+/// <see cref="MsgEvent.LuangChanged"/>, so fixed labels follow by themselves and views that build texts from parts
+/// rebuild them on the event.
+/// </para>
 /// </summary>
 public class LuangManager
 {
     public const string ResourceName = "zhCN";
 
+    public const string English = "enUS";
+
+    /// <summary>The languages the game offers, in the order the language switches step through them.</summary>
+    public static readonly string[] Languages = { ResourceName, English };
+
     private Dictionary<string, string> map = new(StringComparer.Ordinal);
+
+    // The Chinese table, kept while another language is in use: a key missing there still shows a text.
+    private Dictionary<string, string> fallback = new(StringComparer.Ordinal);
+
+    // Texts to re-apply on a switch, held weakly by their owner (a label, a button): a row or dialog that is gone
+    // takes its entry with it, and binding an owner again replaces its entry.
+    private readonly ConditionalWeakTable<object, Action> bound = new();
+
+    /// <summary>The code of the language in use.</summary>
+    public string Language { get; private set; } = ResourceName;
 
     // Reused by GetTextFormat, which the info panels call every frame; main thread only.
     private readonly StringBuilder builder = new();
@@ -27,10 +50,70 @@ public class LuangManager
             throw new StartupException($"[IO] 缺少语言资源 \"{ResourceName}\" (在 {Resources.root} 中未找到)，无法启动");
         }
         ReadFile(data);
+        fallback = map;
+        Language = ResourceName;
     }
 
-    /// <summary>Adds every <c>key=text</c> line; a bad or repeated line is logged and skipped, the rest still load.</summary>
-    public void ReadFile(string data)
+    /// <summary>
+    /// Switches to a language of <see cref="Languages"/>: its table replaces the current one, bound texts are applied
+    /// again and <see cref="MsgEvent.LuangChanged"/> is posted. An unknown code or a missing table is reported and the
+    /// current language stays; false then.
+    /// </summary>
+    public bool Use(string? language)
+    {
+        if (language == Language)
+        {
+            return true;
+        }
+        if (language == null || Array.IndexOf(Languages, language) < 0)
+        {
+            Log.Error($"[IO] 未知的语言 \"{language}\"，继续使用 {Language}");
+            return false;
+        }
+        string? data = Resources.LoadText(language);
+        if (data == null)
+        {
+            Log.Error($"[IO] 缺少语言资源 \"{language}\"，继续使用 {Language}");
+            return false;
+        }
+        // Filled aside and then swapped in: a save worker reading a message text never sees a table half read.
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        Read(table, data);
+        map = table;
+        if (language == ResourceName)
+        {
+            fallback = map;
+        }
+        Language = language;
+        foreach (var entry in bound)
+        {
+            entry.Value();
+        }
+        GameApp.Instance.MessageManager?.PostEvent(MsgEvent.LuangChanged, language);
+        return true;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="apply"/> now (unless <paramref name="now"/> is false: the caller just showed the text) and
+    /// again after every switch of language, for as long as <paramref name="owner"/> lives. Binding the same owner
+    /// again replaces the earlier action.
+    /// </summary>
+    public void Bind(object owner, Action apply, bool now = true)
+    {
+        bound.AddOrUpdate(owner, apply);
+        if (now)
+        {
+            apply();
+        }
+    }
+
+    /// <summary>The text of the key with <paramref name="args"/> put into its <c>{0}</c> places (invariant culture).</summary>
+    public string Format(string key, params object?[] args) => string.Format(CultureInfo.InvariantCulture, GetText(key), args);
+
+    /// <summary>Adds every <c>key=text</c> line (<c>\n</c> in a text is a line break); a bad or repeated line is logged and skipped, the rest still load.</summary>
+    public void ReadFile(string data) => Read(map, data);
+
+    private static void Read(Dictionary<string, string> map, string data)
     {
         string[] lines = data.Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -46,15 +129,17 @@ public class LuangManager
                 Log.Info("读取语言文件错误 " + $"第{i + 1}行缺少\"=\": {key}");
                 continue;
             }
-            if (!map.TryAdd(key, parts[1].Trim()))
+            // "\n" in a text is a line break: a table line holds one text.
+            if (!map.TryAdd(key, parts[1].Trim().Replace("\\n", "\n", StringComparison.Ordinal)))
             {
                 Log.Info("读取语言文件错误 " + $"第{i + 1}行的键已定义: {key}");
             }
         }
     }
 
-    /// <summary>The text of the key, or the key itself when the table has no entry.</summary>
-    public string GetText(string text) => map.TryGetValue(text, out var value) ? value : text;
+    /// <summary>The text of the key; its Chinese text when the table in use lacks it; the key itself when no table has it.</summary>
+    public string GetText(string text)
+        => map.TryGetValue(text, out var value) || fallback.TryGetValue(text, out value) ? value : text;
 
     /// <summary>
     /// Replaces every <c>#key#</c> by its text. A text whose "#" signs do not pair up (or that has none) is

@@ -49,4 +49,7 @@ public static class MsgEvent
     public const string DNAArrayUpData = "DNA_ARRAY_UPDATA";
     public const string SetUISize = "SET_UI_SIZE";
     public const string DisplayHistoryDNA = "DISPLAY_HISTORY_DNA";
+
+    /// <summary>The interface's language changed (argument: its code); views rebuild the texts they put together.</summary>
+    public const string LuangChanged = "LUANG_CHANGED";
 }

@@ -25,6 +25,7 @@ public class SurviveManager
         {
             config = new GameConfig();
         }
+        GameApp.Instance.LuangManager?.Use(config.language);
         // The sound player exists once a world runs; the first running frame is when it can take the state.
         GameApp.Instance.MessageManager.AddTemEvent(MsgEvent.MainThreadEvent, PostAudioState);
     }
@@ -66,6 +67,11 @@ public class SurviveManager
         {
             Log.Error($"[IO] 设置文件 {path} 中的 autosaveMinutes {read.autosaveMinutes} 无效，使用 {GameConfig.DefaultAutosaveMinutes}");
             read.autosaveMinutes = GameConfig.DefaultAutosaveMinutes;
+        }
+        if (Array.IndexOf(LuangManager.Languages, read.language) < 0)
+        {
+            Log.Error($"[IO] 设置文件 {path} 中的 language \"{read.language}\" 无效，使用 {LuangManager.ResourceName}");
+            read.language = LuangManager.ResourceName;
         }
         config = read;
         return true;
@@ -139,6 +145,20 @@ public class SurviveManager
             return;
         }
         config.autosaveMinutes = minutes;
+        SaveFile();
+    }
+
+    /// <summary>
+    /// Switches the interface to a language of <see cref="LuangManager.Languages"/> at once and keeps it for the next
+    /// start; a language the game cannot show changes nothing. Write errors reach the caller, after the switch.
+    /// </summary>
+    public void SettingLanguage(string language)
+    {
+        if (!GameApp.Instance.LuangManager.Use(language) || config.language == language)
+        {
+            return;
+        }
+        config.language = language;
         SaveFile();
     }
 

@@ -16,4 +16,5 @@ public enum ViewKey
     GameMenuView = 8,
     SettingView = 9,
     TimeBarView = 10,
+    ChartView = 11,
 }

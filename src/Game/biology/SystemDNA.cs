@@ -1,3 +1,4 @@
+using Cellarium.App;
 using Cellarium.Behaviour;
 using Cellarium.World;
 using CellSkills;
@@ -148,7 +149,7 @@ public static class SystemDNA
             Rule(DecisionKeys.HighEnergy_25, DecisionKeys.CellTrySplite),
         });
 
-    /// <summary>Empties the registry and fills it with fresh copies of the seven built-in species.</summary>
+    /// <summary>Empties the registry and fills it with fresh copies of the seven built-in species, named in the language in use.</summary>
     public static void AddSystemDNA(Dictionary<string, CellDNA> dic)
     {
         dic.Clear();
@@ -159,6 +160,23 @@ public static class SystemDNA
         dic.Add(Keys[4], CellDNA5());
         dic.Add(Keys[5], CellDNA6());
         dic.Add(Keys[6], CellDNA7());
+        Rename(dic);
+    }
+
+    /// <summary>
+    /// Names the built-in species of a registry in the interface's language (again after a switch of it). Only they
+    /// are renamed: the names of species derived or mutated from them are the player's world's own.
+    /// </summary>
+    public static void Rename(Dictionary<string, CellDNA> dic)
+    {
+        foreach (string key in Keys)
+        {
+            string name = Luang.Text(key);
+            if (name != key && dic.TryGetValue(key, out var dna))
+            {
+                dna.TextName = name;
+            }
+        }
     }
 
     /// <summary>

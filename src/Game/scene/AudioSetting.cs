@@ -12,8 +12,9 @@ namespace Cellarium.WorldScene;
 /// </summary>
 public class AudioSetting : Component
 {
-    public const string OnText = "声音：开";
-    public const string OffText = "声音：关";
+    public static string OnText => Luang.Text("Setting.SoundOn");
+
+    public static string OffText => Luang.Text("Setting.SoundOff");
 
     /// <summary>The button's pictures for sound on and off.</summary>
     public Texture2D openImg = null!;

@@ -53,13 +53,33 @@ public class FoodPool : Component
         onAdd = AddFood;
         onAddWorld = AddFoodOnWorld;
         onSave = SaveFile;
-        onSecond = _ => count = Pool.GetActiveCount();
+        onSecond = OnSecond;
         bus.AddEvent(MsgEvent.RemoveFood, onRemove);
         bus.AddEvent(MsgEvent.AddFood, onAdd);
         bus.AddEvent(MsgEvent.AddFoodFromWorld, onAddWorld);
         bus.AddEvent(MsgEvent.SaveFile, onSave);
         bus.AddEvent(MsgEvent.SecondTime, onSecond);
         foodMark = SceneLayers.FoodMask;
+    }
+
+    /// <summary>The second tick: the particles in the dish are counted and their energy goes into the world's census.</summary>
+    private void OnSecond(object? arg)
+    {
+        IReadOnlyList<SceneObject> particles = ThePool.parent.Children;
+        int active = 0;
+        long energy = 0;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            SceneObject particle = particles[i];
+            if (ThePool.isActive(particle))
+            {
+                active++;
+                energy += particle.GetComponent<FoodGameObject>()?.energy ?? 0;
+            }
+        }
+        count = active;
+        var manager = GameApp.Instance.CellManager;
+        manager.Census.RecordFood(manager.WorldInfo.time, energy);
     }
 
     private GameObjectPool ThePool => Pool ?? throw new InvalidOperationException("The food pool is used before Init.");

@@ -33,8 +33,8 @@ public class AISetView : Component
         if (ViewStyle.HasUI)
         {
             var head = new HorizontalStackPanel { Spacing = 16 };
-            head.Widgets.Add(ViewStyle.Button("添加规则", view.OnClockAddAI, width: 160, size: ViewStyle.SmallSize));
-            head.Widgets.Add(EditorParts.Caption("从上到下依次判断：条件成立时执行决策"));
+            head.Widgets.Add(ViewStyle.KeyButton("Editor.AddRule", view.OnClockAddAI, width: 160, size: ViewStyle.SmallSize));
+            head.Widgets.Add(EditorParts.Caption("Editor.RuleHint"));
             panel.Widgets.Add(head);
         }
         view.itemParent = EditorParts.ScrollList(obj, "ItemParent", out view.scroll);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Cellarium.App;
 using Cellarium.Behaviour;
@@ -76,7 +75,9 @@ public class CellInfoItem : Component
             var follow = ViewStyle.Button(FollowText, () => item.FollowClicked?.Invoke(), width: FollowWidth, size: ViewStyle.SmallSize);
             follow.VerticalAlignment = VerticalAlignment.Bottom;
             follow.HorizontalAlignment = HorizontalAlignment.Left;
-            item.followLabel = (Label)follow.Content;
+            var followLabel = (Label)follow.Content;
+            item.followLabel = followLabel;
+            Luang.Bind(followLabel, () => followLabel.Text = item.following ? UnfollowText : FollowText);
             bubble.Widgets.Add(follow);
             item.text = new UIText(label, ViewStyle.SmallSize);
             item.measure = item.MeasureLabel;
@@ -102,8 +103,11 @@ public class CellInfoItem : Component
 
     public void Init() => gameObject.SetActive(true);
 
-    public const string FollowText = "跟随 (F)";
-    public const string UnfollowText = "停止跟随 (F)";
+    public static string FollowText => Luang.Text("CellInfo.Follow");
+
+    public static string UnfollowText => Luang.Text("CellInfo.Unfollow");
+
+    private bool following;
     private const int FollowWidth = 150;
 
     /// <summary>Room under the text for the follow button (none without a UI).</summary>
@@ -117,6 +121,7 @@ public class CellInfoItem : Component
     /// <summary>The follow button's text as it shows whether the camera follows.</summary>
     public void ShowFollow(bool following)
     {
+        this.following = following;
         if (followLabel != null)
         {
             followLabel.Text = following ? UnfollowText : FollowText;
@@ -128,7 +133,7 @@ public class CellInfoItem : Component
         var luang = GameApp.Instance.LuangManager;
         builder.Clear();
         builder.Append(luang[cell]).Append('\n');
-        builder.Append(luang.GetTextFormat(string.Format(CultureInfo.InvariantCulture, "#Cell.DevelopPorgress#{0}%", (int)(cell.DevelopPorgress * 100f))));
+        builder.AppendFormat(System.Globalization.CultureInfo.InvariantCulture, luang.GetText("Cell.DevelopPorgress"), (int)(cell.DevelopPorgress * 100f));
         if (cell.CellTestInfo is { } info)
         {
             string[] rules = cell.Decisions();

@@ -14,8 +14,8 @@ public partial class CellView
     public void ImportListState()
     {
         pool.CloseAll();
-        title.text = SpeciesFileDialogs.Text(SpeciesFileDialogs.ImportTitleKey);
-        AddButton("返回", ActiveEvent.ClickBack, ActiveEvent.None);
+        ShowTitle(SpeciesFileDialogs.ImportTitleKey);
+        AddButton("Common.Back", ActiveEvent.ClickBack, ActiveEvent.None);
         speciesFiles = SpeciesFile.List();
         float width = ToolbarWidth - 40;
         foreach (string file in speciesFiles)
@@ -33,11 +33,8 @@ public partial class CellView
         }
         if (speciesFiles.Length == 0)
         {
-            var none = AddButton(SpeciesFileDialogs.Text(SpeciesFileDialogs.NoFilesKey), ActiveEvent.None, ActiveEvent.None);
-            if (none.face != null)
-            {
-                none.face.Tooltip = SpeciesFileDialogs.Text(SpeciesFileDialogs.NoFilesTipKey, SpeciesFile.Folder);
-            }
+            var none = AddButton(SpeciesFileDialogs.NoFilesKey, ActiveEvent.None, ActiveEvent.None);
+            SetTip(none, static () => SpeciesFileDialogs.Text(SpeciesFileDialogs.NoFilesTipKey, SpeciesFile.Folder));
         }
         ListY = 0f;
     }

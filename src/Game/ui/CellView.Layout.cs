@@ -66,7 +66,7 @@ public partial class CellView
             VerticalAlignment = VerticalAlignment.Top,
         };
         ViewStyle.Frame(hintPanel, ViewStyle.ToastColor, padding: 12);
-        hintPanel.Widgets.Add(ViewStyle.Label(FirstCellHint, ViewStyle.SmallSize, ViewStyle.TextColor, wrap: true));
+        hintPanel.Widgets.Add(ViewStyle.KeyLabel("Toolbar.FirstCellHint", ViewStyle.SmallSize, ViewStyle.TextColor, wrap: true));
         hint.AddComponent(new UIElement(hintPanel));
     }
 

@@ -17,6 +17,8 @@ public partial class CellView
     {
         row.name = string.Format(CultureInfo.InvariantCulture, "button-{0}", row.GetSiblingIndex());
         var button = row.GetComponent<MyButton>()!;
+        rowKeys.Remove(button);
+        rowTips.Remove(button);
         button.onClick.RemoveAllListeners();
         button.onPress.RemoveAllListeners();
         button.useEvent = false;
@@ -30,16 +32,20 @@ public partial class CellView
         return row;
     }
 
-    public MyButton AddButton(string text, ActiveEvent clickEvent, ActiveEvent pressEvent)
+    /// <summary>A new row showing a language key's text (shown again in the new language after a switch).</summary>
+    public MyButton AddButton(string key, ActiveEvent clickEvent, ActiveEvent pressEvent)
     {
         var row = pool.Get<MyButton>();
         row.text!.color = Color.white;
-        return Fill(row, text, clickEvent, pressEvent);
+        Fill(row, Luang.Text(key), clickEvent, pressEvent);
+        rowKeys[row] = key;
+        return row;
     }
 
     public MyButton SetButton(int index, string text, Action? clickEvent, Action? pressEvent)
     {
         var row = RowAt(index);
+        rowKeys.Remove(row);
         row.text!.text = text;
         Listen(row, row.onClick, clickEvent);
         Listen(row, row.onPress, pressEvent);
@@ -47,7 +53,64 @@ public partial class CellView
         return row;
     }
 
-    public MyButton SetButton(int index, string text, ActiveEvent clickEvent, ActiveEvent pressEvent) => Fill(RowAt(index), text, clickEvent, pressEvent);
+    public MyButton SetButton(int index, string text, ActiveEvent clickEvent, ActiveEvent pressEvent)
+    {
+        var row = RowAt(index);
+        rowKeys.Remove(row);
+        return Fill(row, text, clickEvent, pressEvent);
+    }
+
+    /// <summary>
+    /// A switch of language: the rows showing a key, the title, the species rows' tooltips and the world information
+    /// are written again; what the rows do and how they look stays.
+    /// </summary>
+    private void OnLuangChanged(object? _)
+    {
+        foreach (var (row, key) in rowKeys)
+        {
+            if (row.gameObject.activeSelf)
+            {
+                row.text!.text = Luang.Text(key);
+            }
+        }
+        title.text = titleKey.Length == 0 ? string.Empty : Luang.Text(titleKey);
+        foreach (var (row, tip) in rowTips)
+        {
+            if (row.gameObject.activeSelf && row.face != null)
+            {
+                row.face.Tooltip = tip();
+            }
+        }
+        if (worldInfoSubscribed)
+        {
+            RefreshWorldInfo();
+        }
+        if (activeState is ActiveState.DisplayDNAArray or ActiveState.AddCell or ActiveState.AddCells)
+        {
+            // Species row k + 1 shows species k; the built-in ones have new names.
+            var manager = GameApp.Instance.CellManager;
+            for (int k = 0; k < DNAs.Length && k + 1 < buttonsParent.childCount; k++)
+            {
+                buttonsParent.GetChild(k + 1).GetComponent<MyButton>()!.text!.text = manager.GetCellDNA(DNAs[k])?.TextName ?? DNAs[k];
+            }
+        }
+    }
+
+    /// <summary>A row's tooltip in the language in use, written again after a switch.</summary>
+    private void SetTip(MyButton row, Func<string> tip)
+    {
+        rowTips[row] = tip;
+        if (row.face != null)
+        {
+            row.face.Tooltip = tip();
+        }
+    }
+
+    private void ShowTitle(string key)
+    {
+        titleKey = key;
+        title.text = key.Length == 0 ? string.Empty : Luang.Text(key);
+    }
 
     /// <summary>The row's text, its events turned into <see cref="UpdateState"/> calls (none for <c>None</c>), its look.</summary>
     private MyButton Fill(MyButton row, string text, ActiveEvent clickEvent, ActiveEvent pressEvent)
@@ -100,20 +163,20 @@ public partial class CellView
     public void StartMenuState()
     {
         pool.CloseAll();
-        title.text = string.Empty;
-        AddButton("添加细胞", ActiveEvent.ClickSelectCell, ActiveEvent.None);
-        AddButton("添加食物", ActiveEvent.ClickAddFood, ActiveEvent.None);
-        AddButton("清除食物", ActiveEvent.ClickClearFood, ActiveEvent.None);
-        AddButton("杀死细胞", ActiveEvent.ClickKillCell, ActiveEvent.None);
-        AddButton("世界信息", ActiveEvent.ClickDisplayWorldInfo, ActiveEvent.None);
+        ShowTitle(string.Empty);
+        AddButton("Toolbar.AddCell", ActiveEvent.ClickSelectCell, ActiveEvent.None);
+        AddButton("Toolbar.AddFood", ActiveEvent.ClickAddFood, ActiveEvent.None);
+        AddButton("Toolbar.ClearFood", ActiveEvent.ClickClearFood, ActiveEvent.None);
+        AddButton("Toolbar.KillCell", ActiveEvent.ClickKillCell, ActiveEvent.None);
+        AddButton("Toolbar.WorldInfo", ActiveEvent.ClickDisplayWorldInfo, ActiveEvent.None);
         ListY = 0f;
     }
 
     public void SelectCellState()
     {
-        title.text = "添加细胞";
+        ShowTitle("Toolbar.AddCell");
         pool.CloseAll();
-        AddButton("返回", ActiveEvent.ClickBack, ActiveEvent.None);
+        AddButton("Common.Back", ActiveEvent.ClickBack, ActiveEvent.None);
         var manager = GameApp.Instance.CellManager;
         foreach (string key in DNAs)
         {
@@ -126,18 +189,15 @@ public partial class CellView
             row.onPress.AddListener(() => UpdateState(ActiveEvent.ClickAddCells, row, species));
             row.useEvent = true;
             ApplyLook(row);
-            if (row.face != null)
-            {
-                row.face.Tooltip = SpeciesRowTooltip;
-            }
+            SetTip(row, static () => SpeciesRowTooltip);
         }
-        AddButton("创建新基因", ActiveEvent.ClickCreateDNA, ActiveEvent.None);
-        AddButton(SpeciesFileDialogs.Text(SpeciesFileDialogs.ImportRowKey), ActiveEvent.ClickImportList, ActiveEvent.None);
+        AddButton("Toolbar.CreateDNA", ActiveEvent.ClickCreateDNA, ActiveEvent.None);
+        AddButton(SpeciesFileDialogs.ImportRowKey, ActiveEvent.ClickImportList, ActiveEvent.None);
     }
 
     public void DisplayWorldInfoState()
     {
-        title.text = "世界信息";
+        ShowTitle("Toolbar.WorldInfo");
         StopWorldInfo();
         LayOutWorldInfo(Groups().Length);
         worldInfoRefresh ??= RefreshWorldInfo;
@@ -148,7 +208,7 @@ public partial class CellView
 
     /// <summary>
     /// The world-information rows for <paramref name="groups"/> species groups: "返回", name, sun, the world's seed
-    /// (so a player can start the same world again), one row per group, and "基因族谱" last.
+    /// (so a player can start the same world again), one row per group, "基因族谱" and the history chart last.
     /// </summary>
     private void LayOutWorldInfo(int groups)
     {
@@ -157,12 +217,17 @@ public partial class CellView
         {
             pool.Get();
         }
-        SetButton(0, "返回", () =>
+        var back = SetButton(0, Luang.Text("Common.Back"), () =>
         {
             StopWorldInfo();
             UpdateState(ActiveEvent.ClickBack, null, null);
         }, null);
-        AddButton("基因族谱", ActiveEvent.ClickHistoryDNA, ActiveEvent.None);
+        rowKeys[back] = "Common.Back";
+        AddButton("Species.History", ActiveEvent.ClickHistoryDNA, ActiveEvent.None);
+        pool.Get();
+        var chart = SetButton(groups + InfoRowsBeforeGroups + 1, Luang.Text("World.Chart"),
+            () => OpenView(ViewKey.ChartView, Array.Empty<object>()), null);
+        rowKeys[chart] = "World.Chart";
         worldInfoGroups = groups;
     }
 
@@ -171,7 +236,7 @@ public partial class CellView
 
     /// <summary>The seed row: the world's seed, or a dash for a world opened from a save that had none yet.</summary>
     public static string SeedText(WorldInfo info)
-        => "种子 " + (info.seedSpecified ? info.seed.ToString(CultureInfo.InvariantCulture) : "-");
+        => Luang.Format("Toolbar.Seed", info.seedSpecified ? info.seed.ToString(CultureInfo.InvariantCulture) : "-");
 
     private DNAGroupInfo[] Groups() => groupSource?.Invoke() ?? GameApp.Instance.CellManager.GetCellCount();
 
@@ -179,7 +244,7 @@ public partial class CellView
 
     /// <summary>
     /// Writes the information rows. Species groups may come and go while the list is shown: the rows are laid out
-    /// again whenever their number changes, so each live group is listed once and "基因族谱" stays last.
+    /// again whenever their number changes, so each live group is listed once and "基因族谱" and the chart stay last.
     /// </summary>
     public void RefreshWorldInfo()
     {
@@ -192,8 +257,8 @@ public partial class CellView
             ListY = y;
         }
         var luang = GameApp.Instance.LuangManager;
-        SetButton(1, "存档名称 " + manager.WorldInfo.name, ActiveEvent.None, ActiveEvent.None);
-        SetButton(2, luang.GetText("World.Sun") + Chloroplast.sun.ToString(CultureInfo.InvariantCulture), ActiveEvent.None, ActiveEvent.None);
+        SetButton(1, Luang.Format("Toolbar.SaveName", manager.WorldInfo.name), ActiveEvent.None, ActiveEvent.None);
+        SetButton(2, luang.Format("World.Sun", Chloroplast.sun), ActiveEvent.None, ActiveEvent.None);
         SetButton(3, SeedText(manager.WorldInfo), ActiveEvent.None, ActiveEvent.None);
         for (int i = 0; i < groups.Length; i++)
         {

@@ -57,7 +57,7 @@ public partial class CellView
             case ActiveEvent.ClickAddCells:
                 selectDNA = addCell;
                 OpenView(ViewKey.DNAView, new object[] { addCell! });
-                OpenView(ViewKey.LogView, new object[] { "连续添加细胞模式" });
+                OpenView(ViewKey.LogView, new object[] { Luang.Text("Toolbar.PlaceMany") });
                 Highlight(button, SelectBlue, selectImage);
                 activeState = ActiveState.AddCells;
                 break;

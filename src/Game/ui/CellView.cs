@@ -59,11 +59,17 @@ public partial class CellView : BaseView
     public const int FoodEnergy = 20;
 
     /// <summary>Shown on the species rows: what a long press does is not something a player guesses.</summary>
-    public const string SpeciesRowTooltip = "点击：选中后在培养皿上点一下放下一个细胞\n长按：连续放置，点击和拖动都会放下细胞";
-    public const string FirstCellHint = "培养皿还是空的：点「添加细胞」，选一个物种，再点培养皿放下第一个细胞";
+    public static string SpeciesRowTooltip => Luang.Text("Toolbar.SpeciesRowTooltip");
+
+    public static string FirstCellHint => Luang.Text("Toolbar.FirstCellHint");
 
     public CellInfoItem cellInfoContext = null!;
     public UIText title = new();
+
+    // The language keys of the rows that show one, their tooltips and the title, for a switch of language.
+    private readonly Dictionary<MyButton, string> rowKeys = new();
+    private readonly Dictionary<MyButton, Func<string>> rowTips = new();
+    private string titleKey = string.Empty;
     public Color selectImage = new(0.30f, 0.36f, 0.44f, 1f);
     public Color activeImage = new(0.86f, 0.89f, 0.92f, 1f);
     public Color onlyInfoImage = new(0.16f, 0.19f, 0.24f, 1f);
@@ -177,6 +183,7 @@ public partial class CellView : BaseView
     {
         base.Init();
         AddEvent(MsgEvent.DNAArrayUpData, OnDNAArray);
+        AddEvent(MsgEvent.LuangChanged, OnLuangChanged);
         BuildLayout();
         pool = new GameObjectPool(rowTemplate, buttonsParent, PrepareRow);
         buttonHeight = RowHeight + RowGap;

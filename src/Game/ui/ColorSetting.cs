@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cellarium.App;
 using Engine;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
@@ -42,9 +43,9 @@ public class ColorSetting : Component
         var sliders = new SceneObject("Sliders", obj);
         sliders.AddComponent(new UIElement(new VerticalStackPanel()));
         var template = SliderSetting.CreateTemplate();
-        picker.r = Channel(template, sliders, "红");
-        picker.g = Channel(template, sliders, "绿");
-        picker.b = Channel(template, sliders, "蓝");
+        picker.r = Channel(template, sliders, "红", "Editor.Red");
+        picker.g = Channel(template, sliders, "绿", "Editor.Green");
+        picker.b = Channel(template, sliders, "蓝", "Editor.Blue");
 
         var side = new SceneObject("Hex", obj);
         var column = new VerticalStackPanel { Spacing = 10, VerticalAlignment = VerticalAlignment.Center };
@@ -54,7 +55,7 @@ public class ColorSetting : Component
         var preview = new SceneObject("Preview", side);
         if (ViewStyle.HasUI)
         {
-            row.Widgets.Add(EditorParts.Caption("颜色"));
+            row.Widgets.Add(EditorParts.Caption("Editor.Color"));
             var box = InputField.CreateBox(170);
             picker.colorInput.Attach(box);
             input.AddComponent(new UIElement(box));
@@ -65,11 +66,11 @@ public class ColorSetting : Component
         return picker;
     }
 
-    private static SliderSetting Channel(SceneObject template, SceneObject parent, string name)
+    private static SliderSetting Channel(SceneObject template, SceneObject parent, string name, string key)
     {
         var slider = SceneObject.Instantiate(template, parent).GetComponent<SliderSetting>()!;
         slider.gameObject.name = name;
-        slider.TextName = name;
+        Luang.Bind(slider, () => slider.TextName = Luang.Text(key));
         slider.wholeNumbers = false;
         if (slider.nameText.label is { } label)
         {

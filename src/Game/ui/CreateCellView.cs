@@ -13,9 +13,11 @@ namespace Cellarium.UI;
 /// </summary>
 public class CreateCellView : Component
 {
-    public const string ArmText = "放置一个细胞";
-    public const string ArmedText = "点培养皿放置…";
-    public const string NewSpeciesText = "新物种";
+    public static string ArmText => Luang.Text("Place.Arm");
+
+    public static string ArmedText => Luang.Text("Place.Armed");
+
+    public static string NewSpeciesText => Luang.Text("Place.NewSpecies");
 
     /// <summary>A sub-panel for placement settings; nothing shows it yet.</summary>
     public SceneObject AddConfigParent = null!;
@@ -62,13 +64,17 @@ public class CreateCellView : Component
             view.DNASelect = new ComboView { Width = 170, VerticalAlignment = VerticalAlignment.Center };
             row.Widgets.Add(view.DNASelect);
             var arm = ViewStyle.Button(ArmText, view.OnClockAddCell, width: 170, size: ViewStyle.SmallSize);
-            view.armLabel = arm.Content as Label;
-            arm.Tooltip = "选好物种，点一下按钮，再点培养皿：放下一个细胞";
+            var armLabel = (Label)arm.Content;
+            view.armLabel = armLabel;
+            Luang.Bind(armLabel, () => armLabel.Text = view.mouseAddCell ? ArmedText : ArmText);
+            ViewStyle.KeyTooltip(arm, "Place.ArmTooltip");
             row.Widgets.Add(arm);
-            row.Widgets.Add(ViewStyle.Button(NewSpeciesText, view.OnClockOpenCreateConfigView, width: 110, size: ViewStyle.SmallSize));
+            row.Widgets.Add(ViewStyle.KeyButton("Place.NewSpecies", view.OnClockOpenCreateConfigView, width: 130, size: ViewStyle.SmallSize));
         }
         view.AddConfigParent.SetActive(false);
         GameApp.Instance.MessageManager.AddEvent(MsgEvent.DNAArrayUpData, view.ReloadDNAArray);
+        // The built-in species are renamed in a new language; the list is the same.
+        GameApp.Instance.MessageManager.AddEvent(MsgEvent.LuangChanged, _ => view.ReloadDNAArray(view.DNAKeys));
         return view;
     }
 

@@ -16,10 +16,11 @@ namespace Cellarium.UI;
 /// </summary>
 public class CreateDNAView : BaseView
 {
-    public const string NewName = "新基因";
+    public static string NewName => Luang.Text("Editor.NewName");
     public const string DerivedSuffix = "-A";
-    public const string ComplexityFormat = "复杂度:  {0}";
-    public const string FailedText = "创建基因失败";
+    public const string ComplexityFormat = "Editor.Complexity";
+
+    public static string FailedText => Luang.Text("Editor.Failed");
 
     /// <summary>Row height of the two slider columns, in pixels.</summary>
     private const int RowHeight = 52;
@@ -43,19 +44,19 @@ public class CreateDNAView : BaseView
 
     private static readonly CoreRow[] CoreRows =
     {
-        new("生命", CellDNA.Config.HpMax, static d => d.hpmax, static (d, v) => d.hpmax = v),
-        new("生命恢复", CellDNA.Config.HpRecover, static d => d.hpRecover, static (d, v) => d.hpRecover = v),
-        new("护甲", CellDNA.Config.ArmoMax, static d => d.armoMax, static (d, v) => d.armoMax = v),
-        new("护甲恢复", CellDNA.Config.ArmoRecover, static d => d.armoRecover, static (d, v) => d.armoRecover = v),
-        new("能量储备", CellDNA.Config.EnergyMax, static d => d.energyMax, static (d, v) => d.energyMax = v),
-        new("成年体积", CellDNA.Config.SizeAdult, static d => d.sizeAdult, static (d, v) => d.sizeAdult = v),
-        new("最大体积", CellDNA.Config.SizeMax, static d => d.sizeMax, static (d, v) => d.sizeMax = v),
-        new("侦查范围", CellDNA.Config.Range, static d => d.range, static (d, v) => d.range = v),
-        new("自然死亡率", CellDNA.Config.DeathProbability, static d => d.deathProbability, static (d, v) => d.deathProbability = v),
-        new("基因突变概率", CellDNA.Config.MutationBase, static d => d.mutationBase, static (d, v) => d.mutationBase = v),
+        new("Editor.Hp", CellDNA.Config.HpMax, static d => d.hpmax, static (d, v) => d.hpmax = v),
+        new("Editor.HpRecover", CellDNA.Config.HpRecover, static d => d.hpRecover, static (d, v) => d.hpRecover = v),
+        new("Editor.Armo", CellDNA.Config.ArmoMax, static d => d.armoMax, static (d, v) => d.armoMax = v),
+        new("Editor.ArmoRecover", CellDNA.Config.ArmoRecover, static d => d.armoRecover, static (d, v) => d.armoRecover = v),
+        new("Editor.Energy", CellDNA.Config.EnergyMax, static d => d.energyMax, static (d, v) => d.energyMax = v),
+        new("Editor.SizeAdult", CellDNA.Config.SizeAdult, static d => d.sizeAdult, static (d, v) => d.sizeAdult = v),
+        new("Editor.SizeMax", CellDNA.Config.SizeMax, static d => d.sizeMax, static (d, v) => d.sizeMax = v),
+        new("Editor.Range", CellDNA.Config.Range, static d => d.range, static (d, v) => d.range = v),
+        new("Editor.Death", CellDNA.Config.DeathProbability, static d => d.deathProbability, static (d, v) => d.deathProbability = v),
+        new("Editor.Mutation", CellDNA.Config.MutationBase, static d => d.mutationBase, static (d, v) => d.mutationBase = v),
     };
 
-    public const string PheromoneLabel = "信息素";
+    public const string PheromoneLabel = "Editor.Pheromone";
     public const int PheromoneMax = 0xFFFFFF;
 
     /// <summary>The sliders in order: the ten core values, then the pheromone.</summary>
@@ -116,7 +117,7 @@ public class CreateDNAView : BaseView
         {
             ViewStyle.Frame(frame, padding: 22);
             frame.Widgets.Add(Header());
-            nameColumn.Widgets.Add(EditorParts.Caption("名称"));
+            nameColumn.Widgets.Add(EditorParts.Caption("Editor.Name"));
             var box = InputField.CreateBox(320);
             DNAName.Attach(box);
             nameField.AddComponent(new UIElement(box));
@@ -136,29 +137,29 @@ public class CreateDNAView : BaseView
     private Widget Header()
     {
         var header = new HorizontalStackPanel { Spacing = 12 };
-        var title = ViewStyle.Label("设计物种", ViewStyle.HeadingSize, ViewStyle.Accent);
+        var title = ViewStyle.KeyLabel("Editor.Title", ViewStyle.HeadingSize, ViewStyle.Accent);
         title.VerticalAlignment = VerticalAlignment.Center;
         title.Margin = new Thickness(0, 0, 16, 0);
         header.Widgets.Add(title);
-        header.Widgets.Add(Tab("基础属性", OnClickCore));
-        header.Widgets.Add(Tab("细胞器", OnClickSkill));
-        header.Widgets.Add(Tab("行为规则", OnClickAI));
+        header.Widgets.Add(Tab("Editor.CoreTab", OnClickCore));
+        header.Widgets.Add(Tab("Editor.SkillTab", OnClickSkill));
+        header.Widgets.Add(Tab("Editor.RuleTab", OnClickAI));
         var complexity = ViewStyle.Label(string.Empty, ViewStyle.TextSize);
         complexity.Width = 200;
         complexity.VerticalAlignment = VerticalAlignment.Center;
         complexity.Margin = new Thickness(20, 0, 0, 0);
         ComplexityText = new UIText(complexity);
         header.Widgets.Add(complexity);
-        header.Widgets.Add(ViewStyle.Button("保存", OnClickAddConfig, width: 130, textColor: ViewStyle.Accent));
+        header.Widgets.Add(ViewStyle.KeyButton("Editor.Save", OnClickAddConfig, width: 130, textColor: ViewStyle.Accent));
         var close = ViewStyle.Button("✕", OnClickClose, width: 60);
-        close.Tooltip = "不保存并关闭 (Esc)";
+        ViewStyle.KeyTooltip(close, "Editor.CloseTooltip");
         header.Widgets.Add(close);
         return header;
     }
 
-    private Button Tab(string text, Action onClick)
+    private Button Tab(string key, Action onClick)
     {
-        var button = ViewStyle.Button(text, onClick, width: 140);
+        var button = ViewStyle.KeyButton(key, onClick, width: 140);
         tabs.Add((button, (Label)button.Content));
         return button;
     }
@@ -317,7 +318,7 @@ public class CreateDNAView : BaseView
         {
             name.Width = 150;
         }
-        slider.TextName = label;
+        slider.TextName = Luang.Text(label);
         return slider;
     }
 
@@ -357,7 +358,7 @@ public class CreateDNAView : BaseView
         }
         else
         {
-            OpenView(ViewKey.LogView, new object[] { "创建基因 " + dna.TextName + " 成功" });
+            OpenView(ViewKey.LogView, new object[] { Luang.Format("Editor.Created", dna.TextName) });
         }
         CloseView(ViewKey.CreateDNAView);
     }
@@ -396,7 +397,7 @@ public class CreateDNAView : BaseView
         if (changedComplexity && dna != null)
         {
             int total = dna.CoreComplexity() + skillSetView.GetComplexity() + AISetView.GetComplexity();
-            ComplexityText.text = string.Format(CultureInfo.InvariantCulture, ComplexityFormat, total);
+            ComplexityText.text = Luang.Format(ComplexityFormat, total);
             changedComplexity = false;
         }
     }

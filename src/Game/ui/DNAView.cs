@@ -20,13 +20,19 @@ public class DNAView : BaseView
 
     /// <summary>Width of the texts and buttons inside the pane, clear of its scroll bar.</summary>
     private const int ContentWidth = OpenWidth - 44;
-    public const string LockText = "锁定基因";
-    public const string UnlockText = "解锁基因";
-    public const string ReplaceText = "编辑基因";
-    public const string DeriveText = "派生新基因";
-    public const string HistoryText = "基因族谱";
-    public const string OpenToggleText = "物种";
-    public const string CloseToggleText = "收起";
+    public static string LockText => Luang.Text("Species.Lock");
+
+    public static string UnlockText => Luang.Text("Species.Unlock");
+
+    public static string ReplaceText => Luang.Text("Species.Edit");
+
+    public static string DeriveText => Luang.Text("Species.Derive");
+
+    public static string HistoryText => Luang.Text("Species.History");
+
+    public static string OpenToggleText => Luang.Text("Species.Open");
+
+    public static string CloseToggleText => Luang.Text("Species.Close");
 
     /// <summary>The information area: the labels "Size", "Core", "Skill" and "Smart".</summary>
     public SceneObject infoParent = null!;
@@ -88,7 +94,7 @@ public class DNAView : BaseView
         var toggle = new SceneObject("Toggle", side);
         if (ui)
         {
-            var button = ViewStyle.Button(OpenToggleText, SetLeftPaneSize, width: 64, size: ViewStyle.SmallSize);
+            var button = ViewStyle.Button(OpenToggleText, SetLeftPaneSize, width: 90, size: ViewStyle.SmallSize);
             button.VerticalAlignment = VerticalAlignment.Top;
             toggleText = new UIText((Label)button.Content, ViewStyle.SmallSize);
             toggle.AddComponent(new UIElement(button));
@@ -117,14 +123,15 @@ public class DNAView : BaseView
 
         buttonParent = new SceneObject("Buttons", content);
         buttonParent.AddComponent(new UIElement(new VerticalStackPanel()));
-        LockDNAButton = AddButton(buttonParent, "Lock", LockText, OnClickLockDNA, out lockText);
-        ReplaceDNAButton = AddButton(buttonParent, "Replace", ReplaceText, OnClickReplaceDNA, out _);
-        CreateDNAButton = AddButton(buttonParent, "Derive", DeriveText, OnClickCreateDNA, out _);
+        LockDNAButton = AddButton(buttonParent, "Lock", "Species.Lock", OnClickLockDNA, out lockText);
+        ReplaceDNAButton = AddButton(buttonParent, "Replace", "Species.Edit", OnClickReplaceDNA, out _);
+        CreateDNAButton = AddButton(buttonParent, "Derive", "Species.Derive", OnClickCreateDNA, out _);
         ExportDNAButton = AddButton(buttonParent, "Export", SpeciesFileDialogs.ExportKey, OnClickExportDNA, out exportText);
-        AddButton(buttonParent, "History", HistoryText, () => PostMsg(MsgEvent.DisplayHistoryDNA, null), out _);
+        AddButton(buttonParent, "History", "Species.History", () => PostMsg(MsgEvent.DisplayHistoryDNA, null), out _);
 
         DisplayHistoryDNA = DisplayHistoryDNA.Build(gameObject);
         AddEvent(MsgEvent.SecondTime, SetDNAInfo);
+        AddEvent(MsgEvent.LuangChanged, OnLuangChanged);
         AddEvent(MsgEvent.DisplayHistoryDNA, _ => DisplayHistoryDNA.Display());
         SetLeftPaneSize(false);
         DisplayHistoryDNA.Hide();
@@ -189,17 +196,17 @@ public class DNAView : BaseView
         var luang = GameApp.Instance.LuangManager;
         var inv = CultureInfo.InvariantCulture;
         leftTitle.text = g.TextName ?? string.Empty;
-        sizeText.text = string.Format(inv, "数量：{0}", g.CellCount);
+        sizeText.text = luang.Format("Species.Count", g.CellCount);
 
         builder.Clear();
-        builder.Append(g.NeedFood ? "异养型" : "自养型").Append('\n');
-        builder.AppendFormat(inv, "生命 {0} +{1}\n", g.hpmax, g.hpRecover);
-        builder.AppendFormat(inv, "护甲 {0} +{1}\n", g.armoMax, g.armoRecover);
-        builder.AppendFormat(inv, "能量储备 {0}\n", g.energyMax);
-        builder.AppendFormat(inv, "成年体积 {0} - {1}\n", g.sizeAdult, g.sizeMax);
-        builder.AppendFormat(inv, "侦查范围 {0}\n", g.range);
-        builder.AppendFormat(inv, "自然死亡率 > {0:0.00}%\n", g.deathProbability / 100f);
-        builder.AppendFormat(inv, "基因复杂度 {0}\n", g.complexity);
+        builder.Append(luang.GetText(g.NeedFood ? "DNA.NeedFood" : "DNA.NotNeedFood")).Append('\n');
+        builder.AppendFormat(inv, luang.GetText("Species.HpLine"), g.hpmax, g.hpRecover).Append('\n');
+        builder.AppendFormat(inv, luang.GetText("Species.ArmoLine"), g.armoMax, g.armoRecover).Append('\n');
+        builder.AppendFormat(inv, luang.GetText("Species.EnergyLine"), g.energyMax).Append('\n');
+        builder.AppendFormat(inv, luang.GetText("Species.SizeLine"), g.sizeAdult, g.sizeMax).Append('\n');
+        builder.AppendFormat(inv, luang.GetText("Species.RangeLine"), g.range).Append('\n');
+        builder.AppendFormat(inv, luang.GetText("Species.DeathLine"), g.deathProbability / 100f).Append('\n');
+        builder.AppendFormat(inv, luang.GetText("Species.ComplexityLine"), g.complexity).Append('\n');
         coreText.text = builder.ToString();
 
         builder.Clear();
@@ -224,11 +231,6 @@ public class DNAView : BaseView
         ReplaceDNAButton.SetActive(own);
         CreateDNAButton.SetActive(true);
         ExportDNAButton.SetActive(true);
-        string export = SpeciesFileDialogs.Text(SpeciesFileDialogs.ExportKey);
-        if (exportText.text != export)
-        {
-            exportText.text = export;
-        }
         if (own)
         {
             dnaLock = g.lockDNA;
@@ -265,6 +267,14 @@ public class DNAView : BaseView
             child.parentKey = dnaKey;
             OpenView(ViewKey.CreateDNAView, new object[] { child });
         }
+    }
+
+    /// <summary>The pane's texts are put together from parts: a switch of language writes them again.</summary>
+    private void OnLuangChanged(object? _)
+    {
+        toggleText.text = leftOpen ? CloseToggleText : OpenToggleText;
+        ShowLock();
+        SetDNAInfo(null);
     }
 
     /// <summary>Writes the species into a file of the Species folder, to be imported into another world.</summary>
@@ -307,22 +317,25 @@ public class DNAView : BaseView
         return element.text;
     }
 
-    private static SceneObject AddButton(SceneObject parent, string name, string text, Action onClick, out UIText label)
+    /// <summary>A button of the pane showing a language key's text, kept in the language in use.</summary>
+    private static SceneObject AddButton(SceneObject parent, string name, string key, Action onClick, out UIText label)
     {
         var obj = new SceneObject(name, parent);
         if (ViewStyle.HasUI)
         {
-            var button = ViewStyle.Button(text, onClick, width: ContentWidth);
+            var button = ViewStyle.Button(string.Empty, onClick, width: ContentWidth);
             // Pooled-stack rule: the distance is the button's own margin, so a hidden button leaves no gap.
             button.Margin = new Thickness(0, 8, 0, 0);
             button.Height += 8;
-            label = new UIText((Label)button.Content) { text = text };
+            label = new UIText((Label)button.Content);
             obj.AddComponent(new UIElement(button));
         }
         else
         {
-            label = new UIText { text = text };
+            label = new UIText();
         }
+        var shown = label;
+        Luang.Bind(shown, () => shown.text = Luang.Text(key));
         return obj;
     }
 }

@@ -318,13 +318,13 @@ public class DisplayHistoryDNA : Component
         panel.Background = ViewStyle.Brush(new Color(0.06f, 0.07f, 0.09f, 1f));
         var header = new HorizontalStackPanel { Spacing = 24, Height = HeaderHeight, VerticalAlignment = VerticalAlignment.Top, Padding = new Thickness(20, 0) };
         header.Background = ViewStyle.Brush(ViewStyle.PanelColor);
-        var title = ViewStyle.Label("基因族谱", ViewStyle.HeadingSize, ViewStyle.Accent);
+        var title = ViewStyle.KeyLabel("Species.History", ViewStyle.HeadingSize, ViewStyle.Accent);
         title.VerticalAlignment = VerticalAlignment.Center;
         header.Widgets.Add(title);
-        var hint = ViewStyle.Label("拖动或滚轮移动视图；点击一个物种，跳到它的上一代。白色：仍然存活；深灰：已经灭绝", ViewStyle.SmallSize, ViewStyle.MutedText);
+        var hint = ViewStyle.KeyLabel("Lineage.Hint", ViewStyle.SmallSize, ViewStyle.MutedText);
         hint.VerticalAlignment = VerticalAlignment.Center;
         header.Widgets.Add(hint);
-        var close = ViewStyle.Button("关闭", OnClickExit, width: 120);
+        var close = ViewStyle.KeyButton("Common.Close", OnClickExit, width: 120);
         close.VerticalAlignment = VerticalAlignment.Center;
         header.Widgets.Add(close);
 

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Cellarium.App;
 using Cellarium.World;
 using Engine;
 using Myra.Graphics2D;
@@ -74,18 +74,18 @@ public class DisplayHistoryDNAItem : Component
     /// <summary>Writes the species into the box: white for the living, dark grey for the extinct with both times.</summary>
     public void SetInfo(HistoryDNA.DNAInfo info)
     {
-        var inv = CultureInfo.InvariantCulture;
-        string head = string.Format(inv, "{0}\n<size=26>历史最大数量{1}\n", info.TextName, info.MaxCount);
+        var luang = GameApp.Instance.LuangManager;
+        string head = info.TextName + "\n<size=26>" + luang.Format("Lineage.Peak", info.MaxCount) + "\n";
         if (info.DeathTime < 0)
         {
-            Text.text = head + string.Format(inv, "出现时间{0}:{1:00}</size>", info.CreateTime / 60, info.CreateTime % 60);
+            Text.text = head + luang.Format("Lineage.Appeared", info.CreateTime / 60, info.CreateTime % 60) + "</size>";
             Image.sprite = LivingColor;
             Text.color = Color.black;
         }
         else
         {
-            Text.text = head + string.Format(inv, "出现时间{0}:{1:00}\n", info.CreateTime / 60, info.CreateTime % 60)
-                + string.Format(inv, "灭绝时间{0}:{1:00}</size>", info.DeathTime / 60, info.DeathTime % 60);
+            Text.text = head + luang.Format("Lineage.Appeared", info.CreateTime / 60, info.CreateTime % 60) + "\n"
+                + luang.Format("Lineage.Extinct", info.DeathTime / 60, info.DeathTime % 60) + "</size>";
             Image.sprite = ExtinctColor;
             Text.color = Color.white;
         }

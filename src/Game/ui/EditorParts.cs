@@ -36,7 +36,7 @@ public static class EditorParts
         var button = remove.AddComponent<MyButton>();
         if (ViewStyle.HasUI)
         {
-            var face = ViewStyle.Button("移除", static () => { }, width: 90, size: ViewStyle.SmallSize, textColor: ViewStyle.Danger);
+            var face = ViewStyle.KeyButton("Editor.Remove", static () => { }, width: 100, size: ViewStyle.SmallSize, textColor: ViewStyle.Danger);
             button.Attach(face, (Label)face.Content);
             button.image.sprite = ViewStyle.CardColor;
             remove.AddComponent(new UIElement(face));
@@ -44,10 +44,10 @@ public static class EditorParts
         return button;
     }
 
-    /// <summary>A muted caption beside a control.</summary>
-    public static Label Caption(string text, int size = ViewStyle.SmallSize)
+    /// <summary>A muted caption beside a control, showing a language key's text.</summary>
+    public static Label Caption(string key, int size = ViewStyle.SmallSize)
     {
-        var label = ViewStyle.Label(text, size, ViewStyle.MutedText);
+        var label = ViewStyle.KeyLabel(key, size, ViewStyle.MutedText);
         label.VerticalAlignment = VerticalAlignment.Center;
         return label;
     }

@@ -28,9 +28,11 @@ public class GameMenuView : BaseView
     /// <summary>The current world's width and height.</summary>
     public Vector2 worldSize;
 
-    public const string LeaveTitle = "退出到主菜单";
-    public const string SaveAndLeaveText = "保存并退出";
-    public const string LeaveWithoutSavingText = "不保存";
+    public static string LeaveTitle => Luang.Text("GameMenu.Leave");
+
+    public static string SaveAndLeaveText => Luang.Text("GameMenu.SaveAndLeave");
+
+    public static string LeaveWithoutSavingText => Luang.Text("GameMenu.DontSave");
 
     private Widget? helpButton;
     private Container? menuPanel;
@@ -66,7 +68,7 @@ public class GameMenuView : BaseView
         SetMenu.AddComponent(new UIElement(shade));
         if (ViewStyle.HasUI)
         {
-            var menuButton = ViewStyle.Button("菜单", OnClockBack, width: 110);
+            var menuButton = ViewStyle.KeyButton("GameMenu.Menu", OnClockBack, width: 110);
             menuButton.HorizontalAlignment = HorizontalAlignment.Right;
             menuButton.VerticalAlignment = VerticalAlignment.Top;
             menuButton.Margin = new Myra.Graphics2D.Thickness(0, 16, 16, 0);
@@ -75,15 +77,15 @@ public class GameMenuView : BaseView
             shade.Background = ViewStyle.Brush(ViewStyle.Shade);
             var panel = new VerticalStackPanel { Spacing = 16, Width = 360, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
             ViewStyle.Frame(panel, padding: 32);
-            var heading = ViewStyle.Label("游戏暂停", ViewStyle.HeadingSize, ViewStyle.Accent);
+            var heading = ViewStyle.KeyLabel("GameMenu.Paused", ViewStyle.HeadingSize, ViewStyle.Accent);
             heading.HorizontalAlignment = HorizontalAlignment.Center;
             panel.Widgets.Add(heading);
-            panel.Widgets.Add(MenuButton("继续游戏", SettingMenuClose));
-            panel.Widgets.Add(MenuButton("保存世界", OnClockSave));
-            helpButton = MenuButton("设置与帮助", OnClockHelp);
+            panel.Widgets.Add(MenuButton("GameMenu.Continue", SettingMenuClose));
+            panel.Widgets.Add(MenuButton("GameMenu.Save", OnClockSave));
+            helpButton = MenuButton("Menu.SettingsAndHelp", OnClockHelp);
             panel.Widgets.Add(helpButton);
             menuPanel = panel;
-            panel.Widgets.Add(MenuButton("退出到主菜单", OnClockExit, ViewStyle.Danger));
+            panel.Widgets.Add(MenuButton("GameMenu.Leave", OnClockExit, ViewStyle.Danger));
             shade.Widgets.Add(panel);
         }
         SetMenu.SetActive(false);
@@ -119,7 +121,7 @@ public class GameMenuView : BaseView
 
         OpenView(ViewKey.MessageView, new object[]
         {
-            "开始游戏",
+            Luang.Text("WorldCreate.Start"),
             info.ToString(),
             new MessageView.Option(MessageView.ConfirmText, () => PostMsg(MsgEvent.StartTime, null)),
         });
@@ -141,7 +143,7 @@ public class GameMenuView : BaseView
             // A saved world that cannot be loaded is not played: back to the start menu, with the reason.
             Log.Error("[IO] 读取存档失败 " + info.path + ": " + e);
             ViewClose();
-            OpenView(ViewKey.MessageView, new object[] { "读取存档失败", e.Message });
+            OpenView(ViewKey.MessageView, new object[] { Luang.Text("Save.ReadFailed"), e.Message });
         }
     }
 
@@ -218,7 +220,7 @@ public class GameMenuView : BaseView
     /// </summary>
     public void OnClockSave() => SaveWorld();
 
-    public const string AutosaveText = "自动保存";
+    public static string AutosaveText => Luang.Text("GameMenu.Autosaved");
 
     /// <summary>World seconds since the world was opened or last saved.</summary>
     public int SecondsSinceSave { get; private set; }
@@ -268,7 +270,7 @@ public class GameMenuView : BaseView
         }
         ChangedSinceSave = false;
         SecondsSinceSave = 0;
-        OpenView(ViewKey.LogView, new object[] { "保存成功" });
+        OpenView(ViewKey.LogView, new object[] { Luang.Text("GameMenu.Saved") });
         return true;
     }
 
@@ -290,15 +292,15 @@ public class GameMenuView : BaseView
             OpenView(ViewKey.MessageView, new object[]
             {
                 LeaveTitle,
-                "回到主菜单吗？",
+                Luang.Text("GameMenu.LeaveQuestion"),
                 new MessageView.Option(MessageView.ConfirmText, ViewClose),
                 new MessageView.Option(MessageView.CancelText, () => { }),
             });
             return;
         }
         string body = GameApp.Instance.CellManager.WorldInfo.createNew
-            ? "这个世界还没有保存过，退出后它的进度会丢失。\n退出前要保存吗？"
-            : "这个世界在上次保存之后有了变化，不保存的话这些进度会丢失。\n退出前要保存吗？";
+            ? Luang.Text("GameMenu.NeverSaved")
+            : Luang.Text("GameMenu.Unsaved");
         OpenView(ViewKey.MessageView, new object[]
         {
             LeaveTitle,
@@ -326,6 +328,7 @@ public class GameMenuView : BaseView
         CloseView(ViewKey.CellView);
         CloseView(ViewKey.DNAView);
         CloseView(ViewKey.TimeBarView);
+        CloseView(ViewKey.ChartView);
     }
 
     protected override void Update()
@@ -333,7 +336,9 @@ public class GameMenuView : BaseView
         // While a dialog is up (the start dialog, the exit question) it has the player's attention, and the species
         // editor takes the back key to close itself: toggling the pause menu underneath would start world time.
         bool dialog = DialogShown;
-        if (BackKeyDown && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.CreateDNAView))
+        // The chart panel closes on the back key itself.
+        if (BackKeyDown && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.CreateDNAView)
+            && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.ChartView))
         {
             OnClockBack();
         }
@@ -447,7 +452,7 @@ public class GameMenuView : BaseView
     private void ReportSaveFailure(string reason)
     {
         Log.Error("[IO] 保存失败 " + reason);
-        OpenView(ViewKey.MessageView, new object[] { "保存失败", "保存失败：" + reason });
+        OpenView(ViewKey.MessageView, new object[] { Luang.Text("GameMenu.SaveFailed"), Luang.Format("GameMenu.SaveFailedBody", reason) });
     }
 
     private static void TryRemoveEmpty(string folder)
@@ -465,9 +470,9 @@ public class GameMenuView : BaseView
         }
     }
 
-    private static Button MenuButton(string text, Action onClick, Color? color = null)
+    private static Button MenuButton(string key, Action onClick, Color? color = null)
     {
-        var button = ViewStyle.Button(text, onClick, width: 280, textColor: color);
+        var button = ViewStyle.KeyButton(key, onClick, width: 280, textColor: color);
         button.HorizontalAlignment = HorizontalAlignment.Center;
         return button;
     }

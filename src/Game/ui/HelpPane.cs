@@ -6,13 +6,17 @@ using Myra.Graphics2D.UI;
 namespace Cellarium.UI;
 
 /// <summary>
-/// The help page: a menu of topics and the text of the chosen one, read from the text resource "Texts/HelpText".
+/// The help page: a menu of topics and the text of the chosen one, read from the text resource "Texts/HelpText"
+/// (another language's manual is "Texts/HelpText.&lt;code&gt;", and the page reads it again when the language changes).
 /// Topics there are separated by "&lt;/&gt;"; each is a title line followed by its body. A topic without a body is
 /// left out with a log line, so one slip in the text does not cost the player the whole manual.
 /// </summary>
 public class HelpPane : Component
 {
     public const string ResourceName = "Texts/HelpText";
+
+    /// <summary>The manual of a language; Chinese is the one without a code, and the fallback of the others.</summary>
+    public static string ResourceFor(string language) => language == LuangManager.ResourceName ? ResourceName : ResourceName + "." + language;
     public const string Separator = "</>";
 
     /// <summary>One help topic.</summary>
@@ -88,15 +92,37 @@ public class HelpPane : Component
 
     public void Init()
     {
-        gameInfoItems = new List<GameInfoItem>();
         GameApp.Instance.MessageManager.AddEvent(MsgEvent.AddHelpText, AddHeplText);
-        string? data = Resources.LoadText(ResourceName);
+        GameApp.Instance.MessageManager.AddEvent(MsgEvent.LuangChanged, OnLuangChanged);
+        Load(GameApp.Instance.LuangManager.Language);
+    }
+
+    private void Load(string language)
+    {
+        gameInfoItems = new List<GameInfoItem>();
+        string name = ResourceFor(language);
+        string? data = Resources.LoadText(name);
+        if (data == null && name != ResourceName)
+        {
+            Log.Error("[IO] 缺少帮助文本 \"" + name + "\"，使用 \"" + ResourceName + "\"");
+            data = Resources.LoadText(ResourceName);
+        }
         if (data == null)
         {
             Log.Error("[IO] 缺少帮助文本 \"" + ResourceName + "\"");
             return;
         }
         gameInfoItems.AddRange(Parse(data));
+    }
+
+    /// <summary>The manual of the new language replaces the old one; a page on show starts again at its first topic.</summary>
+    private void OnLuangChanged(object? arg)
+    {
+        Load(arg as string ?? GameApp.Instance.LuangManager.Language);
+        if (gameObject.activeInHierarchy)
+        {
+            DisplayHelpText();
+        }
     }
 
     /// <summary>
@@ -155,7 +181,7 @@ public class HelpPane : Component
         else
         {
             shown = -1;
-            infoText.text = "暂无帮助内容";
+            infoText.text = Luang.Text("Help.Empty");
         }
     }
 

@@ -41,8 +41,9 @@ public class MessageView : BaseView
         }
     }
 
-    public const string ConfirmText = "确定";
-    public const string CancelText = "取消";
+    public static string ConfirmText => Luang.Text("Common.OK");
+
+    public static string CancelText => Luang.Text("Common.Cancel");
 
     /// <summary>Pixels above the body (or the text field) and above the row of buttons.</summary>
     private const int BodyGap = 18;

@@ -18,7 +18,7 @@ public class SettingPane : Component
     public void Init(SliderSetting target)
     {
         slider = target;
-        slider.TextName = "最大细胞数量";
+        Luang.Bind(this, () => slider.TextName = Luang.Text("Setting.CellMax"));
         slider.SetTextDisplay(static v => string.Format(CultureInfo.InvariantCulture, "{0}", (int)v * Step));
         slider.SetValue(1, (1, 6));
         slider.SetValue(GameApp.Instance.SurviveManager.Config.cellMax / Step);

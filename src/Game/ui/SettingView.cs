@@ -11,9 +11,11 @@ namespace Cellarium.UI;
 /// </summary>
 public class SettingView : BaseView
 {
-    public const string SettingTab = "设置";
-    public const string HelpTab = "帮助";
-    public const string CloseText = "返回";
+    public static string SettingTab => Luang.Text("Setting.Tab");
+
+    public static string HelpTab => Luang.Text("Setting.HelpTab");
+
+    public static string CloseText => Luang.Text("Common.Back");
 
     public SceneObject HelpPane = null!;
     public SceneObject SettingPane = null!;
@@ -25,8 +27,9 @@ public class SettingView : BaseView
 
     public Action? func;
 
-    public const string ZoomInText = "滚轮向上：拉近";
-    public const string ZoomOutText = "滚轮向上：拉远";
+    public static string ZoomInText => Luang.Text("Setting.ZoomIn");
+
+    public static string ZoomOutText => Luang.Text("Setting.ZoomOut");
 
     public HelpPane help = null!;
 
@@ -40,7 +43,10 @@ public class SettingView : BaseView
     /// <summary>The UI size: smaller, normal, larger (the entries of <see cref="UIScale.Sizes"/>).</summary>
     public SwichButton sizeSwitch = null!;
 
-    public static readonly string[] SizeTexts = { "界面大小：小", "界面大小：标准", "界面大小：大" };
+    public static readonly string[] SizeTexts = { "Setting.SizeSmall", "Setting.SizeNormal", "Setting.SizeLarge" };
+
+    /// <summary>Steps through the interface's languages (<see cref="LuangManager.Languages"/>), each shown in itself.</summary>
+    public SwichButton languageSwitch = null!;
 
     public static SettingView Create()
     {
@@ -73,10 +79,10 @@ public class SettingView : BaseView
         tabs.AddComponent(new UIElement(tabPanel));
         if (ui)
         {
-            tabPanel.Widgets.Add(ViewStyle.Button(SettingTab, OnClickSetting, width: 160));
-            tabPanel.Widgets.Add(ViewStyle.Button(HelpTab, OnClickHelp, width: 160));
+            tabPanel.Widgets.Add(ViewStyle.KeyButton("Setting.Tab", OnClickSetting, width: 160));
+            tabPanel.Widgets.Add(ViewStyle.KeyButton("Setting.HelpTab", OnClickHelp, width: 160));
             tabPanel.Widgets.Add(new Panel { Height = 24 });
-            tabPanel.Widgets.Add(ViewStyle.Button(CloseText, () => CloseView(ViewKey.SettingView), width: 160, textColor: ViewStyle.Accent));
+            tabPanel.Widgets.Add(ViewStyle.KeyButton("Common.Back", () => CloseView(ViewKey.SettingView), width: 160, textColor: ViewStyle.Accent));
         }
 
         var pages = new SceneObject("Pages", frameObject);
@@ -87,14 +93,14 @@ public class SettingView : BaseView
         SettingPane.AddComponent(new UIElement(settingColumn));
         if (ui)
         {
-            settingColumn.Widgets.Add(ViewStyle.Label("设置", ViewStyle.HeadingSize, ViewStyle.Accent));
+            settingColumn.Widgets.Add(ViewStyle.KeyLabel("Setting.Tab", ViewStyle.HeadingSize, ViewStyle.Accent));
         }
         var sliderObject = SceneObject.Instantiate(SliderSetting.CreateTemplate(), SettingPane);
         settings = SettingPane.AddComponent<SettingPane>();
         settings.Init(sliderObject.GetComponent<SliderSetting>()!);
         if (ui)
         {
-            var note = ViewStyle.Label("培养皿里最多同时存在的细胞数。细胞越接近这个数量，繁殖就越困难；电脑较慢时可以调低。", ViewStyle.SmallSize, ViewStyle.MutedText, wrap: true);
+            var note = ViewStyle.KeyLabel("Setting.CellMaxNote", ViewStyle.SmallSize, ViewStyle.MutedText, wrap: true);
             note.Width = 680;
             var noteObject = new SceneObject("CellMaxNote", SettingPane);
             noteObject.AddComponent(new UIElement(note));
@@ -109,6 +115,7 @@ public class SettingView : BaseView
         BuildZoomSwitch(SettingPane);
         BuildSizeSwitch(SettingPane);
         BuildAutosaveSwitch(SettingPane);
+        BuildLanguageSwitch(SettingPane);
 
         HelpPane = new SceneObject(nameof(HelpPane), pages);
         HelpPane.AddComponent(new UIElement(new Panel()));
@@ -123,6 +130,7 @@ public class SettingView : BaseView
         zoomSwitch.SetValue(GameApp.Instance.SurviveManager.Config.invertZoom ? 1 : 0);
         sizeSwitch.SetValue(SizeEntry());
         autosaveSwitch.SetValue(AutosaveIndex());
+        languageSwitch.SetValue(LanguageIndex());
         OnClickSetting();
         func = args.Length > 0 ? args[0] as Action : null;
     }
@@ -167,10 +175,34 @@ public class SettingView : BaseView
         return swich;
     }
 
+    private static int LanguageIndex() => Math.Max(0, Array.IndexOf(LuangManager.Languages, GameApp.Instance.LuangManager.Language));
+
+    private void BuildLanguageSwitch(SceneObject page)
+    {
+        var colors = new Color[LuangManager.Languages.Length];
+        Array.Fill(colors, ViewStyle.TextColor);
+        languageSwitch = BuildSwitch(page, "LanguageSetting", colors, v => ApplyLanguage(LuangManager.Languages[v]));
+        languageSwitch.SetValue(LanguageIndex());
+        // Another switch (the start menu's) may change the language: this one then shows it, and must not apply its
+        // own entry again as switches usually do on a change of language.
+        Luang.Bind(languageSwitch, () =>
+        {
+            languageSwitch.p = LanguageIndex();
+            languageSwitch.text!.text = Luang.Text("Setting.Language");
+        }, now: false);
+    }
+
+    /// <summary>Switches the whole interface to a language at once and remembers it.</summary>
+    private void ApplyLanguage(string language)
+    {
+        Store(() => GameApp.Instance.SurviveManager.SettingLanguage(language));
+        languageSwitch.text!.text = Luang.Text("Setting.Language");
+    }
+
     /// <summary>Shows the UI size and stores a change of it; the interface takes it on the next frame.</summary>
     private void ApplySize(int size)
     {
-        sizeSwitch.text!.text = SizeTexts[Array.IndexOf(UIScale.Sizes, size)];
+        sizeSwitch.text!.text = Luang.Text(SizeTexts[Array.IndexOf(UIScale.Sizes, size)]);
         var settings = GameApp.Instance.SurviveManager;
         if (settings.Config.uiSize != size)
         {
@@ -180,8 +212,8 @@ public class SettingView : BaseView
 
     private static int AutosaveIndex() => Math.Max(0, Array.IndexOf(GameConfig.AutosaveChoices, GameApp.Instance.SurviveManager.Config.autosaveMinutes));
 
-    /// <summary>The autosave text for an interval ("自动保存：关" or "自动保存：每 N 分钟").</summary>
-    public static string AutosaveLabel(int minutes) => minutes == 0 ? "自动保存：关" : $"自动保存：每 {minutes} 分钟";
+    /// <summary>The autosave text for an interval (off, or every N minutes).</summary>
+    public static string AutosaveLabel(int minutes) => minutes == 0 ? Luang.Text("Setting.AutosaveOff") : Luang.Format("Setting.AutosaveEvery", minutes);
 
     private void BuildAutosaveSwitch(SceneObject page)
     {

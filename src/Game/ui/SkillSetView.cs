@@ -50,7 +50,7 @@ public class SkillSetView : Component
         }
     }
 
-    public const string NoneText = "无";
+    public static string NoneText => Luang.Text("Editor.None");
 
     public List<SkillItem> items = new();
     public SceneObject titlePerfab = null!;
@@ -82,7 +82,7 @@ public class SkillSetView : Component
         view.skillParent = EditorParts.ScrollList(obj, "SkillParent", out view.scroll);
         if (ViewStyle.HasUI)
         {
-            addRow.Widgets.Add(EditorParts.Caption("添加细胞器", ViewStyle.TextSize));
+            addRow.Widgets.Add(EditorParts.Caption("Editor.AddSkill", ViewStyle.TextSize));
             var combo = Dropdown.CreateCombo(260);
             view.dropdown.Attach(combo);
             pick.AddComponent(new UIElement(combo));

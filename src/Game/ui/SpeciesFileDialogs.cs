@@ -1,4 +1,3 @@
-using System.Globalization;
 using Cellarium.App;
 using Cellarium.Biology;
 using Cellarium.World;
@@ -25,11 +24,7 @@ public static class SpeciesFileDialogs
     public const string ClampedTitleKey = "SpeciesFile.ClampedTitle";
 
     /// <summary>The text of a key of the language table, with its places filled.</summary>
-    public static string Text(string key, params object[] args)
-    {
-        string text = GameApp.Instance.LuangManager.GetText(key);
-        return args.Length == 0 ? text : string.Format(CultureInfo.InvariantCulture, text, args);
-    }
+    public static string Text(string key, params object[] args) => args.Length == 0 ? Luang.Text(key) : Luang.Format(key, args);
 
     /// <summary>
     /// Exports the species into the Species folder under a file name made from its name. The same species exported

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Cellarium.App;
 using Cellarium.World;
 using Cellarium.WorldScene;
@@ -20,12 +19,12 @@ public class StartMenuView : BaseView
     public const string MiniMapFile = SaveFolder.MiniMapFile;
 
     /// <summary>What the back key is called where the game runs: the Escape key, or a phone's back button.</summary>
-    public static string BackKeyName => Application.deviceType == DeviceType.Handheld ? "返回键" : "Esc";
+    public static string BackKeyName => Application.deviceType == DeviceType.Handheld ? Luang.Text("Menu.BackKey") : "Esc";
 
     /// <summary>The message after a first press of the back key; the footer names the key the same way.</summary>
-    public static string QuitHint => "再次按下 " + BackKeyName + " 退出游戏";
+    public static string QuitHint => Luang.Format("Menu.QuitHint", BackKeyName);
 
-    public static string QuitFooter => "按两次 " + BackKeyName + " 退出游戏";
+    public static string QuitFooter => Luang.Format("Menu.QuitFooter", BackKeyName);
 
     /// <summary>Animator parameters and states of the menu.</summary>
     public const string CreateParameter = "Create";
@@ -136,16 +135,19 @@ public class StartMenuView : BaseView
             BuildHeader(headerPanel);
             BuildSaves(savesPanel);
             ViewStyle.Frame(form, padding: 32);
-            helpButton = ViewStyle.Button("设置与帮助", OpenHelpFile, width: 200);
+            helpButton = ViewStyle.KeyButton("Menu.SettingsAndHelp", OpenHelpFile, width: 200);
             footerPanel.Widgets.Insert(0, helpButton);
+            footerPanel.Widgets.Add(ViewStyle.KeyButton("Setting.Language", OnClickLanguage, width: 260));
             this.footerPanel = footerPanel;
-            var hint = ViewStyle.Label(QuitFooter, ViewStyle.SmallSize, ViewStyle.MutedText);
+            var hint = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
+            Luang.Bind(hint, () => hint.Text = QuitFooter);
             hint.HorizontalAlignment = HorizontalAlignment.Center;
             var hintObject = new SceneObject("Hint", column);
             hintObject.AddComponent(new UIElement(hint));
         }
         worldCreate.Create(form);
 
+        AddEvent(MsgEvent.LuangChanged, OnLuangChanged);
         animator.BindBool(CreateParameter, ShowCreate);
         animator.BindState(LeftSaveState, () => SlideIn(-SlideDistance));
         animator.BindState(RightSaveState, () => SlideIn(SlideDistance));
@@ -233,7 +235,7 @@ public class StartMenuView : BaseView
         else
         {
             SaveReadable = false;
-            ShowInfo("存档信息无法读取\n" + error, null);
+            ShowInfo(Luang.Text("Menu.InfoUnreadable") + "\n" + error, null);
         }
         ShowMiniMap(ReadMiniMap(FolderOf(file)) ?? NoneMiniMap);
         return true;
@@ -298,7 +300,7 @@ public class StartMenuView : BaseView
         if (!TryReadInfo(file, out var info, out string error))
         {
             Log.Error("[IO] 读取存档失败 " + file + ": " + error);
-            OpenView(ViewKey.MessageView, new object[] { "读取存档失败", "这个存档无法打开：\n" + error });
+            OpenView(ViewKey.MessageView, new object[] { Luang.Text("Save.ReadFailed"), Luang.Text("Menu.CannotOpen") + "\n" + error });
             return;
         }
         Log.Info("[IO] 读取存档成功" + file);
@@ -316,13 +318,13 @@ public class StartMenuView : BaseView
         {
             return;
         }
-        string name = TryReadInfo(saves[saveIndex], out var info, out _) && !string.IsNullOrEmpty(info.name) ? info.name : "这个存档";
+        string name = TryReadInfo(saves[saveIndex], out var info, out _) && !string.IsNullOrEmpty(info.name) ? info.name : Luang.Text("Menu.ThisSave");
         OpenView(ViewKey.MessageView, new object[]
         {
-            "删除存档",
-            $"确定删除“{name}”吗？删除后无法恢复。",
-            new MessageView.Option("删除", OnClockDeleteSave),
-            new MessageView.Option("取消", () => { }),
+            Luang.Text("Menu.DeleteSave"),
+            Luang.Format("Menu.DeleteQuestion", name),
+            new MessageView.Option(Luang.Text("Menu.Delete"), OnClockDeleteSave),
+            new MessageView.Option(MessageView.CancelText, () => { }),
         });
     }
 
@@ -345,7 +347,7 @@ public class StartMenuView : BaseView
         {
             // What could not be deleted stays listed, so the player can see it is still there and try again.
             Log.Error("[IO] 删除存档失败 " + folder + ": " + e.Message);
-            OpenView(ViewKey.MessageView, new object[] { "删除存档失败", e.Message });
+            OpenView(ViewKey.MessageView, new object[] { Luang.Text("Menu.DeleteFailed"), e.Message });
             return;
         }
         var rest = new List<string>(saves);
@@ -355,6 +357,30 @@ public class StartMenuView : BaseView
     }
 
     public void OpenHelpFile() => OpenView(ViewKey.SettingView, Array.Empty<object>());
+
+    /// <summary>The footer's language button: the next language of the list, for the whole interface at once.</summary>
+    public void OnClickLanguage()
+    {
+        var languages = LuangManager.Languages;
+        string next = languages[(Array.IndexOf(languages, GameApp.Instance.LuangManager.Language) + 1) % languages.Length];
+        try
+        {
+            GameApp.Instance.SurviveManager.SettingLanguage(next);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[IO] 设置无法保存: " + e.Message);
+        }
+    }
+
+    /// <summary>The save card's description is put together from parts: it is written again in the new language.</summary>
+    private void OnLuangChanged(object? _)
+    {
+        if (gameObject.activeInHierarchy && saveIndex < saves.Length)
+        {
+            SetSaveInfo();
+        }
+    }
 
     protected override void Update()
     {
@@ -445,7 +471,7 @@ public class StartMenuView : BaseView
         if (slotText != null)
         {
             slotText.Text = saveIndex < saves.Length
-                ? string.Format(CultureInfo.InvariantCulture, "存档 {0} / {1}", saveIndex + 1, saves.Length)
+                ? Luang.Format("Menu.Slot", saveIndex + 1, saves.Length)
                 : string.Empty;
         }
         if (previousButton != null && nextButton != null)
@@ -478,7 +504,7 @@ public class StartMenuView : BaseView
         var title = ViewStyle.Label("Cellarium", ViewStyle.TitleSize, ViewStyle.Accent);
         title.HorizontalAlignment = HorizontalAlignment.Center;
         header.Widgets.Add(title);
-        var subtitle = ViewStyle.Label("细胞演化沙盒", ViewStyle.TextSize, ViewStyle.MutedText);
+        var subtitle = ViewStyle.KeyLabel("Menu.Subtitle", ViewStyle.TextSize, ViewStyle.MutedText);
         subtitle.HorizontalAlignment = HorizontalAlignment.Center;
         header.Widgets.Add(subtitle);
     }
@@ -510,19 +536,19 @@ public class StartMenuView : BaseView
         saveInfo.Height = 170;
         details.Widgets.Add(saveInfo);
         var actions = new HorizontalStackPanel { Spacing = 18 };
-        actions.Widgets.Add(ViewStyle.Button("打开存档", OnClockReadSave, width: 190, textColor: ViewStyle.Accent));
-        actions.Widgets.Add(ViewStyle.Button("删除存档", ConfirmDeleteSave, width: 150, textColor: ViewStyle.Danger));
+        actions.Widgets.Add(ViewStyle.KeyButton("Menu.OpenSave", OnClockReadSave, width: 190, textColor: ViewStyle.Accent));
+        actions.Widgets.Add(ViewStyle.KeyButton("Menu.DeleteSave", ConfirmDeleteSave, width: 170, textColor: ViewStyle.Danger));
         details.Widgets.Add(actions);
         card.Widgets.Add(details);
         savesPanel.Widgets.Add(card);
 
         var nav = new HorizontalStackPanel { Spacing = 18, HorizontalAlignment = HorizontalAlignment.Center };
-        previousButton = ViewStyle.Button("◀ 上一个", OnClockLeftSave, width: 170);
-        nextButton = ViewStyle.Button("下一个 ▶", OnClockRightSave, width: 170);
+        previousButton = ViewStyle.KeyButton("Menu.Previous", OnClockLeftSave, width: 170);
+        nextButton = ViewStyle.KeyButton("Menu.Next", OnClockRightSave, width: 170);
         nav.Widgets.Add(previousButton);
         nav.Widgets.Add(nextButton);
         // The creation form is the card after the last save; this button goes straight there.
-        nav.Widgets.Add(ViewStyle.Button("新建世界", OnClockLastSave, width: 170, textColor: ViewStyle.Accent));
+        nav.Widgets.Add(ViewStyle.KeyButton("WorldCreate.Title", OnClockLastSave, width: 170, textColor: ViewStyle.Accent));
         savesPanel.Widgets.Add(nav);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Cellarium.App;
 using Engine;
 using Myra.Graphics2D;
@@ -14,14 +13,16 @@ namespace Cellarium.UI;
 public class TimeBarView : BaseView
 {
     /// <summary>The speed buttons' labels, in the order of <see cref="GameScene.Speeds"/>.</summary>
-    public static readonly string[] SpeedLabels = { "x1", "x2", "x4", "x8", "最快" };
+    public static readonly string[] SpeedLabels = { "x1", "x2", "x4", "x8", "TimeBar.Fastest" };
 
     /// <summary>The bar's height in pixels at the normal UI size (a small button and the frame around it).</summary>
     public const int BarHeight = ViewStyle.SmallSize + 26 + 2 * 6 + 2 * 2;
 
-    public const string PauseText = "暂停";
-    public const string ResumeText = "继续";
-    public const string StepText = "单步";
+    public static string PauseText => Luang.Text("TimeBar.Pause");
+
+    public static string ResumeText => Luang.Text("TimeBar.Resume");
+
+    public static string StepText => Luang.Text("TimeBar.Step");
 
     /// <summary>Frames between two refreshes of the status line: often enough to read, seldom enough to cost nothing.</summary>
     private const int RefreshFrames = 10;
@@ -58,20 +59,21 @@ public class TimeBarView : BaseView
     {
         base.Init();
         AddEvent(MsgEvent.WorldSpeedChanged, _ => Refresh());
+        AddEvent(MsgEvent.LuangChanged, _ => Refresh());
         if (!ViewStyle.HasUI)
         {
             return;
         }
         var bar = gameObject.GetComponent<UIElement>()!.As<HorizontalStackPanel>();
         ViewStyle.Frame(bar, padding: 6);
-        Button pause = ViewStyle.Button(PauseText, () => PostMsg(MsgEvent.ToggleWorldPause, null), width: 80, size: ViewStyle.SmallSize);
+        Button pause = ViewStyle.Button(PauseButtonText, () => PostMsg(MsgEvent.ToggleWorldPause, null), width: 90, size: ViewStyle.SmallSize);
         pauseLabel = (Label)pause.Content;
         bar.Widgets.Add(pause);
-        bar.Widgets.Add(ViewStyle.Button(StepText, () => PostMsg(MsgEvent.StepWorld, null), width: 80, size: ViewStyle.SmallSize));
+        bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Step", () => PostMsg(MsgEvent.StepWorld, null), width: 80, size: ViewStyle.SmallSize));
         for (int i = 0; i < SpeedLabels.Length; i++)
         {
             int speed = GameScene.Speeds[i];
-            Button button = ViewStyle.Button(SpeedLabels[i], () => PostMsg(MsgEvent.SetWorldSpeed, speed), width: i == SpeedLabels.Length - 1 ? 70 : 50, size: ViewStyle.SmallSize);
+            Button button = ViewStyle.KeyButton(SpeedLabels[i], () => PostMsg(MsgEvent.SetWorldSpeed, speed), width: i == SpeedLabels.Length - 1 ? 70 : 50, size: ViewStyle.SmallSize);
             speedLabels[i] = (Label)button.Content;
             bar.Widgets.Add(button);
         }
@@ -90,6 +92,20 @@ public class TimeBarView : BaseView
 
     protected override void Update()
     {
+        // C opens and closes the world's history chart; the bar lives as long as the world is open.
+        if (!UIRoot.IsKeyboardFocused && !DialogShown && Input.GetKeyDown(KeyCode.C))
+        {
+            Input.UseKey(KeyCode.C);
+            var views = GameApp.Instance.ViewManager;
+            if (views.ViewVisible((int)ViewKey.ChartView))
+            {
+                CloseView(ViewKey.ChartView);
+            }
+            else
+            {
+                OpenView(ViewKey.ChartView, Array.Empty<object>());
+            }
+        }
         if (--framesToRefresh <= 0)
         {
             Refresh();
@@ -104,9 +120,8 @@ public class TimeBarView : BaseView
         WorldClock clock = app.Clock;
         var manager = app.CellManager;
         int seconds = manager.WorldInfo.time;
-        StatusText = string.Format(
-            CultureInfo.InvariantCulture,
-            "时间 {0}:{1:00}:{2:00}  细胞 {3}  物种 {4}  速度 x{5:0.0}",
+        StatusText = Luang.Format(
+            "TimeBar.Status",
             seconds / 3600, seconds / 60 % 60, seconds % 60, manager.LiveCellCount, manager.SpeciesCount,
             clock.paused ? 0f : clock.achievedSpeed);
         PauseButtonText = clock.paused ? ResumeText : PauseText;

@@ -1,3 +1,4 @@
+using Cellarium.App;
 using Engine;
 using Myra.Graphics2D;
 using Myra.Graphics2D.Brushes;
@@ -44,6 +45,26 @@ public static class ViewStyle
             VerticalSpacing = wrap ? 6 : 0,
         };
     }
+
+    /// <summary>A label showing the text of a language key; it follows a switch of language by itself.</summary>
+    public static Label KeyLabel(string key, int size = TextSize, Color? color = null, bool wrap = false)
+    {
+        var label = Label(string.Empty, size, color, wrap);
+        Luang.Bind(label, () => label.Text = Luang.Text(key));
+        return label;
+    }
+
+    /// <summary>A <see cref="Button"/> whose text is a language key's; it follows a switch of language by itself.</summary>
+    public static Button KeyButton(string key, Action onClick, int width = 180, int size = TextSize, Color? textColor = null)
+    {
+        var button = Button(string.Empty, onClick, width, size, textColor);
+        var label = (Label)button.Content;
+        Luang.Bind(label, () => label.Text = Luang.Text(key));
+        return button;
+    }
+
+    /// <summary>Gives a widget the tooltip of a language key, following a switch of language.</summary>
+    public static void KeyTooltip(Widget widget, string key) => Luang.Bind(widget, () => widget.Tooltip = Luang.Text(key));
 
     /// <summary>A text button of the dark skin with the game's font; <paramref name="onClick"/> runs on click.</summary>
     public static Button Button(string text, Action onClick, int width = 180, int size = TextSize, Color? textColor = null)

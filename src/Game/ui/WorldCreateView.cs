@@ -14,7 +14,7 @@ namespace Cellarium.UI;
 /// </summary>
 public class WorldCreateView : Component
 {
-    public const string DefaultName = "新存档";
+    public static string DefaultName => Luang.Text("WorldCreate.DefaultName");
 
     /// <summary>The longest name the form takes: enough for any sensible name, and it still fits a save card.</summary>
     public const int MaxNameLength = 32;
@@ -59,6 +59,7 @@ public class WorldCreateView : Component
             return;
         }
         built = true;
+        GameApp.Instance.MessageManager.AddEvent(MsgEvent.LuangChanged, OnLuangChanged);
         if (container is Container form && ViewStyle.HasUI)
         {
             Build(form);
@@ -79,6 +80,23 @@ public class WorldCreateView : Component
         Init();
     }
 
+    // The default name the form put in; a name the player has not touched follows a switch of language.
+    private string shownDefault = string.Empty;
+
+    private void OnLuangChanged(object? _)
+    {
+        if (worldInfo.name != shownDefault)
+        {
+            return;
+        }
+        worldInfo.name = DefaultName;
+        shownDefault = worldInfo.name;
+        if (nameInput != null)
+        {
+            nameInput.Text = DefaultName;
+        }
+    }
+
     public void Init()
     {
         worldInfo = default;
@@ -90,6 +108,7 @@ public class WorldCreateView : Component
         worldInfo.time = 0;
         worldInfo.sun = true;
         worldInfo.name = DefaultName;
+        shownDefault = worldInfo.name;
         if (nameInput != null)
         {
             nameInput.Text = DefaultName;
@@ -188,29 +207,29 @@ public class WorldCreateView : Component
         }
     }
 
-    /// <summary>A form row starting with its caption; the captions share one width so the inputs line up.</summary>
+    /// <summary>A form row starting with its caption (a language key); the captions share one width so the inputs line up.</summary>
     private static HorizontalStackPanel FormRow(string caption, int top)
     {
         var row = new HorizontalStackPanel { Spacing = 16, HorizontalAlignment = HorizontalAlignment.Left, Margin = new Thickness(RowIndent, top, 0, 0) };
-        var label = ViewStyle.Label(caption, ViewStyle.TextSize, ViewStyle.MutedText);
+        var label = ViewStyle.KeyLabel(caption, ViewStyle.TextSize, ViewStyle.MutedText);
         label.VerticalAlignment = VerticalAlignment.Center;
-        label.Width = 110;
+        label.Width = 130;
         row.Widgets.Add(label);
         return row;
     }
 
     private void Build(Container form)
     {
-        var heading = ViewStyle.Label("新建世界", ViewStyle.HeadingSize, ViewStyle.Accent);
+        var heading = ViewStyle.KeyLabel("WorldCreate.Title", ViewStyle.HeadingSize, ViewStyle.Accent);
         heading.HorizontalAlignment = HorizontalAlignment.Center;
         form.Widgets.Add(heading);
 
-        var hint = ViewStyle.Label("一个新的沙盒培养皿，从七个原始物种开始。", ViewStyle.SmallSize, ViewStyle.MutedText);
+        var hint = ViewStyle.KeyLabel("WorldCreate.Hint", ViewStyle.SmallSize, ViewStyle.MutedText);
         hint.HorizontalAlignment = HorizontalAlignment.Center;
         form.Widgets.Add(hint);
 
         // The rows share one left edge so their labels line up.
-        var nameRow = FormRow("世界名称", top: 18);
+        var nameRow = FormRow("WorldCreate.Name", top: 18);
         // The frame around the name box draws its border and padding: the text box scrolls its text so that the caret
         // stays inside its own bounds, so any padding or border of its own would hide the caret past the right edge.
         // The text sits at the top of the box (the caret is drawn from the top of the line, so centring the text alone
@@ -234,7 +253,7 @@ public class WorldCreateView : Component
         nameRow.Widgets.Add(nameFrame);
         form.Widgets.Add(nameRow);
 
-        var sizeRow = FormRow("世界大小", top: 0);
+        var sizeRow = FormRow("WorldCreate.Size", top: 0);
         sizeRow.Widgets.Add(ViewStyle.Button("－", SubSize, width: 64));
         sizeText = ViewStyle.Label(string.Empty, ViewStyle.HeadingSize, ViewStyle.TextColor);
         sizeText.Width = 130;
@@ -242,13 +261,13 @@ public class WorldCreateView : Component
         sizeText.VerticalAlignment = VerticalAlignment.Center;
         sizeRow.Widgets.Add(sizeText);
         sizeRow.Widgets.Add(ViewStyle.Button("＋", AddSize, width: 64));
-        var unit = ViewStyle.Label("5 到 30", ViewStyle.SmallSize, ViewStyle.MutedText);
+        var unit = ViewStyle.KeyLabel("WorldCreate.SizeRange", ViewStyle.SmallSize, ViewStyle.MutedText);
         unit.VerticalAlignment = VerticalAlignment.Center;
         unit.Width = 80;
         sizeRow.Widgets.Add(unit);
         form.Widgets.Add(sizeRow);
 
-        var seedRow = FormRow("种子", top: 0);
+        var seedRow = FormRow("WorldCreate.Seed", top: 0);
         var seedFrame = new Panel
         {
             Width = 220,
@@ -262,15 +281,15 @@ public class WorldCreateView : Component
         seedInput.Background = null;
         seedFrame.Widgets.Add(seedInput);
         seedRow.Widgets.Add(seedFrame);
-        var seedHint = ViewStyle.Label("留空则随机", ViewStyle.SmallSize, ViewStyle.MutedText);
+        var seedHint = ViewStyle.KeyLabel("WorldCreate.SeedHint", ViewStyle.SmallSize, ViewStyle.MutedText);
         seedHint.VerticalAlignment = VerticalAlignment.Center;
         seedRow.Widgets.Add(seedHint);
         form.Widgets.Add(seedRow);
 
         actions = new HorizontalStackPanel { Spacing = 24, HorizontalAlignment = HorizontalAlignment.Center, Margin = new Thickness(0, 26, 0, 0) };
-        backButton = ViewStyle.Button("返回存档", () => menu?.OnClockLeftSave(), width: 180);
+        backButton = ViewStyle.KeyButton("WorldCreate.BackToSaves", () => menu?.OnClockLeftSave(), width: 180);
         actions.Widgets.Add(backButton);
-        actions.Widgets.Add(ViewStyle.Button("开始游戏", OnClockSandStart, width: 220, textColor: ViewStyle.Accent));
+        actions.Widgets.Add(ViewStyle.KeyButton("WorldCreate.Start", OnClockSandStart, width: 220, textColor: ViewStyle.Accent));
         form.Widgets.Add(actions);
     }
 }

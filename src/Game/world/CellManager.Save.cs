@@ -11,8 +11,9 @@ namespace Cellarium.World;
 public partial class CellManager
 {
     /// <summary>
-    /// Listener of <c>SaveFile</c>: writes Cells.xml, Info.xml, History.xml and MiniMap.png into the folder given as
-    /// the argument. What they hold is copied first (cells, species, lineage, the map's pixels); the documents are then
+    /// Listener of <c>SaveFile</c>: writes Cells.xml, Info.xml, History.xml, MiniMap.png and Census into the folder given
+    /// as the argument. What they hold is copied first (cells, species, lineage, the map's pixels, the census's runs as
+    /// they stand); the documents are then
     /// made and written, each file replaced whole, either at once or, inside a <see cref="SaveJobs.Collect"/> (the
     /// autosave), later on a worker while the world runs on. A write error stops the save with every file not yet
     /// replaced as it was.
@@ -22,7 +23,7 @@ public partial class CellManager
         string folder = arg?.ToString() ?? string.Empty;
         if (folder.Length == 0)
         {
-            throw new ArgumentException("保存失败：没有存档文件夹", nameof(arg));
+            throw new ArgumentException(Luang.Text("SaveError.NoFolder"), nameof(arg));
         }
         // Later saves of this world go to the same folder (a save written beside it for a swap names it too).
         worldInfo.createNew = false;
@@ -38,6 +39,7 @@ public partial class CellManager
         }
         byte[] infoDocument = XmlDocuments.ToBytes(worldInfo);
         HistoryDNA lineage = history.SaveCopy();
+        Census.Snapshot censusCopy = census.TakeSnapshot();
         Func<byte[]> miniMapPng = texture.PngOfCopy();
 
         SaveJobs.Defer(() =>
@@ -45,11 +47,13 @@ public partial class CellManager
             byte[] cellsDocument = XmlDocuments.ToBytes(data);
             byte[] historyDocument = XmlDocuments.ToBytes(lineage);
             byte[] miniMap = miniMapPng();
+            byte[] censusFile = CensusFile.ToBytes(censusCopy);
             Directory.CreateDirectory(folder);
             SafeFile.WriteAllBytes(folder + SaveFolder.CellsFile, cellsDocument);
             SafeFile.WriteAllBytes(folder + SaveFolder.InfoFile, infoDocument);
             SafeFile.WriteAllBytes(folder + SaveFolder.HistoryFile, historyDocument);
             SafeFile.WriteAllBytes(folder + SaveFolder.MiniMapFile, miniMap);
+            SafeFile.WriteAllBytes(folder + SaveFolder.CensusFile, censusFile);
         });
     }
 
@@ -114,6 +118,8 @@ public partial class CellManager
     private void Load(SaveFolder.Contents save)
     {
         history = save.History;
+        census = save.Census;
+        census.TrimAfter(worldInfo.time);
         cells.Clear();
         tempCell = new List<BaseCell>();
         SystemDNA.AddSystemDNA(genes);

@@ -82,8 +82,8 @@ public partial class CellManager
 
     /// <summary>
     /// The second tick: world time and sun, crowding, light, every live cell's second step and rules, death of
-    /// cells outside the world, species counts and extinction, the lineage, and a new mini-map when the last one
-    /// is done.
+    /// cells outside the world, species counts and extinction, the census, the lineage, and a new mini-map when the last
+    /// one is done.
     /// </summary>
     public void SecondUpdata(object? arg)
     {
@@ -128,6 +128,7 @@ public partial class CellManager
         foreach (var (key, count) in speciesCounts)
         {
             CellDNA dna = genes[key];
+            census.Record(key, worldInfo.time, count, dna.color);
             if (count <= 0 && !dna.lockDNA)
             {
                 genes.Remove(key);
@@ -144,6 +145,7 @@ public partial class CellManager
             Bus.PostEvent(MsgEvent.DNAArrayUpData, GetDNAList());
         }
 
+        census.RecordSun(worldInfo.time, Chloroplast.sun);
         history.UpdateDNAInfo(genes, worldInfo);
 
         if (renderMaptask != null && !renderMaptask.IsCompleted)

@@ -42,6 +42,7 @@ public partial class CellManager
     /// <summary>The food scatter of dead cells; reseeded from the world's seed when a world starts.</summary>
     private System.Random random;
     private HistoryDNA history;
+    private Census census = new();
     /// <summary>Set once a full world's refusal of a new cell was logged; cleared when there is room again.</summary>
     private bool fullLogged;
     /// <summary>Hundredths of a second not yet handed to the cells as action time.</summary>
@@ -84,6 +85,9 @@ public partial class CellManager
 
     public HistoryDNA History => history;
 
+    /// <summary>The current world's per-second history of species counts, food and sun.</summary>
+    public Census Census => census;
+
     /// <summary>Cells in the world (those that died this second are removed at its tick).</summary>
     public int LiveCellCount => cells.Count;
 
@@ -112,6 +116,19 @@ public partial class CellManager
 
     private static MessageManager Bus => GameApp.Instance.MessageManager;
 
+    /// <summary>The built-in species and their lineage entries take their names in the new language.</summary>
+    private void RenameSystemDNA(object? _)
+    {
+        SystemDNA.Rename(genes);
+        foreach (var info in history.dNAInfos)
+        {
+            if (info.Parent == HistoryDNA.SystemParent && genes.TryGetValue(info.Name, out var dna) && dna.parentKey == HistoryDNA.SystemParent)
+            {
+                info.TextName = dna.TextName;
+            }
+        }
+    }
+
     /// <summary>Once, from the application root: subscribe to the frame loop and the placing tools, start empty tables.</summary>
     public virtual void Init()
     {
@@ -121,6 +138,8 @@ public partial class CellManager
         bus.AddEvent(MsgEvent.SaveFile, SaveFile);
         bus.AddEvent(MsgEvent.SecondTime, SecondUpdata);
         bus.AddEvent(MsgEvent.UpdateTime, Updata);
+        // Before the views hear of a switch of language, so that they show the built-in species' new names.
+        bus.AddEvent(MsgEvent.LuangChanged, RenameSystemDNA);
         genes = new Dictionary<string, CellDNA>(StringComparer.Ordinal);
         cells = new Dictionary<string, BaseCell>(StringComparer.Ordinal);
         tempCell = new List<BaseCell>();
@@ -167,6 +186,7 @@ public partial class CellManager
         SystemDNA.AddSystemDNA(genes);
         Bus.PostEvent(MsgEvent.DNAArrayUpData, GetDNAList());
         history = new HistoryDNA();
+        census = new Census();
     }
 
     /// <summary>The world's random streams and key clock start from its seed and its world time.</summary>

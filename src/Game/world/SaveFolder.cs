@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Globalization;
 using Cellarium.App;
 using Cellarium.Biology;
 using Cellarium.WorldScene;
@@ -20,20 +19,25 @@ public static class SaveFolder
     public const string MiniMapFile = "/MiniMap.png";
     public const string FoodFile = "/Food";
     public const string ProjectileFile = "/Projectile";
+    public const string CensusFile = "/Census";
 
     /// <summary>What a save holds for the world manager, read and checked.</summary>
     public sealed class Contents
     {
-        public Contents(CellManagerData cells, HistoryDNA history)
+        public Contents(CellManagerData cells, HistoryDNA history, Census? census = null)
         {
             Cells = cells;
             History = history;
+            Census = census ?? new Census();
         }
 
         /// <summary>The cells and the species that are not built in; every genome is already initialised.</summary>
         public CellManagerData Cells { get; }
 
         public HistoryDNA History { get; }
+
+        /// <summary>The world's census; empty for a save without one or with one that could not be read.</summary>
+        public Census Census { get; }
     }
 
     /// <summary>
@@ -69,7 +73,7 @@ public static class SaveFolder
         string cellsPath = folder + CellsFile;
         if (!File.Exists(cellsPath))
         {
-            throw new InvalidDataException("Cells.xml 不存在");
+            throw new InvalidDataException(Luang.Text("SaveError.NoCells"));
         }
         int side = WorldSide(folder, size);
         CellManagerData cells = ReadDocument<CellManagerData>(cellsPath, "Cells.xml");
@@ -82,7 +86,28 @@ public static class SaveFolder
 
         CheckFood(folder + FoodFile, side);
         values.Report();
-        return new Contents(cells, history);
+        return new Contents(cells, history, ReadCensus(folder + CensusFile));
+    }
+
+    /// <summary>
+    /// The census is the world's history, not the world: a save without one (older saves) opens with an empty census,
+    /// and one that cannot be read is logged and left in the folder until the next save replaces it.
+    /// </summary>
+    private static Census ReadCensus(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return new Census();
+        }
+        try
+        {
+            return World.CensusFile.Read(path);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error("[IO] 种群记录无效，世界以空的种群记录打开: " + e.Message);
+            return new Census();
+        }
     }
 
     private static int WorldSide(string folder, Vector2Int? size)
@@ -116,8 +141,7 @@ public static class SaveFolder
         int records = bytes.Length / FoodPool.RecordSize;
         if (records > SaveValues.MaxFoodRecords)
         {
-            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
-                "Food: {0} 条记录，超过上限 {1}", records, SaveValues.MaxFoodRecords));
+            throw new InvalidDataException(Luang.Format("SaveError.FoodTooMany", records, SaveValues.MaxFoodRecords));
         }
         var values = new SaveValues("Food", worldSize);
         for (int i = 0; i < records; i++)
@@ -139,7 +163,7 @@ public static class SaveFolder
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException(name + " 无法读取：" + e.Message, e);
+            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", name, e.Message), e);
         }
     }
 
@@ -153,7 +177,7 @@ public static class SaveFolder
         data.DNADatas ??= new List<DicItemXml<CellDNA>>();
         if (data.CellDatas.Count > SaveValues.MaxCells)
         {
-            throw Fault(string.Format(CultureInfo.InvariantCulture, "存档有 {0} 个细胞，超过上限 {1}", data.CellDatas.Count, SaveValues.MaxCells));
+            throw Fault(Luang.Format("SaveError.CellsTooMany", data.CellDatas.Count, SaveValues.MaxCells));
         }
         // The built-in species are rebuilt from code on load; their cells are checked against those.
         var species = new Dictionary<string, CellDNA>(StringComparer.Ordinal);
@@ -162,15 +186,15 @@ public static class SaveFolder
         {
             if (string.IsNullOrEmpty(item.key) || item.Value == null)
             {
-                throw Fault("一个物种没有键或基因");
+                throw Fault(Luang.Text("SaveError.SpeciesEmpty"));
             }
             if (Array.IndexOf(SystemDNA.Keys, item.key) >= 0)
             {
-                throw Fault("内置物种 " + item.key + " 不应保存在存档中");
+                throw Fault(Luang.Format("SaveError.BuiltInSaved", item.key));
             }
             if (!species.TryAdd(item.key, item.Value))
             {
-                throw Fault("物种 " + item.key + " 出现了两次");
+                throw Fault(Luang.Format("SaveError.SpeciesTwice", item.key));
             }
             try
             {
@@ -179,7 +203,7 @@ public static class SaveFolder
             }
             catch (Exception e) when (e is not OutOfMemoryException and not InvalidDataException)
             {
-                throw new InvalidDataException("Cells.xml: 物种 " + item.key + " 的基因无效：" + e.Message, e);
+                throw new InvalidDataException(Luang.Format("SaveError.BadGenome", item.key, e.Message), e);
             }
         }
 
@@ -188,16 +212,16 @@ public static class SaveFolder
         {
             if (string.IsNullOrEmpty(item.key) || item.Value == null)
             {
-                throw Fault("一个细胞没有键或数据");
+                throw Fault(Luang.Text("SaveError.CellEmpty"));
             }
             if (!cellKeys.Add(item.key))
             {
-                throw Fault("细胞 " + item.key + " 出现了两次");
+                throw Fault(Luang.Format("SaveError.CellTwice", item.key));
             }
             item.Value.skillData ??= new List<BaseCell.SkillData>();
             if (!species.TryGetValue(item.Value.config ?? string.Empty, out CellDNA? dna))
             {
-                throw Fault("细胞 " + item.key + " 的物种 " + item.Value.config + " 不存在");
+                throw Fault(Luang.Format("SaveError.CellSpecies", item.key, item.Value.config));
             }
             values.CheckCell(item.key, item.Value, dna);
         }
@@ -217,11 +241,11 @@ public static class SaveFolder
         {
             if ((uint)index >= (uint)count)
             {
-                throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "History.xml: 序号 {0} 超出范围（共 {1} 条）", index, count));
+                throw new InvalidDataException(Luang.Format("SaveError.HistoryRange", index, count));
             }
             if (linked[index])
             {
-                throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "History.xml: 序号 {0} 被链接了两次", index));
+                throw new InvalidDataException(Luang.Format("SaveError.HistoryTwice", index));
             }
             linked[index] = true;
         }
@@ -256,17 +280,15 @@ public static class SaveFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException("Food 无法读取：" + e.Message, e);
+            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", "Food", e.Message), e);
         }
         if (length % FoodPool.RecordSize != 0)
         {
-            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
-                "Food: 文件长度 {0} 不是 {1} 的倍数，文件不完整", length, FoodPool.RecordSize));
+            throw new InvalidDataException(Luang.Format("SaveError.FoodLength", length, FoodPool.RecordSize));
         }
         if (length > (long)(SaveValues.MaxFoodRecords + 1) * FoodPool.RecordSize)
         {
-            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
-                "Food: {0} 条记录，超过上限 {1}", length / FoodPool.RecordSize, SaveValues.MaxFoodRecords));
+            throw new InvalidDataException(Luang.Format("SaveError.FoodTooMany", length / FoodPool.RecordSize, SaveValues.MaxFoodRecords));
         }
         byte[] bytes;
         try
@@ -275,7 +297,7 @@ public static class SaveFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException("Food 无法读取：" + e.Message, e);
+            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", "Food", e.Message), e);
         }
         ReadFood(bytes, worldSize, new List<(Vector2, int)>());
     }

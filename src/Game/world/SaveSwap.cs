@@ -1,3 +1,4 @@
+using Cellarium.App;
 using Engine;
 
 namespace Cellarium.World;
@@ -73,7 +74,7 @@ public static class SaveSwap
         {
             if (failure == null && !File.Exists(staging + SaveFolder.InfoFile))
             {
-                failure = "没有写入存档文件";
+                failure = Luang.Text("SaveError.NothingWritten");
             }
             if (failure != null)
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cellarium.App;
 using Cellarium.Biology;
 using Cellarium.WorldScene;
 using CellSkills;
@@ -57,14 +58,13 @@ public sealed class SaveValues
     {
         if (!IsWorldSize(info.size.x) || !IsWorldSize(info.size.y))
         {
-            return string.Format(CultureInfo.InvariantCulture, "Info.xml: 世界大小 {0}x{1} 无效（应在 {2} 到 {3} 之间）",
-                info.size.x, info.size.y, MinWorldSize, MaxWorldSize);
+            return Luang.Format("SaveError.WorldSize", info.size.x, info.size.y, MinWorldSize, MaxWorldSize);
         }
         if (!float.IsFinite(info.CameraPosition.x) || !float.IsFinite(info.CameraPosition.y))
         {
-            return "Info.xml: CameraPosition 不是有限数值";
+            return Luang.Format("SaveError.NotFinite", "Info.xml", "CameraPosition");
         }
-        return float.IsFinite(info.CameraSize) ? null : "Info.xml: CameraSize 不是有限数值";
+        return float.IsFinite(info.CameraSize) ? null : Luang.Format("SaveError.NotFinite", "Info.xml", "CameraSize");
     }
 
     private static bool IsWorldSize(int size) => size >= MinWorldSize && size <= MaxWorldSize;
@@ -193,6 +193,9 @@ public sealed class SaveValues
         return (position, Clamp(energy, new Vector2Int(1, MaxFoodEnergy), "energy"));
     }
 
+    /// <summary>A recorded amount (a count, an energy) brought into 0 to <paramref name="max"/>.</summary>
+    public int CheckAmount(int value, int max, string field) => Clamp(value, new Vector2Int(0, max), field);
+
     /// <summary>The one line that says what was mended in the file; nothing when all was in range.</summary>
     public void Report()
     {
@@ -210,7 +213,7 @@ public sealed class SaveValues
     {
         if (!float.IsFinite(value))
         {
-            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "{0}: {1} 的 {2} 不是有限数值", file, owner, field));
+            throw new InvalidDataException(Luang.Format("SaveError.FieldNotFinite", file, owner, field));
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Xml.Serialization;
+using Cellarium.App;
 using Engine;
 
 namespace Cellarium.World;
@@ -68,20 +69,20 @@ public struct WorldInfo
     public override readonly string ToString()
     {
         var text = new StringBuilder();
-        text.Append(string.IsNullOrEmpty(name) ? "未命名" : name).Append('\n');
+        text.Append(string.IsNullOrEmpty(name) ? Luang.Text("WorldInfo.Unnamed") : name).Append('\n');
         string mode = wordType switch
         {
-            WorldType.SandBox => "沙盒",
-            WorldType.Survival => "生存",
-            _ => "未知",
+            WorldType.SandBox => Luang.Text("WorldInfo.SandBox"),
+            WorldType.Survival => Luang.Text("WorldInfo.Survival"),
+            _ => Luang.Text("WorldInfo.Unknown"),
         };
-        text.Append("模式：").Append(mode).Append('\n');
-        text.Append("最后游玩时间：\n").Append(SaveDate()).Append('\n');
-        text.Append(string.Format(CultureInfo.InvariantCulture, "游玩时间：{0}:{1:00}", time / 60, time % 60)).Append('\n');
-        text.Append(string.Format(CultureInfo.InvariantCulture, "大小：{0}x{1}", size.x, size.y)).Append('\n');
+        text.Append(Luang.Format("WorldInfo.Mode", mode)).Append('\n');
+        text.Append(Luang.Text("WorldInfo.LastPlayed")).Append('\n').Append(SaveDate()).Append('\n');
+        text.Append(Luang.Format("WorldInfo.PlayTime", time / 60, time % 60)).Append('\n');
+        text.Append(Luang.Format("WorldInfo.Size", size.x, size.y)).Append('\n');
         if (seedSpecified)
         {
-            text.Append(string.Format(CultureInfo.InvariantCulture, "种子：{0}", seed)).Append('\n');
+            text.Append(Luang.Format("WorldInfo.Seed", seed)).Append('\n');
         }
         return text.ToString();
     }
@@ -89,6 +90,6 @@ public struct WorldInfo
     // An edited or damaged Info.xml can carry any number here; the description must still be shown.
     private readonly string SaveDate()
         => datatime >= 0 && datatime <= DateTime.MaxValue.Ticks
-            ? new DateTime(datatime, DateTimeKind.Local).ToString("yyyy年MM月dd日 HH:mm:ss", CultureInfo.InvariantCulture)
-            : "未知";
+            ? new DateTime(datatime, DateTimeKind.Local).ToString(Luang.Text("WorldInfo.DateFormat"), CultureInfo.InvariantCulture)
+            : Luang.Text("WorldInfo.Unknown");
 }

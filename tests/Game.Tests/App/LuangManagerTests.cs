@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Cellarium.App;
 using Cellarium.Behaviour;
 using Engine;
@@ -78,12 +79,15 @@ public class LuangManagerTests
         Assert.Contains("A", log.Lines[1].Text);
     }
 
-    [Fact]
-    public void TheShippedTableLoadsCleanlyAndDefinesEveryKeyTheGameShows()
+    [Theory]
+    [InlineData("zhCN")]
+    [InlineData("enUS")]
+    public void TheShippedTableLoadsCleanlyAndDefinesEveryKeyTheGameShows(string language)
     {
         using var log = Log.Capture();
         var luang = new LuangManager();
         luang.Init();
+        Assert.True(luang.Use(language));
         Assert.Empty(log.Lines);
 
         var decisions = new DecisionManager();
@@ -102,7 +106,70 @@ public class LuangManagerTests
             keys.AddRange(skill.GetValueList().Select(v => v.name));
         }
 
-        var missing = keys.Where(k => luang.GetText(k) == k).ToList();
+        var table = Shipped(language);
+        var missing = keys.Where(k => !table.ContainsKey(k)).ToList();
         Assert.Empty(missing);
+    }
+
+    /// <summary>A shipped table as key -> text, read the way the game reads it (first '=' splits, blank lines skipped).</summary>
+    private static Dictionary<string, string> Shipped(string language)
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string line in Resources.LoadText(language)!.Split('\n'))
+        {
+            string[] parts = line.Split('=');
+            if (parts[0].Trim().Length > 0)
+            {
+                table.Add(parts[0].Trim(), parts[1].Trim());
+            }
+        }
+        return table;
+    }
+
+    [Fact]
+    public void TheTwoTablesHaveTheSameKeysAndEachTextTheSamePlacesForItsParts()
+    {
+        var chinese = Shipped("zhCN");
+        var english = Shipped("enUS");
+
+        Assert.Equal(chinese.Keys.Order(StringComparer.Ordinal), english.Keys.Order(StringComparer.Ordinal));
+        // A format text missing a place, or with one the code does not fill, breaks the message built from it.
+        static string Places(string text) => string.Join(",", Regex.Matches(text, @"\{(\d+)").Select(m => m.Groups[1].Value).Distinct().Order());
+        var differing = chinese.Keys.Where(k => Places(chinese[k]) != Places(english[k])).ToList();
+        Assert.Empty(differing);
+        Assert.All(english, e => Assert.DoesNotMatch(@"[\u4e00-\u9fff]", e.Value.Replace("语言", string.Empty, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void SwitchingReappliesBoundTextsAndTellsTheListeners()
+    {
+        GameApp.Instance.MessageManager = new MessageManager();
+        var heard = new List<object?>();
+        GameApp.Instance.MessageManager.AddEvent(MsgEvent.LuangChanged, heard.Add);
+        var luang = new LuangManager();
+        luang.Init();
+        luang.ReadFile("Only.Chinese=只有中文");
+        var owner = new object();
+        string shown = string.Empty;
+        luang.Bind(owner, () => shown = luang.GetText("Common.Back"));
+        Assert.Equal("返回", shown);
+
+        Assert.True(luang.Use("enUS"));
+        Assert.Equal(("enUS", "Back"), (luang.Language, shown));
+        Assert.Equal(new object?[] { "enUS" }, heard);
+        // A key the English table lacks still shows its Chinese text rather than the key.
+        Assert.Equal("只有中文", luang.GetText("Only.Chinese"));
+        Assert.Equal("Save 2 of 3", luang.Format("Menu.Slot", 2, 3));
+
+        using var log = Log.Capture();
+        Assert.False(luang.Use("frFR"));
+        Assert.False(luang.Use(null));
+        Assert.Equal(("enUS", "Back"), (luang.Language, shown));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error));
+        Assert.Single(heard);
+
+        Assert.True(luang.Use("zhCN"));
+        Assert.Equal("返回", shown);
+        GC.KeepAlive(owner);
     }
 }

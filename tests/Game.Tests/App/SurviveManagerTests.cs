@@ -146,6 +146,39 @@ public class SurviveManagerTests
         Assert.Equal(hasWindow, manager.RememberedWindow != null);
     }
 
+    [Theory]
+    // Files from before the language existed, or with one the game does not have, keep the Chinese interface.
+    [InlineData("<GameConfig><cellMax>500</cellMax></GameConfig>", "zhCN", 0)]
+    [InlineData("<GameConfig><language>enUS</language></GameConfig>", "enUS", 0)]
+    [InlineData("<GameConfig><language>xx</language></GameConfig>", "zhCN", 1)]
+    [InlineData("<GameConfig><language></language></GameConfig>", "zhCN", 1)]
+    public void TheLanguageComesFromTheFileAndAnUnknownOneKeepsChinese(string text, string language, int errorLines)
+    {
+        using var app = new AppHarness(prepareFolder: WithConfig(text));
+
+        Assert.Equal(language, GameApp.Instance.SurviveManager.Config.language);
+        Assert.Equal(language, GameApp.Instance.LuangManager.Language);
+        Assert.Equal(errorLines, app.Log.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void AChosenLanguageIsWrittenLastAndChineseLeavesNoElement()
+    {
+        using var app = new AppHarness(prepareFolder: WithConfig(Document(1500, true)));
+        var manager = GameApp.Instance.SurviveManager;
+
+        manager.SettingLanguage("enUS");
+        Assert.Equal("enUS", GameApp.Instance.LuangManager.Language);
+        Assert.EndsWith("<language>enUS</language>" + Environment.NewLine + "</GameConfig>", File.ReadAllText(ConfigPath(app)));
+
+        manager.SettingLanguage("xx");
+        Assert.Equal("enUS", manager.Config.language);
+
+        manager.SettingLanguage("zhCN");
+        Assert.DoesNotContain("<language>", File.ReadAllText(ConfigPath(app)));
+        Assert.Equal(1500, manager.Config.cellMax);
+    }
+
     [Fact]
     public void EverySkillCatalogueIsFreshAndInOrder()
     {

@@ -14,7 +14,8 @@ public sealed class LongRunTests : IDisposable
     /// <summary>Longer than the game's own frames, so that the run stays quick; physics still steps every 0.02 s.</summary>
     private const float FrameTime = 1f / 30f;
 
-    private readonly RunningWorld world = new();
+    // Seeded, and with the world's own key clock: an unseeded run now and then founds no mutant in ten minutes.
+    private readonly RunningWorld world = new(seed: 11);
     private readonly ITestOutputHelper output;
 
     public LongRunTests(ITestOutputHelper output) => this.output = output;
@@ -25,7 +26,6 @@ public sealed class LongRunTests : IDisposable
     public void TenMinutesOfTheBuiltInSpeciesEvolveWithoutFailures()
     {
         CellManager manager = world.Manager;
-        world.ClockFollowsSceneTime();
 
         int births = 0, deaths = 0, foodMade = 0, foodEnergy = 0, foodEaten = 0;
         world.App.Bus.AddEvent(MsgEvent.PlayAudioAtPoint, arg =>

@@ -19,9 +19,9 @@ internal sealed class RunningWorld : IDisposable
     private readonly OpenWorldView open = new();
     private readonly bool mutationLock = BaseCell.Data.MutationLock;
 
-    public RunningWorld()
+    public RunningWorld(int? seed = null)
     {
-        open.Open(Side);
+        open.Open(Side, seed);
         App.StartWorldTime();
     }
 

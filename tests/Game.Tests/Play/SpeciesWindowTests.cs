@@ -64,11 +64,11 @@ public sealed class SpeciesWindowTests() : WindowSession("species")
     /// Runs a headless world with mutation on: a quickly dividing alga under full mutation pressure founds species
     /// after species. Saves it into <paramref name="save"/>; returns how many species its history holds.
     /// </summary>
-    private static int EvolveAndSave(string save)
+    internal static int EvolveAndSave(string save)
     {
-        using var world = new RunningWorld();
+        // Seeded, with the world's own key clock: the same evolved world on every run.
+        using var world = new RunningWorld(seed: 5);
         BaseCell.Data.MutationLock = false;
-        world.ClockFollowsSceneTime();
         var founder = new CellDNA
         {
             TextName = "始祖藻",

@@ -177,7 +177,7 @@ internal sealed class OpenedSave : IDisposable
         GameApp.Instance.ViewManager.ViewClose(ViewKey.WorldView);
         Dictionary<string, byte[]> files = Snapshot(folder);
         Directory.Delete(folder, recursive: true);
-        Assert.Equal(new[] { "Cells.xml", "Food", "History.xml", "Info.xml", "MiniMap.png", "Projectile" }, files.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "Cells.xml", "Census", "Food", "History.xml", "Info.xml", "MiniMap.png", "Projectile" }, files.Keys.Order(StringComparer.Ordinal));
         return files;
     }
 

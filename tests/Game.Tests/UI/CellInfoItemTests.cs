@@ -95,7 +95,7 @@ public sealed class CellInfoItemTests : IDisposable
         string[] lines = item.text.text.Split('\n');
         Assert.Equal(described + 5, lines.Length);
         Assert.Equal(luang[context], string.Join('\n', lines[..described]));
-        Assert.StartsWith(luang.GetText("Cell.DevelopPorgress"), lines[described], StringComparison.Ordinal);
+        Assert.StartsWith("发育进度：", lines[described], StringComparison.Ordinal);
         Assert.EndsWith("%", lines[described], StringComparison.Ordinal);
         Assert.Equal(new[]
         {

@@ -9,8 +9,9 @@ using static Game.Tests.UI.WindowKit;
 namespace Game.Tests.UI;
 
 /// <summary>
-/// Every screen of the game at a small, the usual and a large window: a screenshot of each
-/// (TestResults/screenshots/sizes-WxH-*.png), and no control reaching past the window's edge.
+/// Every screen of the game at a small, the usual and a large window, in each language: a screenshot of each
+/// (TestResults/screenshots/sizes-WxH-&lt;language&gt;-*.png), no control reaching past the window's edge and no text
+/// wider than the control that shows it.
 /// </summary>
 public sealed class EveryWindowSizeWindowTests : WindowSession
 {
@@ -21,23 +22,30 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
     }
 
     [WindowTheory]
-    [InlineData(1024, 600)]
-    [InlineData(1280, 720)]
-    [InlineData(2560, 1440)]
-    public void EveryScreenFitsTheWindow(int width, int height)
+    [InlineData(1024, 600, "zhCN")]
+    [InlineData(1280, 720, "zhCN")]
+    [InlineData(2560, 1440, "zhCN")]
+    [InlineData(1024, 600, "enUS")]
+    [InlineData(1280, 720, "enUS")]
+    [InlineData(2560, 1440, "enUS")]
+    public void EveryScreenFitsTheWindow(int width, int height, string language)
     {
+        // The language comes from the settings file, as it does for a player who chose it before.
+        XmlDocuments.Write(Path.Combine(folder, SurviveManager.FileName), new GameConfig { language = language });
         var cut = new List<string>();
         var scales = new List<float>();
-        PlaySession((h, done) => Session(h, done, width, height, cut, scales));
-        Assert.Empty(cut);
+        PlaySession((h, done) => Session(h, done, width, height, language, cut, scales));
+        Assert.True(cut.Count == 0, string.Join("\n", cut));
         Assert.All(scales, s => Assert.Equal(UIScale.For(width, height, 0), s, 3));
     }
 
-    private static IEnumerator Session(GameHost h, Action done, int width, int height, List<string> cut, List<float> scales)
+    private static IEnumerator Session(GameHost h, Action done, int width, int height, string language, List<string> cut, List<float> scales)
     {
         h.Resize(width, height);
         yield return 5;
         Assert.Equal((width, height), (Screen.width, Screen.height));
+        Assert.Equal(language, GameApp.Instance.LuangManager.Language);
+        static string T(string key) => Luang.Text(key);
         var root = UIRoot.For(h.Scene);
         var toolbar = Assert.Single(h.Scene.FindAll<CellView>());
 
@@ -45,8 +53,8 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         {
             yield return 3;
             scales.Add(UIRoot.scale);
-            cut.AddRange(CutControls(root).Select(c => $"{name}: {c}"));
-            h.RequestScreenshot(ScreenshotFile($"sizes-{width}x{height}-{name}.png"));
+            cut.AddRange(CutControls(root).Concat(OverflowingTexts(root)).Select(c => $"{name}: {c}"));
+            h.RequestScreenshot(ScreenshotFile($"sizes-{width}x{height}-{language}-{name}.png"));
             yield return 2;
         }
 
@@ -56,13 +64,13 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         Assert.True(HasVisibleText(root, StartMenuView.QuitHint));
         yield return Shot("02-log-message");
         yield return 80;
-        yield return Click(h, FindButton(root, "新建世界"));
+        yield return Click(h, FindButton(root, T("WorldCreate.Title")));
         yield return 30;
         yield return Shot("03-create-form");
-        yield return Click(h, FindButton(root, "开始游戏"));
+        yield return Click(h, FindButton(root, T("WorldCreate.Start")));
         yield return 5;
         yield return Shot("04-start-dialog");
-        yield return Click(h, FindButton(root, "确定"));
+        yield return Click(h, FindButton(root, T("Common.OK")));
         yield return 10;
         yield return Shot("05-world");
         yield return Click(h, FindButton(root, DNAView.OpenToggleText));
@@ -72,31 +80,37 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return 30;
 
         // The species files' list, at the end of the species list (empty: nothing was exported here).
-        yield return Click(h, ToolbarRow(toolbar, "添加细胞").face!);
+        yield return Click(h, ToolbarRow(toolbar, T("Toolbar.AddCell")).face!);
         yield return Wheel(h, ToolbarListMiddle(), -1f, notches: 20);
-        yield return Click(h, ToolbarRow(toolbar, SpeciesFileDialogs.Text(SpeciesFileDialogs.ImportRowKey)).face!);
+        yield return Click(h, ToolbarRow(toolbar, T(SpeciesFileDialogs.ImportRowKey)).face!);
         Assert.Equal(CellView.ActiveState.ImportList, toolbar.activeState);
         yield return Shot("05c-species-files");
-        yield return Click(h, ToolbarRow(toolbar, "返回").face!);
-        yield return Click(h, ToolbarRow(toolbar, "返回").face!);
+        yield return Click(h, ToolbarRow(toolbar, T("Common.Back")).face!);
+        yield return Click(h, ToolbarRow(toolbar, T("Common.Back")).face!);
 
-        yield return Click(h, ToolbarRow(toolbar, "世界信息").face!);
-        yield return Click(h, ToolbarRow(toolbar, "基因族谱").face!);
+        yield return Click(h, ToolbarRow(toolbar, T("Toolbar.WorldInfo")).face!);
+        yield return Click(h, ToolbarRow(toolbar, T("Species.History")).face!);
         yield return 5;
         yield return Shot("06-lineage");
-        yield return Click(h, FindButton(root, "关闭"));
+        yield return Click(h, FindButton(root, T("Common.Close")));
+        yield return 5;
+        yield return Press(h, KeyCode.C);
+        yield return Shot("06b-chart");
+        yield return Click(h, FindButton(root, T("Chart.River")));
+        yield return Shot("06c-river");
+        yield return Press(h, KeyCode.C);
         yield return 5;
 
-        yield return Click(h, ToolbarRow(toolbar, "返回").face!);
-        yield return Click(h, ToolbarRow(toolbar, "添加细胞").face!);
-        yield return Wheel(h, Centre(ToolbarRow(toolbar, "返回").face!), -1f, 12);
-        yield return Click(h, ToolbarRow(toolbar, "创建新基因").face!);
+        yield return Click(h, ToolbarRow(toolbar, T("Common.Back")).face!);
+        yield return Click(h, ToolbarRow(toolbar, T("Toolbar.AddCell")).face!);
+        yield return Wheel(h, Centre(ToolbarRow(toolbar, T("Common.Back")).face!), -1f, 12);
+        yield return Click(h, ToolbarRow(toolbar, T("Toolbar.CreateDNA")).face!);
         yield return 5;
         yield return Shot("07-species-editor");
-        yield return Click(h, FindButton(root, "细胞器"));
+        yield return Click(h, FindButton(root, T("Editor.SkillTab")));
         yield return Shot("07b-editor-skills");
-        yield return Click(h, FindButton(root, "行为规则"));
-        yield return Click(h, FindButton(root, "添加规则"));
+        yield return Click(h, FindButton(root, T("Editor.RuleTab")));
+        yield return Click(h, FindButton(root, T("Editor.AddRule")));
         yield return Shot("07c-editor-rules");
         yield return Press(h, KeyCode.Escape);
         yield return 5;
@@ -104,7 +118,7 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return Press(h, KeyCode.Escape);
         yield return 5;
         yield return Shot("08-pause-menu");
-        yield return Click(h, FindButton(root, "设置与帮助"));
+        yield return Click(h, FindButton(root, T("Menu.SettingsAndHelp")));
         yield return 5;
         yield return Shot("09-settings");
         yield return Click(h, FindButton(root, SettingView.HelpTab));
@@ -114,11 +128,11 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         // The larger UI size: the settings page again, now through the larger scale (stopped where it would not fit).
         yield return Click(h, FindButton(root, SettingView.SettingTab));
         var settings = Assert.Single(h.Scene.FindAll<SettingView>());
-        yield return Click(h, FindButton(root, SettingView.SizeTexts[1]));
+        yield return Click(h, FindButton(root, T(SettingView.SizeTexts[1])));
         yield return 5;
         Assert.Equal(1, GameApp.Instance.SurviveManager.Config.uiSize);
         Assert.Equal(UIScale.For(width, height, 1), UIRoot.scale, 3);
-        Assert.Equal(SettingView.SizeTexts[2], settings.sizeSwitch.text!.text);
+        Assert.Equal(T(SettingView.SizeTexts[2]), settings.sizeSwitch.text!.text);
         int usual = scales.Count;
         yield return Shot("11-settings-larger");
         scales.RemoveRange(usual, scales.Count - usual);

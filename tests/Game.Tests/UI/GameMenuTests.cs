@@ -171,9 +171,9 @@ public class GameMenuTests
     }
 
     [Theory]
-    [InlineData(GameMenuView.SaveAndLeaveText, true, false)]
-    [InlineData(GameMenuView.LeaveWithoutSavingText, false, false)]
-    [InlineData(MessageView.CancelText, false, true)]
+    [InlineData("保存并退出", true, false)]
+    [InlineData("不保存", false, false)]
+    [InlineData("取消", false, true)]
     public void LeavingAChangedWorldAsksWhetherToSaveItFirst(string answer, bool saved, bool stays)
     {
         using var ui = new MenuHarness();

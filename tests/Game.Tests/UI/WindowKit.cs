@@ -188,4 +188,45 @@ internal static class WindowKit
 
     /// <summary>A screenshot pixel at a point in engine screen pixels.</summary>
     public static Color Pixel(Texture2D shot, Vector2 at) => shot.GetPixel((int)at.x, (int)at.y);
+
+    /// <summary>
+    /// Every shown single-line label whose text is wider than the room it is given (a button's text past the button's
+    /// edge, a caption running into its neighbour): the texts of a longer language must fit their controls too.
+    /// </summary>
+    public static IEnumerable<string> OverflowingTexts(Widget root)
+    {
+        var stack = new Stack<Widget>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var w = stack.Pop();
+            if (!w.Visible || w.Opacity <= 0.01f)
+            {
+                continue;
+            }
+            if (w is Label { Wrap: false } label && !string.IsNullOrEmpty(label.Text) && label.Font != null)
+            {
+                var layout = new FontStashSharp.RichText.RichTextLayout { Font = label.Font, Text = label.Text };
+                int room = label.Bounds.Width;
+                if (label.Parent is Button button)
+                {
+                    room = Math.Min(room, button.Bounds.Width - button.Padding.Left - button.Padding.Right);
+                }
+                if (layout.Size.X > room + 2)
+                {
+                    yield return $"text \"{label.Text}\" is {layout.Size.X} wide in {room}";
+                }
+            }
+            // A scroll area that does not scroll sideways cuts whatever is wider than it (a long topic title in a menu).
+            if (w is ScrollViewer { ShowHorizontalScrollBar: false, Content: { Visible: true } content } viewer
+                && content.Bounds.Width > viewer.Bounds.Width + 2)
+            {
+                yield return $"content of a scroll area is {content.Bounds.Width} wide in {viewer.Bounds.Width}";
+            }
+            foreach (var child in w.GetChildren())
+            {
+                stack.Push(child);
+            }
+        }
+    }
 }

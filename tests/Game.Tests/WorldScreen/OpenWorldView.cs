@@ -25,10 +25,18 @@ internal sealed class OpenWorldView : IDisposable
 
     public static WorldInfo NewWorld(int size) => new() { name = "test", size = new Vector2Int(size, size), createNew = true };
 
-    /// <summary>Opens the view the way the game menu does, and starts the world manager on the same world.</summary>
-    public void Open(int size)
+    /// <summary>
+    /// Opens the view the way the game menu does, and starts the world manager on the same world; with a
+    /// <paramref name="seed"/> the world's history is the same on every run.
+    /// </summary>
+    public void Open(int size, int? seed = null)
     {
         WorldInfo info = NewWorld(size);
+        if (seed is int value)
+        {
+            info.seed = value;
+            info.seedSpecified = true;
+        }
         GameApp.Instance.ViewManager.ViewOpen(ViewKey.WorldView, new object[] { info });
         GameApp.Instance.CellManager.Start(info);
     }

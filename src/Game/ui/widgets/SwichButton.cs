@@ -30,6 +30,8 @@ public class SwichButton : Component, IHasText
     /// <summary>The current entry.</summary>
     public int p;
 
+    private bool followsLanguage;
+
     /// <summary>
     /// Lets <paramref name="button"/> drive the switch; <paramref name="picture"/> (the button itself, or a picture
     /// on it) and <paramref name="label"/> show each entry's colours.
@@ -51,6 +53,12 @@ public class SwichButton : Component, IHasText
         }
         p = ((value % n) + n) % n;
         Apply();
+        if (!followsLanguage)
+        {
+            // Entries write their texts when applied; applying the current one again shows it in a new language.
+            followsLanguage = true;
+            Cellarium.App.GameApp.Instance.LuangManager?.Bind(this, Apply, now: false);
+        }
     }
 
     /// <summary>A click: the next entry, after the last the first.</summary>
