@@ -107,7 +107,7 @@ public class CellPool : PoolContainer
     /// <remarks>
     /// The slice asks the physics' own tree one body at a time. An index of every disc rebuilt per tick, to answer the
     /// slice side by side on workers, costs more than the queries it replaces: a full dish's bodies are read from
-    /// memory to build it (about 2 ms at 3000 bodies), for some fifty queries that the tree answers in about 1 ms.
+    /// memory to build it (about 2 ms at 3000 bodies), for some fifty queries that the tree answers in 1 to 1.5 ms.
     /// </remarks>
     protected override void TickUpdate()
     {
