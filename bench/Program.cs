@@ -21,7 +21,8 @@ namespace Bench;
 /// alone, "--log" for the log file's line (see <see cref="LogBench"/>), "--river" for the history chart's redraw (see
 /// <see cref="RiverBench"/>). Then ffwd_cells=… ffwd_world_s_per_s=… for
 /// 1000 and 3000 cells (world seconds per real second, ticks back to back), and autosave_cells=… autosave_frame_ms=…
-/// (the autosaving frame's cost above its neighbours at 3000 cells).
+/// autosave_after_ms=… autosave_main_ms=… (the autosaving frame's cost above its neighbours at 3000 cells, that of
+/// the frames while the save is written, and the save's main-thread part alone).
 /// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
 /// it under Xvfb on a machine without a screen); "--lineage" runs that case alone.
 /// </summary>
@@ -263,62 +264,79 @@ internal static class Program
     }
 
     /// <summary>
-    /// The frame that autosaves at 3000 cells: a frame of world time plus the autosave's main-thread part, against the
-    /// median of the frames around it (those after it run while the worker writes). Prints autosave_frame_ms=…, what the
-    /// saving frame takes above its neighbours.
+    /// The frame that autosaves at 3000 cells, saving as the game menu's autosave does: a frame of world time plus the
+    /// save's main-thread part, against the median of the 60 frames before it (a frame counted as every other: without
+    /// the second tick, which is timed apart). Then the frames while the worker writes, against the same frames before,
+    /// by their mean (a stall of the world caused by the writing shows there). Prints autosave_frame_ms=…,
+    /// autosave_after_ms=… and autosave_main_ms=… (the save's main-thread part alone, free of the frames' own spread),
+    /// each the median over the rounds; details on standard error.
     /// </summary>
     private static int RunAutosave(int count)
     {
+        const int rounds = 12;
         using var crowd = new Crowd(count);
         BenchWorld world = crowd.world;
         LogCapture log = crowd.log;
         var clock = new WorldClock(world);
         string folder = Path.Combine(PersistentData.path, "autosave");
-        Directory.CreateDirectory(folder);
-        var neighbours = new List<double>();
         var saves = new List<double>();
-        for (int round = 0; round < 4; round++)
+        var afters = new List<double>();
+        var mainParts = new List<double>();
+        var before = new List<double>();
+        var during = new List<double>();
+        for (int round = 0; round < rounds; round++)
         {
+            before.Clear();
             for (int i = 0; i < 60; i++)
             {
                 clock.Frame();
-                neighbours.Add(clock.lastFrameMs);
+                before.Add(clock.lastFrameMs);
             }
-            // What the game menu's autosave does on the main thread: the staging folder and the listeners' copies; the
-            // documents are made and written on a worker while the next frames run (and are timed as neighbours).
-            var watch = Stopwatch.StartNew();
             clock.Frame();
-            string? failure = Cellarium.World.SaveSwap.Begin(folder, out string staging);
-            List<Action> writers = Cellarium.World.SaveJobs.Collect(() =>
+            int collections = GC.CollectionCount(0);
+            TimeSpan paused = GC.GetTotalPauseDuration();
+            var watch = Stopwatch.StartNew();
+            Task<string?> writing = Cellarium.World.SaveJobs.ReplaceInBackground(folder, staging =>
             {
                 world.Bus.PostEvent(MsgEvent.SaveFile, staging, out Exception? error);
-                failure ??= error?.Message;
+                return error?.Message;
             });
             watch.Stop();
-            var writing = Task.Run(() =>
+            int savingCollections = GC.CollectionCount(0) - collections;
+            double saveFrame = clock.lastFrameMs + watch.Elapsed.TotalMilliseconds;
+            during.Clear();
+            for (int frame = 0; frame < 30 || !writing.IsCompleted; frame++)
             {
-                writers.ForEach(w => w());
-                return Cellarium.World.SaveSwap.Finish(folder, staging, failure);
-            });
-            for (int i = 0; i < 30; i++)
-            {
+                bool writes = !writing.IsCompleted;
                 clock.Frame();
-                neighbours.Add(clock.lastFrameMs);
+                if (writes || during.Count == 0)
+                {
+                    during.Add(clock.lastFrameMs);
+                }
             }
-            failure = writing.Result;
-            if (failure != null)
+            int writingCollections = GC.CollectionCount(0) - collections - savingCollections;
+            double pausedMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+            if (writing.Result is { } failure)
             {
                 Console.Error.WriteLine("  autosave failed: " + failure);
                 return 1;
             }
+            double baseline = Median(before);
+            Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  autosave round {0}: save's main-thread part {1:0.000} ms, frame {2:0.000} ms against {3:0.000}; {4} frames while writing, mean {5:0.000} ms against {6:0.000}; collections {7} saving, {8} after ({9:0.0} ms paused)",
+                round, watch.Elapsed.TotalMilliseconds, saveFrame, baseline, during.Count, during.Average(), before.Average(),
+                savingCollections, writingCollections, pausedMs));
             // The first save pays for compiling the writers; the player's first autosave comes minutes in.
             if (round > 0)
             {
-                saves.Add(watch.Elapsed.TotalMilliseconds);
+                saves.Add(saveFrame - baseline);
+                afters.Add(during.Average() - before.Average());
+                mainParts.Add(watch.Elapsed.TotalMilliseconds);
             }
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "autosave_cells={0} autosave_frame_ms={1:0.000}",
-            world.Manager.Cells.Count, Median(saves) - Median(neighbours)));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "autosave_cells={0} autosave_frame_ms={1:0.000} autosave_after_ms={2:0.000} autosave_main_ms={3:0.000}",
+            world.Manager.Cells.Count, Median(saves), Median(afters), Median(mainParts)));
         return log.Lines.Count(l => l.Level != LogLevel.Info);
     }
 

@@ -25,18 +25,31 @@ public static class XmlDocuments
     public static byte[] ToBytes<T>(T value)
     {
         using var stream = new MemoryStream();
-        using (var writer = new XsiPrefixWriter(XmlWriter.Create(stream, WriterSettings)))
-        {
-            new XmlSerializer(typeof(T)).Serialize(writer, value, NoNamespaces);
-        }
+        WriteTo(stream, value);
         return stream.ToArray();
     }
+
+    /// <summary>Writes the document of <paramref name="value"/> into <paramref name="stream"/>, which stays open.</summary>
+    public static void WriteTo<T>(Stream stream, T value)
+    {
+        using XmlWriter writer = CreateWriter(stream);
+        Serialize(writer, value);
+    }
+
+    /// <summary>A writer of the document form into <paramref name="stream"/>, which stays open when it is disposed.</summary>
+    public static XmlWriter CreateWriter(Stream stream) => new XsiPrefixWriter(XmlWriter.Create(stream, WriterSettings));
+
+    /// <summary>
+    /// Writes <paramref name="value"/> as an element where <paramref name="writer"/> stands, as it appears inside a
+    /// document (a list item of this type, say).
+    /// </summary>
+    public static void Serialize<T>(XmlWriter writer, T value) => new XmlSerializer(typeof(T)).Serialize(writer, value, NoNamespaces);
 
     /// <summary>
     /// Writes the document, replacing the file all at once (<see cref="SafeFile"/>): a failed write leaves the old
     /// document as it was. Errors reach the caller.
     /// </summary>
-    public static void Write<T>(string path, T value) => SafeFile.WriteAllBytes(path, ToBytes(value));
+    public static void Write<T>(string path, T value) => SafeFile.Write(path, stream => WriteTo(stream, value));
 
     /// <summary>Reads a document; a file that is not a document of this type throws <see cref="InvalidDataException"/>.</summary>
     public static T Read<T>(string path)

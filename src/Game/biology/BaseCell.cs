@@ -123,17 +123,6 @@ public class BaseCell : ILuang
         split = -1f;
     }
 
-    /// <summary>A copy of what a save holds of the cell, for writing it while the world runs on.</summary>
-    public BaseCell SaveCopy() => new()
-    {
-        data = data,
-        skillData = skillData.ConvertAll(s => new SkillData(s.name, s.value)),
-        config = config,
-        survive = survive,
-        split = split,
-        developDrag = developDrag,
-    };
-
     public void SetValue(string name, int value)
     {
         foreach (SkillData slot in skillData)

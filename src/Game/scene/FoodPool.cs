@@ -37,6 +37,8 @@ public class FoodPool : Component
 
     private MessageManager? bus;
     private Action<object?>? onRemove, onAdd, onAddWorld, onSave, onSecond;
+    // The records a save copies are kept between saves; one taken while the previous is still written gets its own.
+    private readonly Spare<ReusedList<(float x, float y, int energy)>> spareRecords = new();
 
     /// <summary>Set up once, by the world view. The particles live under <see cref="parent"/> (this object when none is set).</summary>
     public void Init()
@@ -191,26 +193,45 @@ public class FoodPool : Component
         TempfoodCount = foodDatas.Count;
     }
 
-    /// <summary>Writes one record per active particle, in index order, into the folder's Food file.</summary>
+    /// <summary>
+    /// Writes one record per active particle, in index order, into the folder's Food file: at once, or inside a
+    /// <see cref="SaveJobs.Collect"/> later on a worker, from the records copied now.
+    /// </summary>
     public void SaveFile(object? arg)
     {
         string path = (arg?.ToString() ?? string.Empty) + SaveFolder.FoodFile;
         IReadOnlyList<SceneObject> particles = ThePool.parent.Children;
-        // Replaced all at once: a save cut off midway leaves the previous Food file whole.
-        SafeFile.Write(path, stream =>
+        ReusedList<(float x, float y, int energy)> records = spareRecords.Take();
+        records.Clear();
+        for (int i = 0; i < particles.Count; i++)
         {
-            using var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
-            for (int i = 0; i < particles.Count; i++)
+            SceneObject particle = particles[i];
+            if (!ThePool.isActive(particle))
             {
-                SceneObject particle = particles[i];
-                if (!ThePool.isActive(particle))
+                continue;
+            }
+            Vector3 p = particle.position;
+            records.Add() = (p.x, p.y, particle.GetComponent<FoodGameObject>()?.energy ?? 0);
+        }
+        SaveJobs.Defer(() =>
+        {
+            try
+            {
+                // Replaced all at once: a save cut off midway leaves the previous Food file whole.
+                SafeFile.Write(path, stream =>
                 {
-                    continue;
-                }
-                Vector3 p = particle.position;
-                writer.Write(p.x);
-                writer.Write(p.y);
-                writer.Write(particle.GetComponent<FoodGameObject>()?.energy ?? 0);
+                    using var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
+                    foreach ((float x, float y, int energy) in records.Items)
+                    {
+                        writer.Write(x);
+                        writer.Write(y);
+                        writer.Write(energy);
+                    }
+                });
+            }
+            finally
+            {
+                spareRecords.Give(records);
             }
         });
     }

@@ -45,7 +45,10 @@ public class ProjectilePool : PoolContainer
             MsgEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("cellShoot", data.position, 0.1f));
     }
 
-    /// <summary>Writes one line per projectile in flight (or dying) into the folder's Projectile file.</summary>
+    /// <summary>
+    /// Writes one line per projectile in flight (or dying) into the folder's Projectile file: at once, or inside a
+    /// <see cref="SaveJobs.Collect"/> later on a worker, from the lines made now.
+    /// </summary>
     public void SaveData(object? arg)
     {
         string path = (arg?.ToString() ?? string.Empty) + SaveFolder.ProjectileFile;
@@ -58,12 +61,16 @@ public class ProjectilePool : PoolContainer
                 text.Append(projectile.GetData()).Append(Environment.NewLine);
             }
         }
-        var encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: true);
-        byte[] preamble = encoding.GetPreamble();
-        byte[] body = encoding.GetBytes(text.ToString());
-        byte[] bytes = new byte[preamble.Length + body.Length];
-        preamble.CopyTo(bytes, 0);
-        body.CopyTo(bytes, preamble.Length);
-        SafeFile.WriteAllBytes(path, bytes);
+        string lines = text.ToString();
+        SaveJobs.Defer(() =>
+        {
+            var encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: true);
+            byte[] preamble = encoding.GetPreamble();
+            byte[] body = encoding.GetBytes(lines);
+            byte[] bytes = new byte[preamble.Length + body.Length];
+            preamble.CopyTo(bytes, 0);
+            body.CopyTo(bytes, preamble.Length);
+            SafeFile.WriteAllBytes(path, bytes);
+        });
     }
 }

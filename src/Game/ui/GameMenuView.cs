@@ -391,9 +391,9 @@ public class GameMenuView : BaseView
     }
 
     /// <summary>
-    /// The autosave: the pause menu's save, but the listeners copy what they save on this thread and the documents are
-    /// made and written, and the folder swapped, on a worker, so the frame that saves does not stall. The message (or
-    /// the failure) comes on a later frame.
+    /// The autosave: the pause menu's save, but the listeners only copy what they save on this thread; the staging
+    /// folder, the documents, the files and the swap are made on a worker, so the frame that saves does not stall.
+    /// The message (or the failure) comes on a later frame.
     /// </summary>
     private void AutosaveInBackground()
     {
@@ -401,37 +401,14 @@ public class GameMenuView : BaseView
         {
             return;
         }
-        string? failure = SaveSwap.Begin(folder, out string staging);
-        List<Action> writers = new();
-        if (failure == null)
-        {
-            writers = SaveJobs.Collect(() =>
-            {
-                GameApp.Instance.MessageManager.PostEvent(MsgEvent.SaveFile, staging, out Exception? error);
-                failure = error?.Message;
-            });
-        }
         MessageManager bus = GameApp.Instance.MessageManager;
-        autosaving = Task.Run(() =>
+        autosaving = SaveJobs.ReplaceInBackground(folder, staging =>
         {
-            string? result = failure;
-            if (result == null)
-            {
-                try
-                {
-                    foreach (Action write in writers)
-                    {
-                        write();
-                    }
-                }
-                catch (Exception e)
-                {
-                    result = e.Message;
-                }
-            }
-            result = SaveSwap.Finish(folder, staging, result);
-            bus.AddTemEvent(MsgEvent.MainThreadEvent, _ => AutosaveDone(result, folder, created));
-        });
+            bus.PostEvent(MsgEvent.SaveFile, staging, out Exception? error);
+            return error?.Message;
+        }).ContinueWith(
+            written => bus.AddTemEvent(MsgEvent.MainThreadEvent, _ => AutosaveDone(written.Result, folder, created)),
+            TaskScheduler.Default);
     }
 
     private void AutosaveDone(string? failure, string folder, bool created)

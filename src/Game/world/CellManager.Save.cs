@@ -1,6 +1,7 @@
 using Cellarium.App;
 using Cellarium.Biology;
 using Engine;
+using OrvikMethod;
 
 namespace Cellarium.World;
 
@@ -10,13 +11,15 @@ namespace Cellarium.World;
 // read leaves the running world as it was.
 public partial class CellManager
 {
+    // The cells' copy is kept between saves; a save taken while the previous one is still being written gets its own.
+    private readonly Spare<CellSaveSnapshot> spareSnapshot = new();
+
     /// <summary>
     /// Listener of <c>SaveFile</c>: writes Cells.xml, Info.xml, History.xml, MiniMap.png and Census into the folder given
-    /// as the argument. What they hold is copied first (cells, species, lineage, the map's pixels, the census's runs as
-    /// they stand); the documents are then
-    /// made and written, each file replaced whole, either at once or, inside a <see cref="SaveJobs.Collect"/> (the
-    /// autosave), later on a worker while the world runs on. A write error stops the save with every file not yet
-    /// replaced as it was.
+    /// as the argument. What they hold is copied first (cells and species, world information, lineage, the map's
+    /// pixels, the census's runs as they stand); the documents are then made and written, each file replaced whole,
+    /// either at once or, inside a <see cref="SaveJobs.Collect"/> (the autosave), later on a worker while the world runs
+    /// on. A write error stops the save with every file not yet replaced as it was.
     /// </summary>
     public void SaveFile(object? arg)
     {
@@ -28,58 +31,74 @@ public partial class CellManager
         // Later saves of this world go to the same folder (a save written beside it for a swap names it too).
         worldInfo.createNew = false;
         worldInfo.path = SaveSwap.SaveFolderOf(folder);
-
-        // Copies of the cells and species: the documents may be made on another thread while the world runs on.
-        CellManagerData data = BuildSaveData();
         worldInfo.datatime = DateTime.Now.Ticks;
         if (Camera.main is { } camera)
         {
             Vector3 at = camera.gameObject.position;
             worldInfo.CameraPosition = new Vector2(at.x, at.y);
         }
-        byte[] infoDocument = XmlDocuments.ToBytes(worldInfo);
+
+        // Plain copies only: the autosave takes them in the middle of a frame, and the documents are made later.
+        CellSaveSnapshot snapshot = spareSnapshot.Take();
+        TakeSnapshot(snapshot);
+        WorldInfo info = worldInfo;
         HistoryDNA lineage = history.SaveCopy();
         Census.Snapshot censusCopy = census.TakeSnapshot();
         Func<byte[]> miniMapPng = texture.PngOfCopy();
 
         SaveJobs.Defer(() =>
         {
-            byte[] cellsDocument = XmlDocuments.ToBytes(data);
-            byte[] historyDocument = XmlDocuments.ToBytes(lineage);
-            byte[] miniMap = miniMapPng();
-            byte[] censusFile = CensusFile.ToBytes(censusCopy);
-            Directory.CreateDirectory(folder);
-            SafeFile.WriteAllBytes(folder + SaveFolder.CellsFile, cellsDocument);
-            SafeFile.WriteAllBytes(folder + SaveFolder.InfoFile, infoDocument);
-            SafeFile.WriteAllBytes(folder + SaveFolder.HistoryFile, historyDocument);
-            SafeFile.WriteAllBytes(folder + SaveFolder.MiniMapFile, miniMap);
-            SafeFile.WriteAllBytes(folder + SaveFolder.CensusFile, censusFile);
+            try
+            {
+                byte[] infoDocument = XmlDocuments.ToBytes(info);
+                byte[] historyDocument = XmlDocuments.ToBytes(lineage);
+                byte[] miniMap = miniMapPng();
+                byte[] censusFile = CensusFile.ToBytes(censusCopy);
+                Directory.CreateDirectory(folder);
+                // Streamed into its file, the largest document never sits whole in memory; written first, a document
+                // that cannot be made leaves every file as it was.
+                SafeFile.Write(folder + SaveFolder.CellsFile, snapshot.WriteDocument);
+                SafeFile.WriteAllBytes(folder + SaveFolder.InfoFile, infoDocument);
+                SafeFile.WriteAllBytes(folder + SaveFolder.HistoryFile, historyDocument);
+                SafeFile.WriteAllBytes(folder + SaveFolder.MiniMapFile, miniMap);
+                SafeFile.WriteAllBytes(folder + SaveFolder.CensusFile, censusFile);
+            }
+            finally
+            {
+                snapshot.Clear();
+                spareSnapshot.Give(snapshot);
+            }
         });
     }
 
     /// <summary>
-    /// The cells (at their bodies' positions), the birth queue under keys stamped with the moment of saving, and the
-    /// species that are not built in. A cell whose species is not registered is left out: it would be dropped at
+    /// Copies the cells (at their bodies' positions), the birth queue under keys stamped with the moment of saving, and
+    /// the species that are not built in. A cell whose species is not registered is left out: it would be dropped at
     /// birth or removed at the next frame anyway, and a save holding it could not be loaded.
     /// </summary>
-    private CellManagerData BuildSaveData()
+    private void TakeSnapshot(CellSaveSnapshot snapshot)
     {
-        var data = new CellManagerData();
-        var keys = new HashSet<string>(StringComparer.Ordinal);
+        snapshot.Clear();
+        // Cells of one species mostly share their key's string, so one look-up serves a run of them.
+        string? known = null;
         foreach (var (key, cell) in cells)
         {
-            if (!genes.ContainsKey(cell.config))
+            if (!ReferenceEquals(cell.config, known))
             {
-                Log.Error("[IO] 未保存未知物种的细胞 " + key + ": 未知的DNAKey " + cell.config);
-                continue;
+                if (!genes.ContainsKey(cell.config))
+                {
+                    Log.Error("[IO] 未保存未知物种的细胞 " + key + ": 未知的DNAKey " + cell.config);
+                    continue;
+                }
+                known = cell.config;
             }
             cell.data.pos = BodyPosition(cell);
-            data.CellDatas.Add(new DicItemXml<BaseCell>(key, cell.SaveCopy()));
-            keys.Add(key);
+            snapshot.AddCell(key, cell);
         }
         if (tempCell.Count > 0)
         {
             string time = GetTime();
+            var queuedKeys = new HashSet<string>(StringComparer.Ordinal);
             for (int index = 0; index < tempCell.Count; index++)
             {
                 BaseCell cell = tempCell[index];
@@ -91,20 +110,21 @@ public partial class CellManager
                 // A birth pass within the same 6.5536 ms made keys of this stamp; a key listed twice would make the
                 // save unreadable, so the suffix moves up until it is free.
                 string key = CreateCellKey(time, cell.config, index);
-                for (int suffix = index + 1; keys.Contains(key); suffix++)
+                for (int suffix = index + 1; cells.ContainsKey(key) || queuedKeys.Contains(key); suffix++)
                 {
                     key = CreateCellKey(time, cell.config, suffix);
                 }
-                data.CellDatas.Add(new DicItemXml<BaseCell>(key, cell.SaveCopy()));
-                keys.Add(key);
+                snapshot.AddCell(key, cell);
+                queuedKeys.Add(key);
             }
         }
         foreach (var (key, dna) in genes)
         {
-            data.DNADatas.Add(new DicItemXml<CellDNA>(key, dna.Clone()));
+            if (Array.IndexOf(SystemDNA.Keys, key) < 0)
+            {
+                snapshot.AddSpecies(key, dna);
+            }
         }
-        SystemDNA.RemoveSystemDNA(data.DNADatas);
-        return data;
     }
 
     /// <summary>

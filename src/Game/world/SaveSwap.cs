@@ -27,6 +27,9 @@ public static class SaveSwap
     public static bool IsSideFolder(string path)
         => path.EndsWith(StagingSuffix, StringComparison.Ordinal) || path.EndsWith(OldSuffix, StringComparison.Ordinal);
 
+    /// <summary>The staging folder a new save of <paramref name="folder"/> is written into.</summary>
+    public static string StagingFolderOf(string folder) => folder + StagingSuffix;
+
     /// <summary>The save folder a save written into <paramref name="folder"/> ends up in.</summary>
     public static string SaveFolderOf(string folder)
         => folder.EndsWith(StagingSuffix, StringComparison.Ordinal) ? folder[..^StagingSuffix.Length] : folder;
@@ -50,7 +53,7 @@ public static class SaveSwap
     public static string? Begin(string folder, out string staging)
     {
         Recover(folder);
-        staging = folder + StagingSuffix;
+        staging = StagingFolderOf(folder);
         try
         {
             DeleteTree(staging);
