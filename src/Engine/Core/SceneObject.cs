@@ -254,25 +254,62 @@ public sealed class SceneObject
             return;
         }
         hierarchyActive = shouldBe;
-        if (shouldBe)
+        // Callbacks may add or remove components and children, so each list is walked as it was; the copies are
+        // rented, as a crowd switches hundreds of bodies on and off per second.
+        Component[] comps = Snapshot(components, out int compCount);
+        try
         {
-            foreach (var c in components.ToArray())
+            for (int i = 0; i < compCount; i++)
             {
-                Activate(c);
+                if (shouldBe)
+                {
+                    Activate(comps[i]);
+                }
+                else
+                {
+                    Deactivate(comps[i]);
+                }
             }
         }
-        else
+        finally
         {
-            foreach (var c in components.ToArray())
+            Release(comps, compCount);
+        }
+        SceneObject[] kids = Snapshot(children, out int kidCount);
+        try
+        {
+            for (int i = 0; i < kidCount; i++)
             {
-                Deactivate(c);
+                kids[i].RefreshHierarchyActive();
             }
         }
-        foreach (var child in children.ToArray())
+        finally
         {
-            child.RefreshHierarchyActive();
+            Release(kids, kidCount);
         }
         ActiveChanged?.Invoke(this);
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0)
+        {
+            return Array.Empty<T>();
+        }
+        T[] copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        if (count > 0)
+        {
+            // Only the used part is cleared, so a rented copy keeps no destroyed object alive.
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<T>.Shared.Return(copy);
+        }
     }
 
     /// <summary>Raised when <see cref="activeInHierarchy"/> changes.</summary>

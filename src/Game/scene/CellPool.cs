@@ -104,6 +104,11 @@ public class CellPool : PoolContainer
     /// Refreshes the senses of ⌊n ÷ 60⌋ + 1 consecutive bodies per world tick (not per frame, so the speed does not
     /// change how often a cell looks), hidden ones using up their share.
     /// </summary>
+    /// <remarks>
+    /// The slice asks the physics' own tree one body at a time. An index of every disc rebuilt per tick, to answer the
+    /// slice side by side on workers, costs more than the queries it replaces: a full dish's bodies are read from
+    /// memory to build it (about 2 ms at 3000 bodies), for some fifty queries that the tree answers in 1 to 1.5 ms.
+    /// </remarks>
     protected override void TickUpdate()
     {
         IReadOnlyList<SceneObject> bodies = gameObject.Children;

@@ -134,6 +134,40 @@ public sealed class SceneObjectTests
         Assert.Equal(new[] { "c.OnDisable", "c.OnEnable" }, Recorder.Calls);
     }
 
+    /// <summary>Grows its object while it is being switched on: a new sibling and a component of its own.</summary>
+    private sealed class Grower : Component
+    {
+        protected internal override void OnEnable()
+        {
+            if (gameObject.GetComponent<Recorder>() == null)
+            {
+                gameObject.AddComponent(new Recorder { label = gameObject.name + "+" });
+                new SceneObject(gameObject.name + "'", gameObject.Parent!).AddComponent(new Recorder { label = gameObject.name + "'" });
+            }
+        }
+    }
+
+    [Fact]
+    public void SwitchingATreeWalksItsListsAsTheyWereWhileCallbacksGrowThem()
+    {
+        var root = new SceneObject("r");
+        root.SetActive(false);
+        var a = new SceneObject("a", root);
+        a.AddComponent<Grower>();
+        var b = new SceneObject("b", a);
+        b.AddComponent(new Recorder { label = "b" });
+        new SceneObject("c", root).AddComponent(new Recorder { label = "c" });
+
+        root.SetActive(true);
+        // What the callbacks added joins switched on by itself; what was there is switched on once, in order.
+        Assert.Equal(new[] { "a+.Awake", "a+.OnEnable", "a'.Awake", "a'.OnEnable", "b.Awake", "b.OnEnable", "c.Awake", "c.OnEnable" }, Recorder.Calls);
+        Assert.Equal(new[] { "a", "c", "a'" }, root.Children.Select(x => x.name));
+
+        Recorder.Calls.Clear();
+        root.SetActive(false);
+        Assert.Equal(new[] { "a+.OnDisable", "b.OnDisable", "c.OnDisable", "a'.OnDisable" }, Recorder.Calls);
+    }
+
     [Fact]
     public void StartsWaitForActivationAndRunInCreationOrder()
     {
