@@ -31,11 +31,7 @@ public sealed class SpeciesFileWindowTests() : WindowSession("speciesfile")
         var view = Assert.Single(h.Scene.FindAll<CellView>());
         var pane = Assert.Single(h.Scene.FindAll<DNAView>());
 
-        yield return Click(h, FindButton(root, "＋"));
-        yield return Click(h, FindButton(root, "开始游戏"));
-        yield return 5;
-        yield return Click(h, FindButton(root, "确定"));
-        yield return 3;
+        yield return StartNewWorld(h, root);
 
         float fitted = camera.orthographicSize;
 

@@ -32,11 +32,7 @@ public sealed class ToolbarWindowTests() : WindowSession("toolbar")
         var camera = Camera.main!;
         var view = Assert.Single(h.Scene.FindAll<CellView>());
 
-        yield return Click(h, FindButton(root, "＋"));
-        yield return Click(h, FindButton(root, "开始游戏"));
-        yield return 5;
-        yield return Click(h, FindButton(root, "确定"));
-        yield return 3;
+        yield return StartNewWorld(h, root);
         Assert.True(view.ViewVisible(), "a sandbox world opens with its toolbar");
         Assert.True(HasVisibleText(root, "放下第一个细胞"), "an empty dish tells the newcomer how to begin");
         yield return Shot(h, "01-empty-dish-hint");

@@ -152,15 +152,8 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
     /// </summary>
     private static IEnumerable<string> CutControls(Widget root)
     {
-        var stack = new Stack<Widget>();
-        stack.Push(root);
-        while (stack.Count > 0)
+        foreach (var w in Shown(root, w => w is not ScrollViewer && !w.ClipToBounds))
         {
-            var w = stack.Pop();
-            if (!w.Visible || w.Opacity <= 0.01f)
-            {
-                continue;
-            }
             var b = w.Bounds;
             if (b.Width > 0 && b.Height > 0)
             {
@@ -170,14 +163,6 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
                 {
                     yield return $"{w.GetType().Name} {Describe(w)} at ({topLeft.X}, {topLeft.Y})-({bottomRight.X}, {bottomRight.Y}) in {Screen.width}x{Screen.height}";
                 }
-            }
-            if (w is ScrollViewer || w.ClipToBounds)
-            {
-                continue;
-            }
-            foreach (var child in w.GetChildren())
-            {
-                stack.Push(child);
             }
         }
     }

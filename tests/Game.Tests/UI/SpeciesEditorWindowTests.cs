@@ -38,11 +38,7 @@ public sealed class SpeciesEditorWindowTests() : WindowSession("editor")
         var camera = Camera.main!;
         var toolbar = Assert.Single(h.Scene.FindAll<CellView>());
 
-        yield return Click(h, FindButton(root, "＋"));
-        yield return Click(h, FindButton(root, "开始游戏"));
-        yield return 5;
-        yield return Click(h, FindButton(root, "确定"));
-        yield return 5;
+        yield return StartNewWorld(h, root);
         Assert.True(driver.timeActive);
         var before = manager.GetDNAList();
 

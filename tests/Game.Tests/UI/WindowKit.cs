@@ -91,6 +91,16 @@ internal static class WindowKit
     /// <summary>A real mouse click: move over the widget, press for a frame, release.</summary>
     public static IEnumerator Click(GameHost host, Widget w) => ClickAt(host, Centre(w));
 
+    /// <summary>As a new player starts: the creation form's world one size up, started, its start dialog closed.</summary>
+    public static IEnumerator StartNewWorld(GameHost host, Widget root)
+    {
+        yield return Click(host, FindButton(root, "＋"));
+        yield return Click(host, FindButton(root, "开始游戏"));
+        yield return 5;
+        yield return Click(host, FindButton(root, "确定"));
+        yield return 5;
+    }
+
     /// <summary>A real mouse click at a screen point (engine pixels).</summary>
     public static IEnumerator ClickAt(GameHost host, Vector2 at)
     {
@@ -195,15 +205,8 @@ internal static class WindowKit
     /// </summary>
     public static IEnumerable<string> OverflowingTexts(Widget root)
     {
-        var stack = new Stack<Widget>();
-        stack.Push(root);
-        while (stack.Count > 0)
+        foreach (var w in Shown(root))
         {
-            var w = stack.Pop();
-            if (!w.Visible || w.Opacity <= 0.01f)
-            {
-                continue;
-            }
             if (w is Label { Wrap: false } label && !string.IsNullOrEmpty(label.Text) && label.Font != null)
             {
                 var layout = new FontStashSharp.RichText.RichTextLayout { Font = label.Font, Text = label.Text };
@@ -222,6 +225,29 @@ internal static class WindowKit
                 && content.Bounds.Width > viewer.Bounds.Width + 2)
             {
                 yield return $"content of a scroll area is {content.Bounds.Width} wide in {viewer.Bounds.Width}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every widget a player can see under <paramref name="root"/> (shown and not faded out), looking inside a widget
+    /// only where <paramref name="descend"/> allows it (everywhere without it).
+    /// </summary>
+    public static IEnumerable<Widget> Shown(Widget root, Func<Widget, bool>? descend = null)
+    {
+        var stack = new Stack<Widget>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var w = stack.Pop();
+            if (!w.Visible || w.Opacity <= 0.01f)
+            {
+                continue;
+            }
+            yield return w;
+            if (descend != null && !descend(w))
+            {
+                continue;
             }
             foreach (var child in w.GetChildren())
             {
