@@ -108,9 +108,12 @@ public sealed class ToolbarWindowTests() : WindowSession("toolbar")
         Assert.True(left.Count == 0, "no food is left near the point cleared: " + string.Join(", ", left));
         yield return Shot(h, "06-food-cleared");
 
-        // Killing the first cell (or its sister, where they overlap: whichever lies under the pointer).
+        // Killing the first cell (or its sister, where they overlap: whichever lies under the pointer). In a world of a
+        // fresh seed it may have been eaten or have swum under a panel by now: then another cell no panel covers.
         yield return Click(h, ToolbarRow(view, "杀死细胞").face!);
-        Vector2 killAt = Position(cell);
+        var target = new[] { cell }.Concat(manager.Cells.Values)
+            .First(c => c.survive && !UIRoot.IsScreenPointOverUI(OnScreen(camera, Position(c))));
+        Vector2 killAt = Position(target);
         var living = manager.Cells.Where(kv => kv.Value.survive).Select(kv => (key: kv.Key, cell: kv.Value, at: Position(kv.Value))).ToList();
         yield return ClickAt(h, OnScreen(camera, killAt));
         yield return 5;
