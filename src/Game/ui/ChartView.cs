@@ -271,6 +271,23 @@ public class ChartView : BaseView
         }
     }
 
+    /// <summary>Whether any cell was ever counted: a world of seconds without cells draws a blank picture otherwise.</summary>
+    private static bool HasLivedCells(Census census)
+    {
+        if (census.Last < 1)
+        {
+            return false;
+        }
+        foreach (CensusSeries series in census.Species)
+        {
+            if (series.Peak > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Paints the picture from the census as it stands and writes the texts (fetched anew, in the current language).</summary>
     public void Redraw()
     {
@@ -293,7 +310,7 @@ public class ChartView : BaseView
             river.Paint(pixels, PictureWidth, PictureHeight, from, to, Background);
             ScaleText = Luang.GetText("Chart.RiverScale");
         }
-        if (census.Last < 1)
+        if (!HasLivedCells(census))
         {
             ScaleText = Luang.GetText("Chart.Empty");
         }

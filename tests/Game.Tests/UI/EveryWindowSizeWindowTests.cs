@@ -95,6 +95,8 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return Click(h, FindButton(root, T("Common.Close")));
         yield return 5;
         yield return Press(h, KeyCode.C);
+        // Seconds have passed, but no cell has lived yet: the chart says so instead of showing a blank picture.
+        Assert.True(HasVisibleText(root, T("Chart.Empty")), "an empty dish's chart says how to fill it");
         yield return Shot("06b-chart");
         yield return Click(h, FindButton(root, T("Chart.River")));
         yield return Shot("06c-river");
