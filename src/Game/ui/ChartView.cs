@@ -272,20 +272,20 @@ public class ChartView : BaseView
     }
 
     /// <summary>Whether any cell was ever counted: a world of seconds without cells draws a blank picture otherwise.</summary>
-    private static bool HasLivedCells(Census census)
+    private static bool HasLivedCells(Census census) => census.Last >= 1 && LivedSpecies(census) > 0;
+
+    /// <summary>How many species of the census ever had a living cell.</summary>
+    private static int LivedSpecies(Census census)
     {
-        if (census.Last < 1)
-        {
-            return false;
-        }
+        int lived = 0;
         foreach (CensusSeries series in census.Species)
         {
             if (series.Peak > 0)
             {
-                return true;
+                lived++;
             }
         }
-        return false;
+        return lived;
     }
 
     /// <summary>Paints the picture from the census as it stands and writes the texts (fetched anew, in the current language).</summary>
@@ -367,7 +367,8 @@ public class ChartView : BaseView
         }
 
         var manager = GameApp.Instance.CellManager;
-        int shown = mode == Mode.Chart ? chart.Top.Count + 1 : 0;
+        // The grey entry stands for the species beyond the top ones, so it is listed only when there are some.
+        int shown = mode != Mode.Chart ? 0 : chart.Top.Count + (LivedSpecies(manager.Census) > chart.Top.Count ? 1 : 0);
         for (int i = 0; i < Math.Max(shown, legendLabels.Count); i++)
         {
             if (i == legendLabels.Count)

@@ -97,6 +97,7 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return Press(h, KeyCode.C);
         // Seconds have passed, but no cell has lived yet: the chart says so instead of showing a blank picture.
         Assert.True(HasVisibleText(root, T("Chart.Empty")), "an empty dish's chart says how to fill it");
+        Assert.False(HasVisibleText(root, T("Chart.Others")), "no grey entry for other species where there are none");
         yield return Shot("06b-chart");
         yield return Click(h, FindButton(root, T("Chart.River")));
         yield return Shot("06c-river");
