@@ -217,25 +217,9 @@ public class SettingView : BaseView
 
     private void BuildAutosaveSwitch(SceneObject page)
     {
-        var obj = new SceneObject("AutosaveSetting", page);
-        autosaveSwitch = obj.AddComponent<SwichButton>();
-        foreach (int minutes in GameConfig.AutosaveChoices)
-        {
-            autosaveSwitch.switchs.Add(new SwichButton.SwitchData(ViewStyle.CardColor, minutes == 0 ? ViewStyle.MutedText : ViewStyle.TextColor, () => ApplyAutosave(minutes)));
-        }
-        if (ViewStyle.HasUI)
-        {
-            var label = ViewStyle.Label(string.Empty);
-            label.HorizontalAlignment = HorizontalAlignment.Center;
-            label.VerticalAlignment = VerticalAlignment.Center;
-            var button = new Button { Content = label, Width = 260, Height = 46, HorizontalAlignment = HorizontalAlignment.Left };
-            autosaveSwitch.Attach(button, button, label);
-            obj.AddComponent(new UIElement(button));
-        }
-        else
-        {
-            autosaveSwitch.text = new UIText();
-        }
+        // "Off" in the muted colour, every interval in the text colour.
+        var colors = GameConfig.AutosaveChoices.Select(m => m == 0 ? ViewStyle.MutedText : ViewStyle.TextColor).ToArray();
+        autosaveSwitch = BuildSwitch(page, "AutosaveSetting", colors, v => ApplyAutosave(GameConfig.AutosaveChoices[v]));
         autosaveSwitch.SetValue(AutosaveIndex());
     }
 

@@ -103,23 +103,7 @@ internal static class SeededRun
         }
         else if (second == 20)
         {
-            var dna = new CellDNA
-            {
-                TextName = "scripted",
-                pheromone = "123456",
-                mutationBase = 800,
-                hpmax = 3,
-                hpRecover = 1,
-                energyMax = 20,
-                sizeAdult = 4,
-                sizeMax = 8,
-                range = 1,
-                deathProbability = 2,
-                parentKey = "SystemDNA7",
-                lockDNA = false,
-                smarts = new[] { new Cellarium.Behaviour.Decision(Cellarium.Behaviour.DecisionKeys.Allway, Cellarium.Behaviour.DecisionKeys.CellTrySplite) },
-                skillList = new List<CellSkills.CellSkill> { new CellSkills.Chloroplast { chloroplastRate = 10 } },
-            };
+            CellDNA dna = QuickAlga.Make("scripted", "123456", mutationBase: 800, locked: false);
             string key = manager.AddConfig(dna)!;
             for (int i = 0; i < 6; i++)
             {

@@ -69,24 +69,8 @@ public sealed class SpeciesWindowTests() : WindowSession("species")
         // Seeded, with the world's own key clock: the same evolved world on every run.
         using var world = new RunningWorld(seed: 5);
         BaseCell.Data.MutationLock = false;
-        var founder = new CellDNA
-        {
-            TextName = "始祖藻",
-            pheromone = "00F00D",
-            mutationBase = 1000,
-            hpmax = 3,
-            hpRecover = 1,
-            energyMax = 20,
-            sizeAdult = 4,
-            sizeMax = 8,
-            range = 1,
-            deathProbability = 2,
-            color = new Color(0.4f, 0.85f, 0.5f, 1f),
-            parentKey = "SystemDNA7",
-            lockDNA = true,
-            smarts = new[] { new Decision(DecisionKeys.Allway, DecisionKeys.CellTrySplite) },
-            skillList = new List<CellSkill> { new Chloroplast { chloroplastRate = 10 } },
-        };
+        CellDNA founder = QuickAlga.Make("始祖藻", "00F00D", mutationBase: 1000, locked: true);
+        founder.color = new Color(0.4f, 0.85f, 0.5f, 1f);
         world.Manager.AddConfig(Founder, founder);
         for (int i = 0; i < 12; i++)
         {
