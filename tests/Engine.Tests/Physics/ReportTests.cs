@@ -226,4 +226,84 @@ public sealed class ReportTests
         Step();
         Assert.Equal(new[] { "shot", "shot" }, cellProbe.enters);
     }
+
+    /// <summary>The same record as <see cref="Probe"/>, taken on worker threads.</summary>
+    private sealed class WorkerProbe : Component, IWorkerCollisionListener
+    {
+        public readonly List<(int step, string other, string own, int count, Vector2 point, Vector2 normal, bool otherHasBody)> stays = new();
+
+        protected internal override void OnCollisionStay2D(Collision2D c)
+            => stays.Add((Probe.step, c.gameObject.name, c.otherCollider.gameObject.name, c.contactCount,
+                c.GetContact(0).point, c.GetContact(0).normal, c.rigidbody != null));
+    }
+
+    private sealed class SwitchOffOnEnter : Component
+    {
+        public SceneObject? target;
+
+        protected internal override void OnTriggerEnter2D(Collider2D other) => target?.SetActive(false);
+    }
+
+    [Fact]
+    public void WorkerListenersHearWhatMainThreadListenersHearInTheSameOrder()
+    {
+        // Enough pairs for the reports to be shared out among workers: static balls in a grid, and in every square of
+        // it a small moving ball that touches four of them and then leaves one as the crowd is nudged along.
+        var all = new List<SceneObject>();
+        for (int row = 0; row < 20; row++)
+        {
+            for (int col = 0; col < 30; col++)
+            {
+                var ball = PhysicsKit.Ball($"{row}:{col}", new Vector2(col * 0.98f, row * 0.98f));
+                ball.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Static;
+                all.Add(ball);
+            }
+        }
+        var movers = new List<Rigidbody2D>();
+        for (int row = 0; row < 19; row++)
+        {
+            for (int col = 0; col < 29; col++)
+            {
+                var ball = PhysicsKit.Ball($"m{row}:{col}", new Vector2(col * 0.98f + 0.49f, row * 0.98f + 0.49f), radius: 0.2f);
+                movers.Add(ball.GetComponent<Rigidbody2D>()!);
+                all.Add(ball);
+            }
+        }
+        foreach (var o in all)
+        {
+            o.AddComponent<Probe>();
+            o.AddComponent<WorkerProbe>();
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            for (int m = 0; m < movers.Count; m += 3)
+            {
+                movers[m].AddForce(new Vector2(0.5f, 0.2f * (i % 2 == 0 ? 1f : -1f)));
+            }
+            Step();
+        }
+
+        Assert.True(all[0].GetComponent<Probe>()!.stays.Count > 0);
+        Assert.True(movers.Sum(m => m.gameObject.GetComponent<Probe>()!.stays.Count) > 6 * 1500);
+        foreach (var o in all)
+        {
+            Assert.Equal(o.GetComponent<Probe>()!.stays, o.GetComponent<WorkerProbe>()!.stays);
+        }
+    }
+
+    [Fact]
+    public void AWorkerListenerGetsNoReportOfAPairATriggerHandlerSwitchedOff()
+    {
+        var listener = PhysicsKit.Ball("listener", Vector2.zero);
+        var touched = PhysicsKit.Ball("touched", new Vector2(0.98f, 0f));
+        var far = PhysicsKit.Ball("far", new Vector2(-0.98f, 0f));
+        var shot = PhysicsKit.Ball("shot", new Vector2(1.3f, 0f), radius: 0.1f, trigger: true);
+        shot.AddComponent<SwitchOffOnEnter>().target = touched;
+        var probe = listener.AddComponent<WorkerProbe>();
+
+        Step();
+
+        Assert.False(touched.activeSelf);
+        Assert.Equal(new[] { "far" }, probe.stays.Select(s => s.other));
+    }
 }
