@@ -120,33 +120,43 @@ public sealed class ReportTests
         Assert.Equal(1, Log.Entries.Count(x => x == "e"));
     }
 
+    /// <summary>
+    /// Static balls in a grid of <paramref name="rows"/> × <paramref name="cols"/>, which never touch one another, and
+    /// one small dynamic ball in the centre of every square of it, which touches four.
+    /// </summary>
+    private static (List<SceneObject> statics, List<SceneObject> movers) Lattice(int rows, int cols)
+    {
+        var statics = new List<SceneObject>();
+        for (int row = 0; row < rows; row++)
+        {
+            for (int col = 0; col < cols; col++)
+            {
+                var ball = PhysicsKit.Ball($"{row}:{col}", new Vector2(col * 0.98f, row * 0.98f));
+                ball.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Static;
+                statics.Add(ball);
+            }
+        }
+        var movers = new List<SceneObject>();
+        for (int row = 0; row < rows - 1; row++)
+        {
+            for (int col = 0; col < cols - 1; col++)
+            {
+                movers.Add(PhysicsKit.Ball($"m{row}:{col}", new Vector2(col * 0.98f + 0.49f, row * 0.98f + 0.49f), radius: 0.2f));
+            }
+        }
+        return (statics, movers);
+    }
+
     [Fact]
     public void EveryTouchingPairOfACrowdIsReportedOncePerSideThroughSwitchingOffAndOn()
     {
         // A crowd whose pairs start and stop touching, and half of it switched off and on again (its touching
         // contacts destroyed and the library's contact objects reused): still each pair that touches is reported
         // exactly once from each side.
-        var balls = new List<SceneObject>();
-        for (int row = 0; row < 6; row++)
+        var (balls, movers) = Lattice(6, 25);
+        foreach (var o in balls.Concat(movers))
         {
-            for (int col = 0; col < 25; col++)
-            {
-                var ball = PhysicsKit.Ball($"{row}:{col}", new Vector2(col * 0.98f, row * 0.98f));
-                ball.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Static;
-                ball.AddComponent<Probe>();
-                balls.Add(ball);
-            }
-        }
-        // Static balls never touch one another; one dynamic ball per cell of the grid, in its centre, touches four.
-        var movers = new List<SceneObject>();
-        for (int row = 0; row < 5; row++)
-        {
-            for (int col = 0; col < 24; col++)
-            {
-                var ball = PhysicsKit.Ball($"m{row}:{col}", new Vector2(col * 0.98f + 0.49f, row * 0.98f + 0.49f), radius: 0.2f);
-                ball.AddComponent<Probe>();
-                movers.Add(ball);
-            }
+            o.AddComponent<Probe>();
         }
 
         void AssertEachPairOnce()
@@ -247,28 +257,11 @@ public sealed class ReportTests
     [Fact]
     public void WorkerListenersHearWhatMainThreadListenersHearInTheSameOrder()
     {
-        // Enough pairs for the reports to be shared out among workers: static balls in a grid, and in every square of
-        // it a small moving ball that touches four of them and then leaves one as the crowd is nudged along.
-        var all = new List<SceneObject>();
-        for (int row = 0; row < 20; row++)
-        {
-            for (int col = 0; col < 30; col++)
-            {
-                var ball = PhysicsKit.Ball($"{row}:{col}", new Vector2(col * 0.98f, row * 0.98f));
-                ball.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Static;
-                all.Add(ball);
-            }
-        }
-        var movers = new List<Rigidbody2D>();
-        for (int row = 0; row < 19; row++)
-        {
-            for (int col = 0; col < 29; col++)
-            {
-                var ball = PhysicsKit.Ball($"m{row}:{col}", new Vector2(col * 0.98f + 0.49f, row * 0.98f + 0.49f), radius: 0.2f);
-                movers.Add(ball.GetComponent<Rigidbody2D>()!);
-                all.Add(ball);
-            }
-        }
+        // Enough pairs for the reports to be shared out among workers; the small balls are nudged along, so pairs end
+        // and begin.
+        var (statics, moving) = Lattice(20, 30);
+        var all = statics.Concat(moving).ToList();
+        var movers = moving.Select(m => m.GetComponent<Rigidbody2D>()!).ToList();
         foreach (var o in all)
         {
             o.AddComponent<Probe>();
