@@ -64,14 +64,11 @@ public static class CellEating
         }
         if (entry.foodMark == markStamp)
         {
-            Eat(body, reach, foodMask);
+            Eat(physics, body, reach, foodMask);
         }
     }
 
-    /// <summary>
-    /// Each particle marks the bodies whose centres lie within its radius plus their reach. A particle that keeps part
-    /// of a meal changes size (and may merge with others), so the next body's step marks afresh.
-    /// </summary>
+    /// <summary>Each particle marks the bodies whose centres lie within its radius plus their reach.</summary>
     private static void Mark(PhysicsWorld physics, int foodMask)
     {
         markedWorld.SetTarget(physics);
@@ -82,36 +79,47 @@ public static class CellEating
         {
             for (int i = 0; i < Particles.Count; i++)
             {
-                Collider2D particle = Particles[i];
-                float radius = particle is CircleCollider2D disc ? disc.worldRadius : particle.bounds.extents.x;
-                Vector3 at = particle.gameObject.position;
-                physics.OverlapCircle(new Vector2(at.x, at.y), radius + maxReach + Leeway, Bodies, ~foodMask);
-                for (int k = 0; k < Bodies.Count; k++)
-                {
-                    SceneObject body = Bodies[k].gameObject;
-                    if (body.GetComponent<CellEntry>() is not { } entry)
-                    {
-                        continue;
-                    }
-                    // The body's own reach, as its query will use it: the largest one only found the candidates.
-                    Vector3 p = body.position;
-                    float dx = p.x - at.x, dy = p.y - at.y, within = radius + entry.Size * 0.5f + Leeway;
-                    if (dx * dx + dy * dy <= within * within)
-                    {
-                        entry.foodMark = markStamp;
-                    }
-                }
+                MarkAround(physics, Particles[i], foodMask);
             }
         }
         finally
         {
             Particles.Clear();
+        }
+    }
+
+    /// <summary>Marks, with the current stamp, the bodies that may reach <paramref name="particle"/> as it is now.</summary>
+    private static void MarkAround(PhysicsWorld physics, Collider2D particle, int foodMask)
+    {
+        float radius = particle is CircleCollider2D disc ? disc.worldRadius : particle.bounds.extents.x;
+        Vector3 at = particle.gameObject.position;
+        physics.OverlapCircle(new Vector2(at.x, at.y), radius + maxReach + Leeway, Bodies, ~foodMask);
+        try
+        {
+            for (int k = 0; k < Bodies.Count; k++)
+            {
+                SceneObject body = Bodies[k].gameObject;
+                if (body.GetComponent<CellEntry>() is not { } entry)
+                {
+                    continue;
+                }
+                // The body's own reach, as its query will use it: the largest one only found the candidates.
+                Vector3 p = body.position;
+                float dx = p.x - at.x, dy = p.y - at.y, within = radius + entry.Size * 0.5f + Leeway;
+                if (dx * dx + dy * dy <= within * within)
+                {
+                    entry.foodMark = markStamp;
+                }
+            }
+        }
+        finally
+        {
             Bodies.Clear();
         }
     }
 
     /// <summary>Feeds the cell named by <paramref name="body"/> with the food within <paramref name="reach"/> of it.</summary>
-    private static void Eat(SceneObject body, float reach, int foodMask)
+    private static void Eat(PhysicsWorld physics, SceneObject body, float reach, int foodMask)
     {
         Vector3 p = body.position;
         // Only the bodies that touch food look up their cell.
@@ -140,11 +148,12 @@ public static class CellEating
                 int before = cell.data.energy;
                 if (!manager.EatFood(id, energy, body.name))
                 {
-                    // A particle eaten whole is gone, which the marks need not know; one that kept a part has a new
-                    // size and may swallow its neighbours, so the bodies after this one are marked anew.
+                    // A particle eaten whole is gone, and the others only shrink or go when they merge: the marks so
+                    // far still hold (a mark too many costs one query). The particle that kept a part has a new size
+                    // and may have swallowed its neighbours, so the bodies it now reaches are marked too.
                     if (cell.data.energy != before)
                     {
-                        markedStep = -1;
+                        MarkAround(physics, FoodHits[i], foodMask);
                     }
                     break;
                 }

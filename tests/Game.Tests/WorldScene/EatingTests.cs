@@ -115,4 +115,31 @@ public class EatingTests
         Assert.Equal(secondBefore + 3, second.data.energy);
         Assert.Empty(world.ActiveFood());
     }
+
+    /// <summary>
+    /// A particle that keeps part of a meal takes in the particles it then overlaps, and may grow to reach a body that
+    /// no particle reached when the step began: that body, whose step comes later, still eats from it in that step.
+    /// </summary>
+    [Fact]
+    public void AParticleThatGrowsFromWhatAMealLeftReachesALaterCellInTheSameStep()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (first, _) = world.Spawn("A", 9.55f, 10.2f);
+        var (later, _) = world.Spawn("A", 8.95f, 10f);
+        first.data.energy = first.data.energyMax - 10;
+        later.data.energy = later.data.energyMax - 12;
+        int laterBefore = later.data.energy;
+        // Radius 0.11, reached by the first cell only.
+        world.Food(30, 10f, 10f);
+        // Radius 0.6, out of both cells' reach; moved onto the small one, so the two overlap without having merged.
+        FoodGameObject big = world.Food(900, 14f, 14f);
+        big.gameObject.position = new Vector3(10.65f, 10f, 0f);
+
+        world.Frame(0.02f);
+
+        // The first fills up from the small particle, which keeps 10, takes in the big one and grows to radius 0.6.
+        Assert.Equal(first.data.energyMax, first.data.energy);
+        Assert.Equal(laterBefore + 12, later.data.energy);
+    }
 }
