@@ -25,7 +25,6 @@ public sealed class SceneObject
     /// </summary>
     private Func<SceneObject>? builtBy;
     private Component[]? collisionListeners;
-    private Component[]? workerCollisionListeners;
 
     // The world pose, worked out from the parents' on first read after a change: bodies under pool containers are
     // read and written many times per physics step. The values are the ones the parent chain gives, computed with
@@ -373,7 +372,6 @@ public sealed class SceneObject
         component.gameObject = this;
         components.Add(component);
         collisionListeners = null;
-        workerCollisionListeners = null;
         triggerListeners = null;
         foundType = null;
         Scene?.Register(component);
@@ -385,29 +383,20 @@ public sealed class SceneObject
     }
 
     /// <summary>
-    /// The components whose type has a collision-stay hook and that take their reports on the main thread, so contact
-    /// reports skip the rest (the physics, drawing and sensing components of a body). Rebuilt after a component is
-    /// added; destroyed ones are skipped by the caller. Built on first use, possibly by two threads at once: both
-    /// build the same list.
+    /// The components whose type has a collision-stay hook, so contact reports skip the rest (the physics, drawing and
+    /// sensing components of a body). Rebuilt after a component is added; destroyed ones are skipped by the caller.
     /// </summary>
-    internal Component[] CollisionListeners => collisionListeners ??= Listeners(nameof(Component.OnCollisionStay2D), OnMainThread);
-
-    /// <summary>The components with a collision-stay hook that may take their reports on workers (<see cref="IWorkerCollisionListener"/>).</summary>
-    internal Component[] WorkerCollisionListeners => workerCollisionListeners ??= Listeners(nameof(Component.OnCollisionStay2D), OnWorkers);
+    internal Component[] CollisionListeners => collisionListeners ??= Listeners(nameof(Component.OnCollisionStay2D));
 
     /// <summary>The components whose type has a trigger-enter hook.</summary>
-    internal Component[] TriggerListeners => triggerListeners ??= Listeners(nameof(Component.OnTriggerEnter2D), Any);
+    internal Component[] TriggerListeners => triggerListeners ??= Listeners(nameof(Component.OnTriggerEnter2D));
 
-    private static readonly Predicate<Component> Any = _ => true;
-    private static readonly Predicate<Component> OnWorkers = c => c is IWorkerCollisionListener;
-    private static readonly Predicate<Component> OnMainThread = c => c is not IWorkerCollisionListener;
-
-    private Component[] Listeners(string hook, Predicate<Component> kind)
+    private Component[] Listeners(string hook)
     {
         int n = 0;
         foreach (var c in components)
         {
-            if (kind(c) && Engine.Scene.Overrides(c.GetType(), hook))
+            if (Engine.Scene.Overrides(c.GetType(), hook))
             {
                 n++;
             }
@@ -420,7 +409,7 @@ public sealed class SceneObject
         n = 0;
         foreach (var c in components)
         {
-            if (kind(c) && Engine.Scene.Overrides(c.GetType(), hook))
+            if (Engine.Scene.Overrides(c.GetType(), hook))
             {
                 found[n++] = c;
             }

@@ -1,10 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// One touching pair of a step, as its collision reports show it to both sides, with the objects and which of their
-/// listeners (main thread, workers) want it. A slot whose <see cref="a"/> is null holds no report. Filled field by
-/// field in place: a whole copy of a struct with references goes through the runtime's bulk copy, which in the
-/// gathering cost more than working the report out.
+/// One touching pair of a step, as its collision reports show it to both sides, with the objects and which of them
+/// have listeners. A slot whose <see cref="a"/> is null holds no report. Filled field by field in place: a whole copy
+/// of a struct with references goes through the runtime's bulk copy, which in the gathering cost more than working the
+/// report out.
 /// </summary>
 internal struct ContactReport
 {
@@ -19,13 +19,11 @@ internal struct ContactReport
     public Vector2 normal;
 }
 
-/// <summary>Which sides of a pair have listeners, and where those run.</summary>
+/// <summary>Which sides of a pair have listeners.</summary>
 [Flags]
 internal enum ReportSides : byte
 {
     None = 0,
-    AOnMain = 1,
-    AOnWorkers = 2,
-    BOnMain = 4,
-    BOnWorkers = 8,
+    A = 1,
+    B = 2,
 }

@@ -15,12 +15,10 @@ public sealed partial class PhysicsWorld
     private readonly Collision2D reportA = new();
     private readonly Collision2D reportB = new();
     private readonly WorkerChunks reportWorkers = new();
-    private WorkerDelivery? workerDelivery;
 
     /// <summary>
     /// Reports the last step: trigger enters that began in it, then collision-stay for every touching pair of
-    /// solid colliders, to the components of both objects: first to the listeners that take theirs on workers, then
-    /// to the others on this thread.
+    /// solid colliders, to the components of both objects. The pairs' points are worked out on workers first.
     /// </summary>
     internal void DispatchReports()
     {
@@ -43,21 +41,16 @@ public sealed partial class PhysicsWorld
         }
         triggerReports.Clear();
 
-        if (touching.HasWorkerSides)
-        {
-            (workerDelivery ??= new WorkerDelivery(touching)).Run(reportWorkers, scene.SwitchCount != switches);
-        }
-
         ReadOnlySpan<ContactReport> reports = touching.Reports;
         for (int i = 0; i < reports.Length; i++)
         {
             ref readonly ContactReport r = ref reports[i];
-            if ((r.sides & ReportSides.AOnMain) != 0 && (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld)))
+            if ((r.sides & ReportSides.A) != 0 && (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld)))
             {
                 reportA.Set(r.b, r.a, r.count, r.p0, r.p1, -r.normal);
                 SendCollision(r.objA.CollisionListeners, reportA);
             }
-            if ((r.sides & ReportSides.BOnMain) != 0 && (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld)))
+            if ((r.sides & ReportSides.B) != 0 && (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld)))
             {
                 reportB.Set(r.a, r.b, r.count, r.p0, r.p1, r.normal);
                 SendCollision(r.objB.CollisionListeners, reportB);
@@ -73,77 +66,6 @@ public sealed partial class PhysicsWorld
             if (c.isActiveAndEnabled)
             {
                 c.OnCollisionStay2D(report);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The step's reports to worker listeners. Every receiving object belongs to one share, picked by its key, so its
-    /// reports come from one thread, in the order of the pairs; a share walks the keys of all slots, which are small
-    /// and read in order.
-    /// </summary>
-    private sealed class WorkerDelivery : IChunkWork
-    {
-        /// <summary>Below this many slots one thread delivers them all.</summary>
-        private const int ShareAbove = 512;
-
-        private static readonly int Shares = Math.Clamp(4 * Environment.ProcessorCount, 1, 16);
-
-        private readonly TouchingContacts touching;
-        private readonly Collision2D[] own;
-        private readonly Collision2D[] others;
-        private int shares;
-        private bool checkInWorld;
-
-        public WorkerDelivery(TouchingContacts touching)
-        {
-            this.touching = touching;
-            own = new Collision2D[Shares];
-            others = new Collision2D[Shares];
-            for (int i = 0; i < Shares; i++)
-            {
-                own[i] = new Collision2D();
-                others[i] = new Collision2D();
-            }
-        }
-
-        /// <param name="checkInWorld">Whether a handler switched something since the step, so pairs must be checked.</param>
-        public void Run(WorkerChunks workers, bool checkInWorld)
-        {
-            this.checkInWorld = checkInWorld;
-            shares = touching.Reports.Length > ShareAbove ? Shares : 1;
-            workers.Run(this, shares);
-        }
-
-        void IChunkWork.RunChunk(int share)
-        {
-            ReadOnlySpan<ContactReport> reports = touching.Reports;
-            ReadOnlySpan<int> keys = touching.WorkerKeys;
-            Collision2D toA = own[share], toB = others[share];
-            for (int i = 0; i < reports.Length; i++)
-            {
-                int keyA = keys[2 * i], keyB = keys[2 * i + 1];
-                bool forA = keyA >= 0 && keyA % shares == share;
-                bool forB = keyB >= 0 && keyB % shares == share;
-                if (!forA && !forB)
-                {
-                    continue;
-                }
-                ref readonly ContactReport r = ref reports[i];
-                if (checkInWorld && !(r.a.IsInWorld && r.b.IsInWorld))
-                {
-                    continue;
-                }
-                if (forA)
-                {
-                    toA.Set(r.b, r.a, r.count, r.p0, r.p1, -r.normal);
-                    SendCollision(r.objA.WorkerCollisionListeners, toA);
-                }
-                if (forB)
-                {
-                    toB.Set(r.a, r.b, r.count, r.p0, r.p1, r.normal);
-                    SendCollision(r.objB.WorkerCollisionListeners, toB);
-                }
             }
         }
     }

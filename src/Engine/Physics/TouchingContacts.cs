@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Engine;
@@ -51,9 +50,7 @@ internal sealed class TouchingContacts : IChunkWork
     private const int GatherChunk = 128;
 
     private ContactReport[] slots = Array.Empty<ContactReport>();
-    private int[] keys = Array.Empty<int>();
     private int gathered;
-    private int workerSides;
 
     /// <summary>
     /// The last gathering, one slot per contact of the set in its order: a report for each touching, enabled pair of
@@ -61,15 +58,6 @@ internal sealed class TouchingContacts : IChunkWork
     /// for the others.
     /// </summary>
     public ReadOnlySpan<ContactReport> Reports => slots.AsSpan(0, gathered);
-
-    /// <summary>
-    /// Per slot and side (2 × slot, then + 1 for side b), the receiving object's key for the workers' delivery, or −1
-    /// when that side has no worker listener.
-    /// </summary>
-    public ReadOnlySpan<int> WorkerKeys => keys.AsSpan(0, 2 * gathered);
-
-    /// <summary>Whether the last gathering has a side with a worker listener.</summary>
-    public bool HasWorkerSides => workerSides != 0;
 
     /// <summary>
     /// Works out the reports of the step that just ended. The contacts are read, never changed, so the work is shared
@@ -81,33 +69,22 @@ internal sealed class TouchingContacts : IChunkWork
         if (slots.Length < count)
         {
             slots = new ContactReport[members.Length];
-            keys = new int[2 * members.Length];
         }
         gathered = count;
-        workerSides = 0;
         workers.Run(this, (count + GatherChunk - 1) / GatherChunk);
     }
 
     void IChunkWork.RunChunk(int chunk)
     {
         int end = Math.Min(gathered, (chunk + 1) * GatherChunk);
-        bool anyOnWorkers = false;
         for (int i = chunk * GatherChunk; i < end; i++)
         {
-            Fill(ref slots[i], members[i], out int keyA, out int keyB);
-            keys[2 * i] = keyA;
-            keys[2 * i + 1] = keyB;
-            anyOnWorkers |= keyA >= 0 || keyB >= 0;
-        }
-        if (anyOnWorkers)
-        {
-            workerSides = 1;
+            Fill(ref slots[i], members[i]);
         }
     }
 
-    private static void Fill(ref ContactReport slot, Contact c, out int keyA, out int keyB)
+    private static void Fill(ref ContactReport slot, Contact c)
     {
-        keyA = keyB = -1;
         slot.a = null!;
         slot.sides = ReportSides.None;
         // A destroyed contact is never touching, so its fixtures are not read.
@@ -120,8 +97,9 @@ internal sealed class TouchingContacts : IChunkWork
             return;
         }
         SceneObject objA = a.gameObject, objB = b.gameObject;
-        ReportSides sides = Sides(objA, ReportSides.AOnMain, ReportSides.AOnWorkers, ref keyA)
-            | Sides(objB, ReportSides.BOnMain, ReportSides.BOnWorkers, ref keyB);
+        // Built on first use; two workers may both build an object's list, and both build the same one.
+        ReportSides sides = (objA.CollisionListeners.Length > 0 ? ReportSides.A : ReportSides.None)
+            | (objB.CollisionListeners.Length > 0 ? ReportSides.B : ReportSides.None);
         // A pair that no component of either side listens to (a particle resting on a wall) needs no points.
         if (sides == ReportSides.None)
         {
@@ -137,20 +115,5 @@ internal sealed class TouchingContacts : IChunkWork
         slot.p0 = PhysicsConvert.ToEngine(points[0]);
         slot.p1 = PhysicsConvert.ToEngine(points[1]);
         slot.normal = PhysicsConvert.DirectionToEngine(normal);
-    }
-
-    private static ReportSides Sides(SceneObject obj, ReportSides onMain, ReportSides onWorkers, ref int key)
-    {
-        ReportSides sides = ReportSides.None;
-        if (obj.CollisionListeners.Length > 0)
-        {
-            sides |= onMain;
-        }
-        if (obj.WorkerCollisionListeners.Length > 0)
-        {
-            sides |= onWorkers;
-            key = RuntimeHelpers.GetHashCode(obj) & int.MaxValue;
-        }
-        return sides;
     }
 }

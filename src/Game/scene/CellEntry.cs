@@ -10,7 +10,7 @@ namespace Cellarium.WorldScene;
 /// hides it when the cell dies. The outline's arithmetic is <see cref="CellOutline"/>'s and eating is
 /// <see cref="CellEating"/>'s; this type holds the body's state, its looks and its frame and physics steps.
 /// </summary>
-public class CellEntry : Component, IBesideStep, IWorkerCollisionListener
+public class CellEntry : Component, IBesideStep
 {
     public enum SkillImage
     {
@@ -504,7 +504,6 @@ public class CellEntry : Component, IBesideStep, IWorkerCollisionListener
         shownCiliumFilter = ciliumFilter;
     }
 
-    /// <summary>Runs on a worker thread, beside other bodies' reports: it records into this body's own point list only.</summary>
     protected override void OnCollisionStay2D(Collision2D collision)
     {
         string otherTag = collision.gameObject.tag;

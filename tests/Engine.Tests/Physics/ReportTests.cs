@@ -120,43 +120,33 @@ public sealed class ReportTests
         Assert.Equal(1, Log.Entries.Count(x => x == "e"));
     }
 
-    /// <summary>
-    /// Static balls in a grid of <paramref name="rows"/> × <paramref name="cols"/>, which never touch one another, and
-    /// one small dynamic ball in the centre of every square of it, which touches four.
-    /// </summary>
-    private static (List<SceneObject> statics, List<SceneObject> movers) Lattice(int rows, int cols)
-    {
-        var statics = new List<SceneObject>();
-        for (int row = 0; row < rows; row++)
-        {
-            for (int col = 0; col < cols; col++)
-            {
-                var ball = PhysicsKit.Ball($"{row}:{col}", new Vector2(col * 0.98f, row * 0.98f));
-                ball.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Static;
-                statics.Add(ball);
-            }
-        }
-        var movers = new List<SceneObject>();
-        for (int row = 0; row < rows - 1; row++)
-        {
-            for (int col = 0; col < cols - 1; col++)
-            {
-                movers.Add(PhysicsKit.Ball($"m{row}:{col}", new Vector2(col * 0.98f + 0.49f, row * 0.98f + 0.49f), radius: 0.2f));
-            }
-        }
-        return (statics, movers);
-    }
-
     [Fact]
     public void EveryTouchingPairOfACrowdIsReportedOncePerSideThroughSwitchingOffAndOn()
     {
         // A crowd whose pairs start and stop touching, and half of it switched off and on again (its touching
         // contacts destroyed and the library's contact objects reused): still each pair that touches is reported
         // exactly once from each side.
-        var (balls, movers) = Lattice(6, 25);
-        foreach (var o in balls.Concat(movers))
+        var balls = new List<SceneObject>();
+        for (int row = 0; row < 6; row++)
         {
-            o.AddComponent<Probe>();
+            for (int col = 0; col < 25; col++)
+            {
+                var ball = PhysicsKit.Ball($"{row}:{col}", new Vector2(col * 0.98f, row * 0.98f));
+                ball.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Static;
+                ball.AddComponent<Probe>();
+                balls.Add(ball);
+            }
+        }
+        // Static balls never touch one another; one dynamic ball per cell of the grid, in its centre, touches four.
+        var movers = new List<SceneObject>();
+        for (int row = 0; row < 5; row++)
+        {
+            for (int col = 0; col < 24; col++)
+            {
+                var ball = PhysicsKit.Ball($"m{row}:{col}", new Vector2(col * 0.98f + 0.49f, row * 0.98f + 0.49f), radius: 0.2f);
+                ball.AddComponent<Probe>();
+                movers.Add(ball);
+            }
         }
 
         void AssertEachPairOnce()
@@ -235,68 +225,5 @@ public sealed class ReportTests
         shot.position = new Vector3(5f, 5f, 0f); // a new overlap begins
         Step();
         Assert.Equal(new[] { "shot", "shot" }, cellProbe.enters);
-    }
-
-    /// <summary>The same record as <see cref="Probe"/>, taken on worker threads.</summary>
-    private sealed class WorkerProbe : Component, IWorkerCollisionListener
-    {
-        public readonly List<(int step, string other, string own, int count, Vector2 point, Vector2 normal, bool otherHasBody)> stays = new();
-
-        protected internal override void OnCollisionStay2D(Collision2D c)
-            => stays.Add((Probe.step, c.gameObject.name, c.otherCollider.gameObject.name, c.contactCount,
-                c.GetContact(0).point, c.GetContact(0).normal, c.rigidbody != null));
-    }
-
-    private sealed class SwitchOffOnEnter : Component
-    {
-        public SceneObject? target;
-
-        protected internal override void OnTriggerEnter2D(Collider2D other) => target?.SetActive(false);
-    }
-
-    [Fact]
-    public void WorkerListenersHearWhatMainThreadListenersHearInTheSameOrder()
-    {
-        // Enough pairs for the reports to be shared out among workers; the small balls are nudged along, so pairs end
-        // and begin.
-        var (statics, moving) = Lattice(20, 30);
-        var all = statics.Concat(moving).ToList();
-        var movers = moving.Select(m => m.GetComponent<Rigidbody2D>()!).ToList();
-        foreach (var o in all)
-        {
-            o.AddComponent<Probe>();
-            o.AddComponent<WorkerProbe>();
-        }
-        for (int i = 0; i < 6; i++)
-        {
-            for (int m = 0; m < movers.Count; m += 3)
-            {
-                movers[m].AddForce(new Vector2(0.5f, 0.2f * (i % 2 == 0 ? 1f : -1f)));
-            }
-            Step();
-        }
-
-        Assert.True(all[0].GetComponent<Probe>()!.stays.Count > 0);
-        Assert.True(movers.Sum(m => m.gameObject.GetComponent<Probe>()!.stays.Count) > 6 * 1500);
-        foreach (var o in all)
-        {
-            Assert.Equal(o.GetComponent<Probe>()!.stays, o.GetComponent<WorkerProbe>()!.stays);
-        }
-    }
-
-    [Fact]
-    public void AWorkerListenerGetsNoReportOfAPairATriggerHandlerSwitchedOff()
-    {
-        var listener = PhysicsKit.Ball("listener", Vector2.zero);
-        var touched = PhysicsKit.Ball("touched", new Vector2(0.98f, 0f));
-        var far = PhysicsKit.Ball("far", new Vector2(-0.98f, 0f));
-        var shot = PhysicsKit.Ball("shot", new Vector2(1.3f, 0f), radius: 0.1f, trigger: true);
-        shot.AddComponent<SwitchOffOnEnter>().target = touched;
-        var probe = listener.AddComponent<WorkerProbe>();
-
-        Step();
-
-        Assert.False(touched.activeSelf);
-        Assert.Equal(new[] { "far" }, probe.stays.Select(s => s.other));
     }
 }

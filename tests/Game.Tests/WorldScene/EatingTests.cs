@@ -1,4 +1,5 @@
 using Cellarium.App;
+using Cellarium.Biology;
 using Cellarium.WorldScene;
 using Engine;
 
@@ -92,6 +93,17 @@ public class EatingTests
         Assert.True(cell.data.energy > before, change);
     }
 
+    /// <summary>Two cells of one species, short of the given energy; the first one's step comes first.</summary>
+    private static (BaseCell first, BaseCell second) TwoHungryCells(SceneFixture world, Vector2 first, int firstRoom, Vector2 second, int secondRoom)
+    {
+        world.Species("A", "AAAAAA");
+        var (a, _) = world.Spawn("A", first.x, first.y);
+        var (b, _) = world.Spawn("A", second.x, second.y);
+        a.data.energy = a.data.energyMax - firstRoom;
+        b.data.energy = b.data.energyMax - secondRoom;
+        return (a, b);
+    }
+
     /// <summary>
     /// Two cells within reach of one particle: the body whose step comes first eats first, and what its meal left of
     /// the particle is what the next body finds in the same step.
@@ -100,11 +112,7 @@ public class EatingTests
     public void OfTwoHungryCellsTheOneWhoseStepComesFirstEatsASharedParticle()
     {
         using var world = new SceneFixture();
-        world.Species("A", "AAAAAA");
-        var (first, _) = world.Spawn("A", 10f, 10f);
-        var (second, _) = world.Spawn("A", 10.8f, 10f);
-        first.data.energy = first.data.energyMax - 3;
-        second.data.energy = second.data.energyMax - 12;
+        var (first, second) = TwoHungryCells(world, new Vector2(10f, 10f), 3, new Vector2(10.8f, 10f), 12);
         int secondBefore = second.data.energy;
         world.Food(5, 10.4f, 10f);
 
@@ -124,11 +132,7 @@ public class EatingTests
     public void AParticleThatGrowsFromWhatAMealLeftReachesALaterCellInTheSameStep()
     {
         using var world = new SceneFixture();
-        world.Species("A", "AAAAAA");
-        var (first, _) = world.Spawn("A", 9.55f, 10.2f);
-        var (later, _) = world.Spawn("A", 8.95f, 10f);
-        first.data.energy = first.data.energyMax - 10;
-        later.data.energy = later.data.energyMax - 12;
+        var (first, later) = TwoHungryCells(world, new Vector2(9.55f, 10.2f), 10, new Vector2(8.95f, 10f), 12);
         int laterBefore = later.data.energy;
         // Radius 0.11, reached by the first cell only.
         world.Food(30, 10f, 10f);
