@@ -7,6 +7,7 @@ namespace Engine;
 // Contact and trigger reports: gathered from the library's callbacks during a step, sent to components after it.
 public sealed partial class PhysicsWorld
 {
+    private readonly List<ContactReport> contactReports = new();
     private readonly List<TriggerReport> triggerReports = new();
 
     private readonly Dictionary<(Collider2D, Collider2D), int> triggerOverlaps = new();
@@ -14,15 +15,15 @@ public sealed partial class PhysicsWorld
     private readonly TouchingContacts touching = new();
     private readonly Collision2D reportA = new();
     private readonly Collision2D reportB = new();
-    private readonly WorkerChunks reportWorkers = new();
 
     /// <summary>
     /// Reports the last step: trigger enters that began in it, then collision-stay for every touching pair of
-    /// solid colliders, to the components of both objects. The pairs' points are worked out on workers first.
+    /// solid colliders, to the components of both objects.
     /// </summary>
     internal void DispatchReports()
     {
-        touching.Gather(reportWorkers);
+        contactReports.Clear();
+        touching.Gather(contactReports);
 
         // Handlers may switch objects off; a report is sent only while both colliders are still in the world. Every
         // collider of a report was in it after the step, so the test is needed only once a handler switched something.
@@ -41,25 +42,26 @@ public sealed partial class PhysicsWorld
         }
         triggerReports.Clear();
 
-        ReadOnlySpan<ContactReport> reports = touching.Reports;
-        for (int i = 0; i < reports.Length; i++)
+        for (int i = 0; i < contactReports.Count; i++)
         {
-            ref readonly ContactReport r = ref reports[i];
-            if ((r.sides & ReportSides.A) != 0 && (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld)))
+            var r = contactReports[i];
+            if (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld))
             {
                 reportA.Set(r.b, r.a, r.count, r.p0, r.p1, -r.normal);
-                SendCollision(r.objA.CollisionListeners, reportA);
+                SendCollision(r.a.gameObject, reportA);
             }
-            if ((r.sides & ReportSides.B) != 0 && (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld)))
+            if (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld))
             {
                 reportB.Set(r.a, r.b, r.count, r.p0, r.p1, r.normal);
-                SendCollision(r.objB.CollisionListeners, reportB);
+                SendCollision(r.b.gameObject, reportB);
             }
         }
+        contactReports.Clear();
     }
 
-    private static void SendCollision(Component[] listeners, Collision2D report)
+    private static void SendCollision(SceneObject obj, Collision2D report)
     {
+        var listeners = obj.CollisionListeners;
         for (int i = 0; i < listeners.Length; i++)
         {
             var c = listeners[i];

@@ -7,7 +7,7 @@ namespace Engine;
 /// every pair whose boxes overlap, touching or not (in a crowd, more of them apart than touching), and walking it
 /// costs a fetch from memory per contact; the step's reports are gathered from this set instead.
 /// </summary>
-internal sealed class TouchingContacts : IChunkWork
+internal sealed class TouchingContacts
 {
     private readonly Dictionary<Contact, int> index = new(ReferenceEqualityComparer.Instance);
     private Contact[] members = new Contact[256];
@@ -46,74 +46,33 @@ internal sealed class TouchingContacts : IChunkWork
         }
     }
 
-    /// <summary>Contacts per chunk of the gathering: enough to be worth a hand-off to a worker.</summary>
-    private const int GatherChunk = 128;
-
-    private ContactReport[] slots = Array.Empty<ContactReport>();
-    private int gathered;
-
     /// <summary>
-    /// The last gathering, one slot per contact of the set in its order: a report for each touching, enabled pair of
-    /// solid colliders that a component of either side listens to, an empty slot (null <see cref="ContactReport.a"/>)
-    /// for the others.
+    /// Adds to <paramref name="into"/> one report per touching, enabled pair of solid colliders that a component of
+    /// either side listens to, in the order of this set.
     /// </summary>
-    public ReadOnlySpan<ContactReport> Reports => slots.AsSpan(0, gathered);
-
-    /// <summary>
-    /// Works out the reports of the step that just ended. The contacts are read, never changed, so the work is shared
-    /// out to <paramref name="workers"/> in chunks; each slot is written by one chunk only, so the result does not
-    /// depend on who did what.
-    /// </summary>
-    public void Gather(WorkerChunks workers)
+    public void Gather(List<ContactReport> into)
     {
-        if (slots.Length < count)
+        for (int i = 0; i < count; i++)
         {
-            slots = new ContactReport[members.Length];
+            Contact c = members[i];
+            // A destroyed contact is never touching, so its fixtures are not read.
+            if (!c.IsTouching || !c.Enabled)
+            {
+                continue;
+            }
+            if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b || a.isTrigger || b.isTrigger)
+            {
+                continue;
+            }
+            // A pair that no component of either side listens to (a particle resting on a wall) needs no points.
+            if (a.gameObject.CollisionListeners.Length == 0 && b.gameObject.CollisionListeners.Length == 0)
+            {
+                continue;
+            }
+            c.GetWorldManifold(out var normal, out var points);
+            into.Add(new ContactReport(
+                a, b, c.Manifold.PointCount,
+                PhysicsConvert.ToEngine(points[0]), PhysicsConvert.ToEngine(points[1]), PhysicsConvert.DirectionToEngine(normal)));
         }
-        gathered = count;
-        workers.Run(this, (count + GatherChunk - 1) / GatherChunk);
-    }
-
-    void IChunkWork.RunChunk(int chunk)
-    {
-        int end = Math.Min(gathered, (chunk + 1) * GatherChunk);
-        for (int i = chunk * GatherChunk; i < end; i++)
-        {
-            Fill(ref slots[i], members[i]);
-        }
-    }
-
-    private static void Fill(ref ContactReport slot, Contact c)
-    {
-        slot.a = null!;
-        slot.sides = ReportSides.None;
-        // A destroyed contact is never touching, so its fixtures are not read.
-        if (!c.IsTouching || !c.Enabled)
-        {
-            return;
-        }
-        if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b || a.isTrigger || b.isTrigger)
-        {
-            return;
-        }
-        SceneObject objA = a.gameObject, objB = b.gameObject;
-        // Built on first use; two workers may both build an object's list, and both build the same one.
-        ReportSides sides = (objA.CollisionListeners.Length > 0 ? ReportSides.A : ReportSides.None)
-            | (objB.CollisionListeners.Length > 0 ? ReportSides.B : ReportSides.None);
-        // A pair that no component of either side listens to (a particle resting on a wall) needs no points.
-        if (sides == ReportSides.None)
-        {
-            return;
-        }
-        c.GetWorldManifold(out var normal, out var points);
-        slot.a = a;
-        slot.b = b;
-        slot.objA = objA;
-        slot.objB = objB;
-        slot.sides = sides;
-        slot.count = c.Manifold.PointCount;
-        slot.p0 = PhysicsConvert.ToEngine(points[0]);
-        slot.p1 = PhysicsConvert.ToEngine(points[1]);
-        slot.normal = PhysicsConvert.DirectionToEngine(normal);
     }
 }
