@@ -65,7 +65,8 @@ public class DefaultAttack : CellSkill
     /// </summary>
     private void Charge(BaseCell cell, IDNASkillAction dna, object? arg)
     {
-        int q = cell.GetValue(DEFAULT_ATTACK_ENERGY);
+        BaseCell.SkillData? slot = cell.FindSlot(DEFAULT_ATTACK_ENERGY);
+        int q = slot?.value ?? 0;
         if (q >= FullCharge || cell.data.energy <= 0)
         {
             return;
@@ -73,7 +74,7 @@ public class DefaultAttack : CellSkill
         int act = arg is int time ? time : 0;
         int x = act * (damageRate + cell.data.size);
         cell.data.energyLitile += x / 16;
-        cell.SetValue(DEFAULT_ATTACK_ENERGY, q + x / 4);
+        cell.SetValue(slot, DEFAULT_ATTACK_ENERGY, q + x / 4);
     }
 
     /// <summary>
