@@ -254,12 +254,14 @@ public sealed class SceneObject
             return;
         }
         hierarchyActive = shouldBe;
-        // Callbacks may add or remove components and children, so each list is walked as it was; the copies are
-        // rented, as a crowd switches hundreds of bodies on and off per second.
-        Component[] comps = Snapshot(components, out int compCount);
+        // Callbacks may add or remove components and children, so each list is walked as it was. A body's few
+        // components and parts are copied onto the stack; a longer list is copied into a rented array, as a crowd
+        // switches hundreds of bodies on and off per second.
+        ShortCopy<Component> compBuffer = default;
+        Span<Component> comps = Snapshot(components, ref compBuffer, out Component[]? rentedComps);
         try
         {
-            for (int i = 0; i < compCount; i++)
+            for (int i = 0; i < comps.Length; i++)
             {
                 if (shouldBe)
                 {
@@ -273,42 +275,53 @@ public sealed class SceneObject
         }
         finally
         {
-            Release(comps, compCount);
+            Release(rentedComps, comps.Length);
         }
-        SceneObject[] kids = Snapshot(children, out int kidCount);
+        ShortCopy<SceneObject> kidBuffer = default;
+        Span<SceneObject> kids = Snapshot(children, ref kidBuffer, out SceneObject[]? rentedKids);
         try
         {
-            for (int i = 0; i < kidCount; i++)
+            for (int i = 0; i < kids.Length; i++)
             {
                 kids[i].RefreshHierarchyActive();
             }
         }
         finally
         {
-            Release(kids, kidCount);
+            Release(rentedKids, kids.Length);
         }
         ActiveChanged?.Invoke(this);
     }
 
-    private static T[] Snapshot<T>(List<T> list, out int count)
+    /// <summary>Room on the stack for the copy of a short list.</summary>
+    [InlineArray(8)]
+    private struct ShortCopy<T>
     {
-        count = list.Count;
-        if (count == 0)
-        {
-            return Array.Empty<T>();
-        }
-        T[] copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
-        list.CopyTo(copy);
-        return copy;
+        private T element;
     }
 
-    private static void Release<T>(T[] copy, int count)
+    private static Span<T> Snapshot<T>(List<T> list, ref ShortCopy<T> buffer, out T[]? rented)
     {
-        if (count > 0)
+        ReadOnlySpan<T> items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        if (items.Length <= 8)
+        {
+            rented = null;
+            Span<T> onStack = buffer;
+            items.CopyTo(onStack);
+            return onStack[..items.Length];
+        }
+        rented = System.Buffers.ArrayPool<T>.Shared.Rent(items.Length);
+        items.CopyTo(rented);
+        return rented.AsSpan(0, items.Length);
+    }
+
+    private static void Release<T>(T[]? rented, int count)
+    {
+        if (rented != null)
         {
             // Only the used part is cleared, so a rented copy keeps no destroyed object alive.
-            Array.Clear(copy, 0, count);
-            System.Buffers.ArrayPool<T>.Shared.Return(copy);
+            Array.Clear(rented, 0, count);
+            System.Buffers.ArrayPool<T>.Shared.Return(rented);
         }
     }
 

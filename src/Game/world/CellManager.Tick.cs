@@ -10,6 +10,19 @@ public partial class CellManager
     /// <summary>The dead found by a frame tick, applied after the walk so the cell table is never changed while walked.</summary>
     private readonly List<(string key, BaseCell cell, int energy)> removals = new();
 
+    /// <summary>The frame tick's copy of the cell table's pairs; cleared after each walk.</summary>
+    private (string key, BaseCell cell)[] walk = Array.Empty<(string, BaseCell)>();
+
+    // How far ahead of the walk a cell, then its body and slot list, then the slots the list holds are fetched: each
+    // is reached through the one before, which must have arrived by then. The sizes cover the fields the frame step
+    // reads (the body's last one, its squeeze flag, lies some 250 bytes in).
+    private const int CellsAhead = 8;
+    private const int PartsAhead = 4;
+    private const int SlotsAhead = 2;
+    private const int CellBytes = 136;
+    private const int BodyFrom = 64;
+    private const int BodyTo = 256;
+
     /// <summary>Cells per species at the current second tick; reused every second.</summary>
     private readonly Dictionary<string, int> speciesCounts = new(StringComparer.Ordinal);
 
@@ -31,8 +44,35 @@ public partial class CellManager
         deltaTimeLitle -= actionTime;
 
         removals.Clear();
-        foreach (var (key, cell) in cells)
+        // The cells are walked in the table's order from a copy of its pairs, so that each cell and its body can be
+        // asked from memory a few steps ahead (nothing in the walk adds or removes cells).
+        int count = cells.Count;
+        if (walk.Length < count)
         {
+            walk = new (string, BaseCell)[System.Math.Max(count, 2 * walk.Length)];
+        }
+        int filled = 0;
+        foreach (var pair in cells)
+        {
+            walk[filled++] = (pair.Key, pair.Value);
+        }
+        for (int i = 0; i < filled; i++)
+        {
+            if (i + CellsAhead < filled)
+            {
+                MemoryHint.Prefetch(walk[i + CellsAhead].cell, 0, CellBytes);
+            }
+            if (i + PartsAhead < filled)
+            {
+                BaseCell next = walk[i + PartsAhead].cell;
+                MemoryHint.Prefetch(next.entry, BodyFrom, BodyTo);
+                MemoryHint.Prefetch(next.skillData);
+            }
+            if (i + SlotsAhead < filled)
+            {
+                MemoryHint.PrefetchItems(walk[i + SlotsAhead].cell.skillData);
+            }
+            var (key, cell) = walk[i];
             if (genes.TryGetValue(cell.config, out CellDNA? dna))
             {
                 if (cell.survive)
@@ -65,6 +105,8 @@ public partial class CellManager
                 RemoveBody(cell);
             }
         }
+
+        Array.Clear(walk, 0, filled);
 
         foreach (var (key, cell, energy) in removals)
         {
