@@ -254,14 +254,12 @@ public sealed class SceneObject
             return;
         }
         hierarchyActive = shouldBe;
-        // Callbacks may add or remove components and children, so each list is walked as it was. A body's few
-        // components and parts are copied onto the stack; a longer list is copied into a rented array, as a crowd
-        // switches hundreds of bodies on and off per second.
-        ShortCopy<Component> compBuffer = default;
-        Span<Component> comps = Snapshot(components, ref compBuffer, out Component[]? rentedComps);
+        // Callbacks may add or remove components and children, so each list is walked as it was; the copies are
+        // rented, as a crowd switches hundreds of bodies on and off per second.
+        Component[] comps = Snapshot(components, out int compCount);
         try
         {
-            for (int i = 0; i < comps.Length; i++)
+            for (int i = 0; i < compCount; i++)
             {
                 if (shouldBe)
                 {
@@ -275,53 +273,42 @@ public sealed class SceneObject
         }
         finally
         {
-            Release(rentedComps, comps.Length);
+            Release(comps, compCount);
         }
-        ShortCopy<SceneObject> kidBuffer = default;
-        Span<SceneObject> kids = Snapshot(children, ref kidBuffer, out SceneObject[]? rentedKids);
+        SceneObject[] kids = Snapshot(children, out int kidCount);
         try
         {
-            for (int i = 0; i < kids.Length; i++)
+            for (int i = 0; i < kidCount; i++)
             {
                 kids[i].RefreshHierarchyActive();
             }
         }
         finally
         {
-            Release(rentedKids, kids.Length);
+            Release(kids, kidCount);
         }
         ActiveChanged?.Invoke(this);
     }
 
-    /// <summary>Room on the stack for the copy of a short list.</summary>
-    [InlineArray(8)]
-    private struct ShortCopy<T>
+    private static T[] Snapshot<T>(List<T> list, out int count)
     {
-        private T element;
-    }
-
-    private static Span<T> Snapshot<T>(List<T> list, ref ShortCopy<T> buffer, out T[]? rented)
-    {
-        ReadOnlySpan<T> items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        if (items.Length <= 8)
+        count = list.Count;
+        if (count == 0)
         {
-            rented = null;
-            Span<T> onStack = buffer;
-            items.CopyTo(onStack);
-            return onStack[..items.Length];
+            return Array.Empty<T>();
         }
-        rented = System.Buffers.ArrayPool<T>.Shared.Rent(items.Length);
-        items.CopyTo(rented);
-        return rented.AsSpan(0, items.Length);
+        T[] copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
     }
 
-    private static void Release<T>(T[]? rented, int count)
+    private static void Release<T>(T[] copy, int count)
     {
-        if (rented != null)
+        if (count > 0)
         {
             // Only the used part is cleared, so a rented copy keeps no destroyed object alive.
-            Array.Clear(rented, 0, count);
-            System.Buffers.ArrayPool<T>.Shared.Return(rented);
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<T>.Shared.Return(copy);
         }
     }
 

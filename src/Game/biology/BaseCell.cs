@@ -123,36 +123,30 @@ public class BaseCell : ILuang
         split = -1f;
     }
 
-    public void SetValue(string name, int value) => SetValue(FindSlot(name), name, value);
-
-    /// <summary>Writes the slot <see cref="FindSlot"/> found for <paramref name="name"/>, or adds it when none was.</summary>
-    public void SetValue(SkillData? found, string name, int value)
-    {
-        if (found != null)
-        {
-            found.value = value;
-            return;
-        }
-        skillData.Add(new SkillData(name, value));
-    }
-
-    /// <summary>The slot's value, or 0 for a slot never set (reading does not create it).</summary>
-    public int GetValue(string name) => FindSlot(name)?.value ?? 0;
-
-    /// <summary>
-    /// The slot itself, or null for one never set: a frame hook that reads and then writes a slot finds it once,
-    /// as every slot is an object of its own that a crowd's walk fetches from memory.
-    /// </summary>
-    public SkillData? FindSlot(string name)
+    public void SetValue(string name, int value)
     {
         foreach (SkillData slot in skillData)
         {
             if (string.Equals(slot.name, name, StringComparison.Ordinal))
             {
-                return slot;
+                slot.value = value;
+                return;
             }
         }
-        return null;
+        skillData.Add(new SkillData(name, value));
+    }
+
+    /// <summary>The slot's value, or 0 for a slot never set (reading does not create it).</summary>
+    public int GetValue(string name)
+    {
+        foreach (SkillData slot in skillData)
+        {
+            if (string.Equals(slot.name, name, StringComparison.Ordinal))
+            {
+                return slot.value;
+            }
+        }
+        return 0;
     }
 
     public override string ToString()

@@ -65,8 +65,7 @@ public class DefaultAttack : CellSkill
     /// </summary>
     private void Charge(BaseCell cell, IDNASkillAction dna, object? arg)
     {
-        BaseCell.SkillData? slot = cell.FindSlot(DEFAULT_ATTACK_ENERGY);
-        int q = slot?.value ?? 0;
+        int q = cell.GetValue(DEFAULT_ATTACK_ENERGY);
         if (q >= FullCharge || cell.data.energy <= 0)
         {
             return;
@@ -74,7 +73,7 @@ public class DefaultAttack : CellSkill
         int act = arg is int time ? time : 0;
         int x = act * (damageRate + cell.data.size);
         cell.data.energyLitile += x / 16;
-        cell.SetValue(slot, DEFAULT_ATTACK_ENERGY, q + x / 4);
+        cell.SetValue(DEFAULT_ATTACK_ENERGY, q + x / 4);
     }
 
     /// <summary>

@@ -66,8 +66,7 @@ public class Gemmation : CellSkill
             return;
         }
         int act = arg is int time ? time : 0;
-        BaseCell.SkillData? slot = cell.FindSlot(GemmationRate);
-        int r = slot?.value ?? 0;
+        int r = cell.GetValue(GemmationRate);
         int c = BudCost(dna);
         if (r > c)
         {
@@ -81,7 +80,7 @@ public class Gemmation : CellSkill
             d.energyLitile += a;
             r += a;
         }
-        cell.SetValue(slot, GemmationRate, r);
+        cell.SetValue(GemmationRate, r);
     }
 
     /// <summary>Live cells ÷ the cell maximum at the last world second; the world stops budding when it is full.</summary>
