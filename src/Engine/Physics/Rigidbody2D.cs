@@ -252,6 +252,15 @@ public sealed class Rigidbody2D : Component
 
     internal Body? Body => body;
 
+    /// <summary>
+    /// Starts fetching this component from memory, for a walk over many bodies that will push or read this one a few
+    /// steps later; <see cref="PrefetchPhysics"/> then fetches the physics' own record of it.
+    /// </summary>
+    public void Prefetch() => MemoryHint.Prefetch(this, 0, 192);
+
+    /// <summary>Starts fetching the physics' record of this body (reads this component, so fetch it first).</summary>
+    public void PrefetchPhysics() => MemoryHint.Prefetch(body, 0, 384);
+
     protected internal override void OnEnable()
     {
         var b = EnsureBody();

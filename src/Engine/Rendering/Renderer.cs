@@ -39,6 +39,12 @@ public abstract class Renderer : Component
     /// <summary>Copies <paramref name="block"/>'s values into this renderer (null clears them); later changes to the block need another call.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block) => properties.CopyFrom(block);
 
+    /// <summary>
+    /// Sets one colour of this renderer's own values, leaving the rest as they are: a caller that changes a single
+    /// value of a block already handed over writes that value alone instead of copying the whole block again.
+    /// </summary>
+    public void SetPropertyColor(int id, Color value) => properties.SetColor(id, value);
+
     /// <summary>Fills <paramref name="block"/> with this renderer's values.</summary>
     public void GetPropertyBlock(MaterialPropertyBlock block) => block.CopyFrom(properties);
 

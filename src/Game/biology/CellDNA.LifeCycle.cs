@@ -124,10 +124,7 @@ public partial class CellDNA
         body.AddForce(cell.data.face * (moving.force * deltaTime * k));
     }
 
-    public void Attack(BaseCell cell)
-    {
-        InvokeAction(ActionKey.Attack, cell, null);
-    }
+    public void Attack(BaseCell cell) => frameHooks.Attack?.Invoke(cell, this, null);
 
     /// <summary>
     /// The second step: heal and rebuild armour from energy, pay upkeep, starve, suffer squeezing, grow, then let

@@ -41,7 +41,7 @@ public partial class CellDNA : IDNASkillAction
     public Dictionary<string, Action<BaseCell, IDNASkillAction, object?>> actions = new();
 
     /// <summary>
-    /// The chains every cell's frame step runs, taken from <see cref="actions"/> once it is built: four table
+    /// The chains every cell's frame step runs, taken from <see cref="actions"/> once it is built: five table
     /// look-ups per cell and frame were a good share of a crowded world's frame tick.
     /// </summary>
     private FrameHooks frameHooks;
@@ -50,6 +50,7 @@ public partial class CellDNA : IDNASkillAction
         Action<BaseCell, IDNASkillAction, object?>? Moving,
         Action<BaseCell, IDNASkillAction, object?>? UpdateTime,
         Action<BaseCell, IDNASkillAction, object?>? AdultUpdateTime,
+        Action<BaseCell, IDNASkillAction, object?>? Attack,
         bool HasRenderHooks);
     private int count;
     [XmlIgnore]
@@ -124,9 +125,16 @@ public partial class CellDNA : IDNASkillAction
         }
         complexity += 2 * (smarts?.Length ?? 0);
         frameHooks = new FrameHooks(
-            actions[ActionKey.Moving], actions[ActionKey.UpdateTime], actions[ActionKey.AdultUpdateTime],
-            !ReferenceEquals(actions[ActionKey.UpdateRender], emptyHead));
+            SkillHooks(ActionKey.Moving), SkillHooks(ActionKey.UpdateTime), SkillHooks(ActionKey.AdultUpdateTime),
+            SkillHooks(ActionKey.Attack), !ReferenceEquals(actions[ActionKey.UpdateRender], emptyHead));
     }
+
+    /// <summary>
+    /// A chain without its empty head: the skills' handlers in the same order, one handler called directly, none
+    /// not called at all. Invoking a chain of several costs a walk over its list for every cell and frame.
+    /// </summary>
+    private Action<BaseCell, IDNASkillAction, object?>? SkillHooks(string key)
+        => (Action<BaseCell, IDNASkillAction, object?>?)Delegate.Remove(actions[key], emptyHead);
 
     /// <summary>The handler every chain starts with; a chain that is still this one has no skill hooks.</summary>
     private Action<BaseCell, IDNASkillAction, object?>? emptyHead;

@@ -412,8 +412,18 @@ public class CellEntry : Component, IBesideStep
             damageTime -= 2f * dt;
             // The last step overshoots below 0; the tint must end exactly on the species colour.
             float flash = MathF.Max(damageTime, 0f);
-            matBlock.SetColor(CellColorId, cellColor * new Color(1f, 1f - flash, 1f - flash, 1f));
-            bodyRenderer?.SetPropertyBlock(matBlock);
+            Color tint = cellColor * new Color(1f, 1f - flash, 1f - flash, 1f);
+            matBlock.SetColor(CellColorId, tint);
+            // Every change of the block but the tint raises changeMatBlock, so without it the renderer's copy
+            // differs from the block in the tint alone: a fighting crowd flashes hundreds of bodies per tick.
+            if (changeMatBlock)
+            {
+                bodyRenderer?.SetPropertyBlock(matBlock);
+            }
+            else
+            {
+                bodyRenderer?.SetPropertyColor(CellColorId, tint);
+            }
             changeMatBlock = false;
         }
         else if (changeMatBlock)

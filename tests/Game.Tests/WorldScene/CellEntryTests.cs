@@ -195,6 +195,41 @@ public class CellEntryTests
     }
 
     [Fact]
+    public void ChangesMadeDuringTheHitFlashAreDrawnWithIt()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (_, body) = world.Spawn("A", 10f, 10f);
+        body.SetColor(new Color(0.2f, 0.8f, 0.4f, 1f));
+        world.Frame();
+        MeshRenderer renderer = body.GetComponent<MeshRenderer>()!;
+        string[] names = { "_CellColor", "_ArmoColor", "_Rand", "_Use2", "_Offset2", "_PlayAnim2" };
+        void AssertDrawnAsBlock()
+        {
+            var drawn = new MaterialPropertyBlock();
+            renderer.GetPropertyBlock(drawn);
+            Assert.Equal(body.MatBlock.Count, drawn.Count);
+            foreach (string name in names)
+            {
+                Assert.Equal(body.MatBlock.GetVector(name), drawn.GetVector(name));
+            }
+        }
+
+        body.DamageAnim();
+        world.Frame(0.05f);
+        AssertDrawnAsBlock();
+        body.SetArmo(64);
+        world.Frame(0.05f);
+        AssertDrawnAsBlock();
+        body.Display(CellEntry.SkillImage.Chloroplast);
+        world.Frame(0.05f);
+        AssertDrawnAsBlock();
+        world.Frames(5, 0.05f);
+        Assert.True(body.DamageTime <= 0f);
+        AssertDrawnAsBlock();
+    }
+
+    [Fact]
     public void OrganellesFillTheSecondLayerAndTheCiliumChildShows()
     {
         using var world = new SceneFixture();
