@@ -1,10 +1,16 @@
 using Cellarium.World;
 using Engine;
+using Game.Tests.App;
 
 namespace Game.Tests.World;
 
-public sealed class WorldInfoTests
+/// <summary>The description reads its texts from the language table, so each test starts the application that loads it.</summary>
+public sealed class WorldInfoTests : IDisposable
 {
+    private readonly AppHarness app = new();
+
+    public void Dispose() => app.Dispose();
+
     [Fact]
     public void DescriptionListsNameModeDatePlayTimeAndSize()
     {
