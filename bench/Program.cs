@@ -22,7 +22,8 @@ namespace Bench;
 /// <see cref="RiverBench"/>). Then ffwd_cells=… ffwd_world_s_per_s=… for
 /// 1000 and 3000 cells (world seconds per real second, ticks back to back), and autosave_cells=… autosave_frame_ms=…
 /// autosave_after_ms=… autosave_main_ms=… (the autosaving frame's cost above its neighbours at 3000 cells, that of
-/// the frames while the save is written, and the save's main-thread part alone).
+/// the frames while the save is written, and the save's main-thread part alone), then fastest_cells=…
+/// fastest_over_x8=… ("as fast as it goes" against x8 with a slow draw, see <see cref="FastestCase"/>).
 /// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
 /// it under Xvfb on a machine without a screen); "--lineage" runs that case alone.
 /// </summary>
@@ -32,6 +33,7 @@ internal static class Program
     private const float FrameTime = 1f / 60f;
     private const float WarmUpSeconds = 1f;
     private const int ToolbarCells = 2000;
+    private const int FastestCells = 1000;
 
     private static int Main(string[] args)
     {
@@ -128,6 +130,10 @@ internal static class Program
                 failures += RunFastForward(count);
             }
             failures += RunAutosave(3000);
+            using (var crowd = new Crowd(FastestCells))
+            {
+                failures += FastestCase.Run(crowd.world, crowd.log);
+            }
         }
         if (toolbar && !lineageOnly && !burstOnly)
         {
