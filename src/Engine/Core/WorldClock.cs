@@ -101,10 +101,16 @@ public sealed class WorldClock
             owed = 0;
             return 0;
         }
-        owed += Math.Min(frameSeconds, maxFrameSeconds) * (double)speedValue;
+        return Owe(ref owed, frameSeconds, speedValue);
+    }
+
+    /// <summary>Adds a frame's world time at <paramref name="speed"/> to <paramref name="debt"/> and takes the whole ticks out of it.</summary>
+    private int Owe(ref double debt, float frameSeconds, int speed)
+    {
+        debt += Math.Min(frameSeconds, maxFrameSeconds) * (double)speed;
         // The allowance absorbs rounding: sixty frames of a float 1/60 s owe sixty ticks, not fifty-nine.
-        int n = (int)Math.Floor(owed * TicksPerSecond + 1e-3);
-        owed = Math.Max(0, owed - n / (double)TicksPerSecond);
+        int n = (int)Math.Floor(debt * TicksPerSecond + 1e-3);
+        debt = Math.Max(0, debt - n / (double)TicksPerSecond);
         return n;
     }
 
@@ -119,10 +125,7 @@ public sealed class WorldClock
             fastOwed = 0;
             return 0;
         }
-        fastOwed += Math.Min(frameSeconds, maxFrameSeconds) * (double)FastestFloorSpeed;
-        int n = (int)Math.Floor(fastOwed * TicksPerSecond + 1e-3);
-        fastOwed = Math.Max(0, fastOwed - n / (double)TicksPerSecond);
-        return n;
+        return Owe(ref fastOwed, frameSeconds, FastestFloorSpeed);
     }
 
     /// <summary>
