@@ -15,7 +15,7 @@ public static class CensusFile
     private const int Version = 1;
 
     /// <summary>Far above what a census within its budget takes: a bigger file was not written by this game.</summary>
-    public const long MaxBytes = 64L * 1024 * 1024;
+    public const int MaxBytes = 64 * 1024 * 1024;
 
     /// <summary>The file's bytes; made on a worker from a snapshot while the world runs on.</summary>
     public static byte[] ToBytes(Census.Snapshot snapshot)
@@ -59,12 +59,7 @@ public static class CensusFile
         byte[] bytes;
         try
         {
-            long length = new FileInfo(path).Length;
-            if (length > MaxBytes)
-            {
-                throw Fault(string.Format(CultureInfo.InvariantCulture, "文件有 {0} 字节，超过上限 {1}", length, MaxBytes));
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

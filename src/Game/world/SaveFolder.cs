@@ -21,6 +21,21 @@ public static class SaveFolder
     public const string ProjectileFile = "/Projectile";
     public const string CensusFile = "/Census";
 
+    /// <summary>The largest Info.xml read: a descriptor is a few hundred bytes.</summary>
+    public const int MaxInfoBytes = 64 * 1024;
+
+    /// <summary>
+    /// The largest Cells.xml or History.xml read: the most cells a save may hold and the species of a long world's
+    /// lineage take a few megabytes.
+    /// </summary>
+    public const int MaxDocumentBytes = 128 * 1024 * 1024;
+
+    /// <summary>The largest mini-map read: a 256 x 256 picture, even stored without compression.</summary>
+    public const int MaxMiniMapBytes = 1024 * 1024;
+
+    /// <summary>The largest Food file read: every record the game may write and one more, to tell "too many".</summary>
+    public const int MaxFoodBytes = (SaveValues.MaxFoodRecords + 1) * FoodPool.RecordSize;
+
     /// <summary>What a save holds for the world manager, read and checked.</summary>
     public sealed class Contents
     {
@@ -41,6 +56,15 @@ public static class SaveFolder
     }
 
     /// <summary>
+    /// Whether the folder holds a save, whole or damaged: an Info.xml of any kind, or any other file a save is made
+    /// of. A folder of something else (the exported species) does not.
+    /// </summary>
+    public static bool LooksLikeSave(string folder)
+        => Path.Exists(folder + InfoFile) || Array.Exists(SaveFiles, name => Path.Exists(folder + name));
+
+    private static readonly string[] SaveFiles = { CellsFile, HistoryFile, MiniMapFile, FoodFile, ProjectileFile, CensusFile };
+
+    /// <summary>
     /// Reads the save's world descriptor (the start menu lists and opens saves by it). False, with a reason the player
     /// can be shown, when the file is missing, is not a descriptor, or describes no usable world.
     /// </summary>
@@ -49,7 +73,7 @@ public static class SaveFolder
         info = default;
         try
         {
-            info = ReadDocument<WorldInfo>(folder + InfoFile, "Info.xml");
+            info = ReadDocument<WorldInfo>(folder + InfoFile, "Info.xml", MaxInfoBytes);
         }
         catch (InvalidDataException e)
         {
@@ -76,12 +100,12 @@ public static class SaveFolder
             throw new InvalidDataException(Luang.Text("SaveError.NoCells"));
         }
         int side = WorldSide(folder, size);
-        CellManagerData cells = ReadDocument<CellManagerData>(cellsPath, "Cells.xml");
+        CellManagerData cells = ReadDocument<CellManagerData>(cellsPath, "Cells.xml", MaxDocumentBytes);
         var values = new SaveValues("Cells.xml", side);
         CheckCells(cells, values);
 
         string historyPath = folder + HistoryFile;
-        HistoryDNA history = File.Exists(historyPath) ? ReadDocument<HistoryDNA>(historyPath, "History.xml") : new HistoryDNA();
+        HistoryDNA history = File.Exists(historyPath) ? ReadDocument<HistoryDNA>(historyPath, "History.xml", MaxDocumentBytes) : new HistoryDNA();
         CheckHistory(history);
 
         CheckFood(folder + FoodFile, side);
@@ -155,15 +179,15 @@ public static class SaveFolder
         return values;
     }
 
-    private static T ReadDocument<T>(string path, string name)
+    private static T ReadDocument<T>(string path, string name, int maxBytes)
     {
         try
         {
-            return XmlDocuments.Read<T>(path);
+            return XmlDocuments.Read<T>(path, maxBytes);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", name, e.Message), e);
+            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", name, e is InvalidDataException ? e.Message : FileFaultText.Of(e)), e);
         }
     }
 
@@ -276,11 +300,11 @@ public static class SaveFolder
         long length;
         try
         {
-            length = new FileInfo(path).Length;
+            length = BoundedFile.RegularLength(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", "Food", e.Message), e);
+            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", "Food", FileFaultText.Of(e)), e);
         }
         if (length % FoodPool.RecordSize != 0)
         {
@@ -293,11 +317,11 @@ public static class SaveFolder
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, MaxFoodBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", "Food", e.Message), e);
+            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", "Food", FileFaultText.Of(e)), e);
         }
         ReadFood(bytes, worldSize, new List<(Vector2, int)>());
     }

@@ -41,36 +41,21 @@ public static partial class SpeciesFile
     /// <summary>Reads and checks a species file in full; the genome comes back set up, locked and without a parent.</summary>
     public static SpeciesFileReading Read(string path)
     {
-        byte[]? bytes;
+        byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxBytes)
-            {
-                return SpeciesFileReading.Refused(SpeciesFileFault.TooLarge, Kilobytes(info.Length));
-            }
-            bytes = ReadAtMost(path, MaxBytes);
+            bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
+        }
+        catch (FileRefusedException e) when (e.Refusal == FileRefusal.TooLarge)
+        {
+            long length = new FileInfo(path).Length;
+            return SpeciesFileReading.Refused(SpeciesFileFault.TooLarge, length > MaxBytes ? Kilobytes(length) : "> " + Kilobytes(MaxBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return SpeciesFileReading.Refused(SpeciesFileFault.Unreadable, e.Message);
+            return SpeciesFileReading.Refused(SpeciesFileFault.Unreadable, FileFaultText.Of(e));
         }
-        // Past the check above only if the file grew in between, or is no plain file (a link to a device that never ends).
-        return bytes == null ? SpeciesFileReading.Refused(SpeciesFileFault.TooLarge, "> " + Kilobytes(MaxBytes)) : Read(bytes);
-    }
-
-    /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/>; never reads further.</summary>
-    private static byte[]? ReadAtMost(string path, int limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[limit + 1];
-        int total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-        {
-            total += read;
-        }
-        return total > limit ? null : buffer[..total];
+        return Read(bytes);
     }
 
     /// <summary>Checks a species document; see <see cref="Read(string)"/>.</summary>

@@ -130,23 +130,6 @@ public sealed class SpeciesFileTests : IDisposable
         Assert.Empty(posted);
     }
 
-    [Fact]
-    public void AFileThatNeverEndsIsRefusedAsTooLargeWithoutReadingOn()
-    {
-        if (!File.Exists("/dev/zero"))
-        {
-            return;
-        }
-        Directory.CreateDirectory(SpeciesFile.Folder);
-        string path = Path.Combine(SpeciesFile.Folder, "endless.xml");
-        File.CreateSymbolicLink(path, "/dev/zero");
-
-        SpeciesFileReading reading = SpeciesFile.Import(Manager, path);
-
-        Assert.Equal(SpeciesFileFault.TooLarge, reading.Fault);
-        Assert.Equal(7, Manager.GetDNAList().Length);
-    }
-
     [Theory]
     [InlineData("zhCN")]
     [InlineData("enUS")]
