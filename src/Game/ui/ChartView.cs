@@ -394,7 +394,7 @@ public class ChartView : BaseView
     }
 
     /// <summary>
-    /// Writes the census as a table into the world's folder on a worker (the snapshot is taken here, cheaply); the
+    /// Writes the census as a table and the lineage as a Newick tree beside it into the world's folder on a worker (the snapshot is taken here, cheaply); the
     /// message saying where it went comes back on the main thread.
     /// </summary>
     public void Export()
@@ -423,6 +423,7 @@ public class ChartView : BaseView
         {
             names[part.key] = NameOf(part.key, manager, lineage);
         }
+        HistoryDNA lineageCopy = manager.History.SaveCopy();
         string done = Luang.GetText("Chart.Exported");
         string failed = Luang.GetText("Chart.ExportFailed");
         MessageManager bus = GameApp.Instance.MessageManager;
@@ -431,7 +432,8 @@ public class ChartView : BaseView
             string message;
             try
             {
-                message = string.Format(CultureInfo.InvariantCulture, done, CensusCsv.Export(folder, snapshot, names));
+                string table = CensusCsv.Export(folder, snapshot, names);
+                message = string.Format(CultureInfo.InvariantCulture, done, table, LineageNewick.Export(folder, lineageCopy));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
