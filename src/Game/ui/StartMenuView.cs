@@ -298,7 +298,7 @@ public class StartMenuView : BaseView
             return;
         }
         string file = saves[saveIndex];
-        if (!TryReadInfo(file, out var info, out string error))
+        if (!SaveFolder.TryReadInfo(FolderOf(file), out var info, out string error, new SaveValues("Info.xml", SaveValues.MinWorldSize)))
         {
             Log.Error("[IO] 读取存档失败 " + file + ": " + error);
             OpenView(ViewKey.MessageView, new object[] { Luang.Text("Save.ReadFailed"), Luang.Text("Menu.CannotOpen") + "\n" + error });

@@ -83,7 +83,7 @@ public static partial class SpeciesFile
         }
         catch (XmlException e)
         {
-            return SpeciesFileReading.Refused(SpeciesFileFault.NotXml, e.Message);
+            return SpeciesFileReading.Refused(SpeciesFileFault.NotXml, UnicodeText.Clean(e.Message));
         }
         return Check(dna);
     }
@@ -134,7 +134,7 @@ public static partial class SpeciesFile
         }
         catch (XmlException e)
         {
-            return SpeciesFileReading.Refused(SpeciesFileFault.NotXml, e.Message);
+            return SpeciesFileReading.Refused(SpeciesFileFault.NotXml, UnicodeText.Clean(e.Message));
         }
     }
 
@@ -150,7 +150,7 @@ public static partial class SpeciesFile
         {
             OverflowException or FormatException => SpeciesFileReading.Refused(SpeciesFileFault.BadNumber, where),
             { } inner => SpeciesFileReading.Refused(SpeciesFileFault.NotXml, (where + " " + inner.Message).Trim()),
-            _ => SpeciesFileReading.Refused(SpeciesFileFault.NotXml, e.Message),
+            _ => SpeciesFileReading.Refused(SpeciesFileFault.NotXml, UnicodeText.Clean(e.Message)),
         };
     }
 
@@ -202,17 +202,9 @@ public static partial class SpeciesFile
         DecisionManager rules = GameApp.Instance.DecisionManager;
         foreach (Decision? rule in dna.smarts)
         {
-            if (rule == null)
+            if (rules.UnknownKey(rule) is { } unknown)
             {
-                return SpeciesFileReading.Refused(SpeciesFileFault.UnknownRule, string.Empty);
-            }
-            if (rules.GetCondition(rule.ConditionKey ?? string.Empty) == null)
-            {
-                return SpeciesFileReading.Refused(SpeciesFileFault.UnknownRule, rule.ConditionKey ?? string.Empty);
-            }
-            if (rules.GetDecision(rule.DecisionKey ?? string.Empty) == null)
-            {
-                return SpeciesFileReading.Refused(SpeciesFileFault.UnknownRule, rule.DecisionKey ?? string.Empty);
+                return SpeciesFileReading.Refused(SpeciesFileFault.UnknownRule, unknown);
             }
         }
 
@@ -232,6 +224,7 @@ public static partial class SpeciesFile
         {
             values.CheckGenome(dna.TextName, dna);
             clamped.UnionWith(values.Fields);
+            clamped.UnionWith(values.TextFields);
             dna.parentKey = string.Empty;
             dna.lockDNA = true;
             dna.Init();
