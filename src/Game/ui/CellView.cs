@@ -78,6 +78,9 @@ public partial class CellView : BaseView
     public SceneObject buttonsParent = null!;
     public string[] DNAs = Array.Empty<string>();
     public Image? mapImage;
+
+    /// <summary>The mini-map with the camera's view on it; a press on it moves the camera.</summary>
+    public MiniMapPanel? miniMap;
     public ActiveState activeState = ActiveState.None;
     public string? selectDNA;
     public float buttonHeight;

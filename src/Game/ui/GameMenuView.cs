@@ -18,10 +18,6 @@ public class GameMenuView : BaseView
 {
     public const float CameraDepth = -10f;
 
-    /// <summary>The wall's width around the dish, and the margin kept beyond it when a world opens (world units).</summary>
-    private const float WallThickness = 1f;
-    private const float ViewMargin = 0.3f;
-
     /// <summary>The pause menu; shown only while paused.</summary>
     public SceneObject SetMenu = null!;
 
@@ -149,16 +145,10 @@ public class GameMenuView : BaseView
 
     /// <summary>
     /// The orthographic size at which the dish, its wall and a narrow margin just fit the screen (height or width,
-    /// whichever is tighter), within the zoom limits: small worlds are not lost in the middle of the screen, and the
-    /// largest open at the farthest zoom, to be panned.
+    /// whichever is tighter), never nearer than the closest zoom: a world opens showing all of itself.
     /// </summary>
     public static float FittedCameraSize(Vector2 worldSize, float aspect)
-    {
-        float halfHeight = worldSize.y * 0.5f + WallThickness + ViewMargin;
-        float halfWidth = worldSize.x * 0.5f + WallThickness + ViewMargin;
-        float size = aspect > 0f ? MathF.Max(halfHeight, halfWidth / aspect) : halfHeight;
-        return CameraController.ClampSize(size);
-    }
+        => CameraController.ClampSize(CameraController.WholeDishSize(worldSize, aspect), CameraController.MaxSizeFor(worldSize, aspect));
 
     public void MovingCamera(object? arg)
     {
