@@ -57,8 +57,8 @@ public sealed class FoodRainTests
         scene.Manager.SetEnvironment(WorldEnvironment.Default with { FoodRain = 90 });
         for (int second = 0; second < 60; second++)
         {
-            scene.Manager.Updata(null);
-            scene.Bus.PostEvent(MsgEvent.SecondTime, null);
+            scene.Manager.Updata();
+            scene.Bus.PostEvent(MsgEvent.SecondTime);
             scene.Frame();
         }
         scene.Frames(3);
@@ -66,7 +66,7 @@ public sealed class FoodRainTests
 
         // A dish as full of food as the pool keeps gets no more.
         scene.Foods.countMax = scene.ActiveFood().Count;
-        scene.Bus.PostEvent(MsgEvent.SecondTime, null);
+        scene.Bus.PostEvent(MsgEvent.SecondTime);
         scene.Frames(3);
         Assert.Equal(90 * FoodRain.Energy, scene.ActiveFood().Sum(f => f.energy));
     }
