@@ -258,7 +258,16 @@ public class FoodPool : Component
             Log.Error("[IO] 食物文件不存在，世界中没有食物: " + path);
             return;
         }
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] bytes;
+        try
+        {
+            bytes = BoundedFile.ReadAllBytes(path, SaveFolder.MaxFoodBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[IO] 食物文件无法读取，世界中没有食物: " + e.Message);
+            return;
+        }
         int records = bytes.Length / RecordSize;
         int tail = bytes.Length % RecordSize;
         if (tail != 0)
