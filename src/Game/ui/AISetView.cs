@@ -257,5 +257,5 @@ public class AISetView : Component
 
     protected override void Update() => NextFlush();
 
-    private static void PostChanged() => GameApp.Instance.MessageManager.PostEvent(MsgEvent.ChangedComplexity, null);
+    private static void PostChanged() => GameApp.Instance.MessageManager.PostEvent(MsgEvent.ChangedComplexity);
 }

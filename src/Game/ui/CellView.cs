@@ -192,9 +192,9 @@ public partial class CellView : BaseView
         buttonHeight = RowHeight + RowGap;
     }
 
-    private void OnDNAArray(object? arg)
+    private void OnDNAArray(string[] keys)
     {
-        DNAs = arg as string[] ?? Array.Empty<string>();
+        DNAs = keys ?? Array.Empty<string>();
         UpdateState(ActiveEvent.UpdateDNAArray, null, null);
     }
 
@@ -202,11 +202,10 @@ public partial class CellView : BaseView
     {
         base.ViewOpen(args);
         worldListening = true;
-        AddEvent(MsgEvent.OnClockCellWorld, ClickScreenEvent);
+        AddEvent(MsgEvent.OnClockCellWorld, OnWorldClick);
         AddEvent(MsgEvent.DropCellWorld, DropScreenEvent);
         cellInfoContext.gameObject.SetActive(false);
         StartMenuState();
-        AddEvent(MsgEvent.OnClockCellWorld, SetPointCell);
         AddEvent(MsgEvent.DragCellWorld, StopFollowing);
         if (mapImage != null)
         {
@@ -229,9 +228,8 @@ public partial class CellView : BaseView
         }
         worldListening = false;
         var bus = GameApp.Instance.MessageManager;
-        bus.RemoveEvent(MsgEvent.OnClockCellWorld, ClickScreenEvent);
+        bus.RemoveEvent(MsgEvent.OnClockCellWorld, OnWorldClick);
         bus.RemoveEvent(MsgEvent.DropCellWorld, DropScreenEvent);
-        bus.RemoveEvent(MsgEvent.OnClockCellWorld, SetPointCell);
         bus.RemoveEvent(MsgEvent.DragCellWorld, StopFollowing);
     }
 }

@@ -342,7 +342,7 @@ public class CreateDNAView : BaseView
         }
     }
 
-    public void ChangedComplexity(object? _) => changedComplexity = true;
+    public void ChangedComplexity() => changedComplexity = true;
 
     /// <summary>Saves: the species is registered (or replaces the edited one) and the editor closes; a failed registration keeps it open.</summary>
     public void OnClickAddConfig()

@@ -121,7 +121,7 @@ public partial class CellManager
     /// descends from them: a lineage already begun keeps the language its mutants were named in (they take their
     /// names from the entry), so no tree mixes two.
     /// </summary>
-    private void RenameSystemDNA(object? _)
+    private void RenameSystemDNA(string language)
     {
         SystemDNA.Rename(genes);
         foreach (var info in history.dNAInfos)
@@ -203,12 +203,8 @@ public partial class CellManager
         deltaTimeLitle = 0f;
     }
 
-    /// <summary>Listener of <c>AddCell</c>: the argument is a boxed <see cref="AddCellData"/>.</summary>
-    public void AddCell(object? arg)
-    {
-        var data = (AddCellData)arg!;
-        AddCell(data.config, data.pos);
-    }
+    /// <summary>Listener of <c>AddCell</c>.</summary>
+    public void AddCell(AddCellData data) => AddCell(data.config, data.pos);
 
     /// <summary>
     /// Queues a full adult cell of the species at the position; the species must be registered. Nothing is queued

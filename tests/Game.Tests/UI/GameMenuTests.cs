@@ -305,7 +305,7 @@ public class GameMenuTests
 
         for (int i = 0; i < seconds; i++)
         {
-            ui.App.Bus.PostEvent(MsgEvent.SecondTime, null);
+            ui.App.Bus.PostEvent(MsgEvent.SecondTime);
         }
         // Written on a worker; the message comes on the next frame after it.
         ui.Game.WaitForAutosave();

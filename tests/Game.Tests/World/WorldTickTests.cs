@@ -50,7 +50,7 @@ public sealed class WorldTickTests : IDisposable
         brief.parentKey = "SystemDNA1";
         string key = Manager.AddConfig(brief)!;
 
-        Manager.SecondUpdata(null);
+        Manager.SecondUpdata();
 
         Assert.Null(Manager.GetCellDNA(key));
         HistoryDNA.DNAInfo entry = Assert.Single(Manager.History.dNAInfos, i => i.Name == key);
@@ -62,11 +62,11 @@ public sealed class WorldTickTests : IDisposable
     [Fact]
     public void MutantsOfABuiltInSpeciesKeepTheLineagesLanguageAfterASwitch()
     {
-        Manager.SecondUpdata(null);
+        Manager.SecondUpdata();
         var texts = GameApp.Instance.LuangManager;
         CellDNA alga = Manager.GetCellDNA("SystemDNA1")!;
         string first = alga.Mutation("SystemDNA1")!;
-        Manager.SecondUpdata(null);
+        Manager.SecondUpdata();
         string lineage = Manager.History.NameOf("SystemDNA1")!;
         try
         {
@@ -97,12 +97,12 @@ public sealed class WorldTickTests : IDisposable
             world.Queue("P", 1f + i % 8, 1f + i / 25);
         }
         world.Frame();
-        Manager.Updata(null);
+        Manager.Updata();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
         {
-            Manager.Updata(null);
+            Manager.Updata();
         }
 
         // A per-cell allocation would cost 200 cells x 20 frames x at least 24 bytes; a stray one-off (a rare death's
