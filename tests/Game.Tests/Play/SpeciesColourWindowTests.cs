@@ -89,16 +89,22 @@ public sealed class SpeciesColourWindowTests() : WindowSession("colours")
             bus.PostEvent(MsgEvent.AddCell, new CellManager.AddCellData(new Vector2(slots[i].Item1, slots[i].Item2), SystemDNA.Keys[i]));
         }
         // A few world seconds, so that the census counts them; then paused, the cells at rest.
-        yield return 200;
+        yield return 100;
         yield return Press(h, KeyCode.Space);
         yield return 5;
         yield return Shot(h, "01-built-in-on-dish");
         Texture2D shot = h.LastScreenshot!;
         float unitsPerPixel = camera.orthographicSize * 2f / Engine.Screen.height;
         var report = new List<string>();
+        var bodies = manager.Cells.Values.Where(c => c.survive && c.entry != null).Select(c => c.entry!).ToList();
         foreach (BaseCell cell in manager.Cells.Values.Where(c => c.survive && c.entry != null))
         {
             Vector3 p = cell.entry!.gameObject.position;
+            // At rest: not flashing from a hit, not overlapping another cell.
+            if (cell.entry.DamageTime > 0f || bodies.Any(b => b != cell.entry && Overlap(b, cell.entry)))
+            {
+                continue;
+            }
             float radius = 0.5f * cell.entry.gameObject.LocalScale / unitsPerPixel;
             Vector2 centre = OnScreen(camera, new Vector2(p.x, p.y));
             Color mean = MeanInside(shot, centre, radius * 0.6f);
@@ -114,6 +120,13 @@ public sealed class SpeciesColourWindowTests() : WindowSession("colours")
         yield return 3;
         yield return Shot(h, "02-built-in-beside-legend");
         done();
+    }
+
+    private static bool Overlap(Cellarium.WorldScene.CellEntry a, Cellarium.WorldScene.CellEntry b)
+    {
+        Vector3 pa = a.gameObject.position, pb = b.gameObject.position;
+        float reach = 0.5f * (a.gameObject.LocalScale + b.gameObject.LocalScale);
+        return (pa.x - pb.x) * (pa.x - pb.x) + (pa.y - pb.y) * (pa.y - pb.y) < reach * reach;
     }
 
     /// <summary>The mean colour of the screenshot's pixels within a radius of a point.</summary>
