@@ -9,8 +9,15 @@ namespace Cellarium.WorldScene;
 /// Gives every live cell a body from one pool, spreads the bodies' sensor refreshes over the world ticks, and freezes
 /// the bodies while world time is stopped. The bodies are this object's children.
 /// </summary>
-public class CellPool : PoolContainer
+public class CellPool : PoolContainer, IChunkWork
 {
+    /// <summary>Bodies a worker takes at once from a slice: a look costs some tens of microseconds in a crowd.</summary>
+    private const int LookChunk = 4;
+
+    private readonly WorkerCrew crew = new();
+    private readonly List<CellEntry> lookers = new();
+    private SenseIndex? senses;
+
     /// <summary>One full pass over all bodies' senses takes at most this many world ticks.</summary>
     public const int FramesPerPass = 60;
 
@@ -105,9 +112,10 @@ public class CellPool : PoolContainer
     /// change how often a cell looks), hidden ones using up their share.
     /// </summary>
     /// <remarks>
-    /// The slice asks the physics' own tree one body at a time. An index of every disc rebuilt per tick, to answer the
-    /// slice side by side on workers, costs more than the queries it replaces: a full dish's bodies are read from
-    /// memory to build it (about 2 ms at 3000 bodies), for some fifty queries that the tree answers in 1 to 1.5 ms.
+    /// The slice's bodies look side by side on workers, at a <see cref="SenseIndex"/> of the dish built at the slice's
+    /// start (the bodies' poses read on workers too): the physics' own tree answers one query at a time. Each body
+    /// writes only its own percepts, and what it finds does not depend on who looked, so the world is the same for
+    /// any number of workers.
     /// </remarks>
     protected override void TickUpdate()
     {
@@ -118,6 +126,8 @@ public class CellPool : PoolContainer
             return;
         }
         int slice = n / FramesPerPass + 1;
+        lookers.Clear();
+        float reach = 0f;
         for (int i = 0; i < slice; i++)
         {
             if (p >= bodies.Count)
@@ -125,12 +135,31 @@ public class CellPool : PoolContainer
                 p = 0;
             }
             SceneObject body = bodies[p];
-            if (body.activeSelf && body.activeInHierarchy)
+            if (body.activeSelf && body.activeInHierarchy && body.GetComponent<CellEntry>() is { } entry)
             {
-                CellEntry? entry = body.GetComponent<CellEntry>();
-                entry?.Horizon.Flush(entry.Pheromone);
+                lookers.Add(entry);
+                reach = MathF.Max(reach, entry.Horizon.horizon);
             }
             p++;
+        }
+        if (lookers.Count == 0 || gameObject.Scene is not { } scene)
+        {
+            return;
+        }
+        // Every body's pose is worked out from this one: up to date before the workers read it.
+        _ = gameObject.position;
+        senses ??= new SenseIndex(crew);
+        senses.Build(bodies, scene.Physics, reach, SceneLayers.FoodMask, SceneLayers.SensedMask);
+        crew.Run(this, lookers.Count, LookChunk);
+        lookers.Clear();
+    }
+
+    void IChunkWork.RunChunk(int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            CellEntry entry = lookers[i];
+            entry.Horizon.Flush(entry.Pheromone, senses!);
         }
     }
 }
