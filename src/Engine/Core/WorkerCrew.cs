@@ -38,6 +38,8 @@ public sealed class WorkerCrew
     /// <summary>Workers between their entry and their exit; the join waits only for these.</summary>
     private int inside;
     private Exception? failure;
+    /// <summary>Helpers queued to the pool that have not started yet.</summary>
+    private int waiting;
 
     /// <param name="maxHelpers">At most this many pool threads help the joining one, whatever <see cref="Workers"/> allows.</param>
     public WorkerCrew(int maxHelpers = int.MaxValue)
@@ -64,9 +66,12 @@ public sealed class WorkerCrew
         nextChunk = 0;
         failure = null;
         Volatile.Write(ref open, 1);
+        // Helpers queued for an earlier work that the pool has not started yet will take this one's chunks: only
+        // the missing ones are queued, so works that end before their helpers start never pile up in the pool.
         int wanted = Math.Min(Math.Min(maxHelpers, Workers - 1), chunkCount);
-        for (int i = 0; i < wanted; i++)
+        for (int i = Volatile.Read(ref waiting); i < wanted; i++)
         {
+            Interlocked.Increment(ref waiting);
             ThreadPool.UnsafeQueueUserWorkItem(helpers[i], preferLocal: false);
         }
         return true;
@@ -87,10 +92,11 @@ public sealed class WorkerCrew
         // A full fence: the closing must be seen before the count is read, as a worker counts itself in before it
         // reads whether the work is open.
         Interlocked.Exchange(ref open, 0);
+        // Chunks in progress end within microseconds: the wait never sleeps (a sleep would cost a millisecond or more).
         var spin = new SpinWait();
         while (Volatile.Read(ref inside) != 0)
         {
-            spin.SpinOnce();
+            spin.SpinOnce(sleep1Threshold: -1);
         }
         work = null;
         if (failure is { } e)
@@ -127,6 +133,7 @@ public sealed class WorkerCrew
     /// </summary>
     private void Work()
     {
+        Interlocked.Decrement(ref waiting);
         Interlocked.Increment(ref inside);
         try
         {

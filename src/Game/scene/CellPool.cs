@@ -11,6 +11,12 @@ namespace Cellarium.WorldScene;
 /// </summary>
 public class CellPool : PoolContainer, IChunkWork
 {
+    /// <summary>
+    /// Slices of at least this many bodies (a crowd of some 1900) look side by side: below it, building the index costs
+    /// more than the looks it shares out.
+    /// </summary>
+    public const int SideBySideFrom = 32;
+
     /// <summary>Bodies a worker takes at once from a slice: a look costs some tens of microseconds in a crowd.</summary>
     private const int LookChunk = 4;
 
@@ -112,7 +118,7 @@ public class CellPool : PoolContainer, IChunkWork
     /// change how often a cell looks), hidden ones using up their share.
     /// </summary>
     /// <remarks>
-    /// The slice's bodies look side by side on workers, at a <see cref="SenseIndex"/> of the dish built at the slice's
+    /// A large slice's bodies look side by side on workers, at a <see cref="SenseIndex"/> of the dish built at the slice's
     /// start (the bodies' poses read on workers too): the physics' own tree answers one query at a time. Each body
     /// writes only its own percepts, and what it finds does not depend on who looked, so the world is the same for
     /// any number of workers.
@@ -144,6 +150,17 @@ public class CellPool : PoolContainer, IChunkWork
         }
         if (lookers.Count == 0 || gameObject.Scene is not { } scene)
         {
+            return;
+        }
+        if (lookers.Count < SideBySideFrom)
+        {
+            // A small slice costs less than the index: the physics' own queries, one body after the other. The
+            // choice follows the crowd alone, never the number of workers, so the world is the same for any number.
+            foreach (CellEntry entry in lookers)
+            {
+                entry.Horizon.Flush(entry.Pheromone);
+            }
+            lookers.Clear();
             return;
         }
         // Every body's pose is worked out from this one: up to date before the workers read it.
