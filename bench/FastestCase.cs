@@ -27,10 +27,10 @@ internal static class FastestCase
         protected internal override void TickUpdate()
         {
             OrvikMethod.SimpleRandom.NextSeed();
-            bus.PostEvent(MsgEvent.UpdateTime, null);
+            bus.PostEvent(MsgEvent.UpdateTime);
             if (++ticks % WorldClock.TicksPerSecond == 0)
             {
-                bus.PostEvent(MsgEvent.SecondTime, null);
+                bus.PostEvent(MsgEvent.SecondTime);
             }
         }
     }
@@ -52,7 +52,7 @@ internal static class FastestCase
             {
                 double start = watch.Elapsed.TotalSeconds;
                 world.Scene.RunFrame(last);
-                world.Bus.PostTempEvent(MsgEvent.MainThreadEvent, null);
+                world.Bus.PostTempEvent(MsgEvent.MainThreadEvent);
                 Thread.Sleep(TimeSpan.FromSeconds(DrawSeconds));
                 last = (float)(watch.Elapsed.TotalSeconds - start);
             }

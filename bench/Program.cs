@@ -421,7 +421,7 @@ internal static class Program
             // food queue, projectiles), then the world's frame tick with every cell's body step.
             world.Scene.RunFrame(FrameTime);
             OrvikMethod.SimpleRandom.NextSeed();
-            bus.PostEvent(MsgEvent.UpdateTime, null);
+            bus.PostEvent(MsgEvent.UpdateTime);
             watch.Stop();
             double frameMs = watch.Elapsed.TotalMilliseconds;
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -433,7 +433,7 @@ internal static class Program
                 time -= 1f;
                 bytes = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
-                bus.PostEvent(MsgEvent.SecondTime, null);
+                bus.PostEvent(MsgEvent.SecondTime);
                 watch.Stop();
                 lastSecondMs = watch.Elapsed.TotalMilliseconds;
                 lastSecondBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -441,7 +441,7 @@ internal static class Program
 
             bytes = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
-            bus.PostTempEvent(MsgEvent.MainThreadEvent, null);
+            bus.PostTempEvent(MsgEvent.MainThreadEvent);
             watch.Stop();
             lastFrameMs = frameMs + watch.Elapsed.TotalMilliseconds;
             lastFrameBytes = frameBytes + GC.GetAllocatedBytesForCurrentThread() - bytes;

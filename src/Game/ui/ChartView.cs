@@ -92,7 +92,7 @@ public class ChartView : BaseView
     public override void Init()
     {
         base.Init();
-        AddEvent(MsgEvent.SecondTime, _ => dirty = true);
+        AddEvent(MsgEvent.SecondTime, () => dirty = true);
         if (!ViewStyle.HasUI)
         {
             return;
@@ -440,7 +440,7 @@ public class ChartView : BaseView
                 message = string.Format(CultureInfo.InvariantCulture, failed, e.Message);
                 Log.Error("[IO] " + message);
             }
-            bus.AddTemEvent(MsgEvent.MainThreadEvent, _ => Report(message));
+            bus.AddTemEvent(MsgEvent.MainThreadEvent, () => Report(message));
         });
         if (exportLabel != null)
         {

@@ -92,7 +92,6 @@ public class HelpPane : Component
 
     public void Init()
     {
-        GameApp.Instance.MessageManager.AddEvent(MsgEvent.AddHelpText, AddHeplText);
         GameApp.Instance.MessageManager.AddEvent(MsgEvent.LuangChanged, OnLuangChanged);
         Load(GameApp.Instance.LuangManager.Language);
     }
@@ -101,11 +100,11 @@ public class HelpPane : Component
     {
         gameInfoItems = new List<GameInfoItem>();
         string name = ResourceFor(language);
-        string? data = Resources.LoadText(name);
+        string? data = LoadManual(name);
         if (data == null && name != ResourceName)
         {
             Log.Error("[IO] 缺少帮助文本 \"" + name + "\"，使用 \"" + ResourceName + "\"");
-            data = Resources.LoadText(ResourceName);
+            data = LoadManual(ResourceName);
         }
         if (data == null)
         {
@@ -115,10 +114,24 @@ public class HelpPane : Component
         gameInfoItems.AddRange(Parse(data));
     }
 
-    /// <summary>The manual of the new language replaces the old one; a page on show starts again at its first topic.</summary>
-    private void OnLuangChanged(object? arg)
+    /// <summary>The manual's text; null, with the reason logged, when it is missing or cannot be read.</summary>
+    private static string? LoadManual(string name)
     {
-        Load(arg as string ?? GameApp.Instance.LuangManager.Language);
+        try
+        {
+            return Resources.LoadText(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[IO] 帮助文本 \"" + name + "\" 无法读取: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The manual of the new language replaces the old one; a page on show starts again at its first topic.</summary>
+    private void OnLuangChanged(string language)
+    {
+        Load(language ?? GameApp.Instance.LuangManager.Language);
         if (gameObject.activeInHierarchy)
         {
             DisplayHelpText();
@@ -196,9 +209,4 @@ public class HelpPane : Component
     }
 
     public void DisplayHelpText() => SetMenu(-1);
-
-    /// <summary>Listener of the help-text event; topics are not added at run time.</summary>
-    public void AddHeplText(object? arg)
-    {
-    }
 }

@@ -15,7 +15,7 @@ public static class CensusFile
     private const int Version = 1;
 
     /// <summary>Far above what a census within its budget takes: a bigger file was not written by this game.</summary>
-    public const long MaxBytes = 64L * 1024 * 1024;
+    public const int MaxBytes = 64 * 1024 * 1024;
 
     /// <summary>The file's bytes; made on a worker from a snapshot while the world runs on.</summary>
     public static byte[] ToBytes(Census.Snapshot snapshot)
@@ -59,12 +59,7 @@ public static class CensusFile
         byte[] bytes;
         try
         {
-            long length = new FileInfo(path).Length;
-            if (length > MaxBytes)
-            {
-                throw Fault(string.Format(CultureInfo.InvariantCulture, "文件有 {0} 字节，超过上限 {1}", length, MaxBytes));
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -105,7 +100,8 @@ public static class CensusFile
             var keys = new HashSet<string>(StringComparer.Ordinal);
             for (int i = 0; i < count; i++)
             {
-                string key = reader.ReadString();
+                // A key is a species key of the save; what no text can hold is replaced as it is there.
+                string key = UnicodeText.Clean(reader.ReadString());
                 if (key.Length == 0 || !keys.Add(key))
                 {
                     throw Fault(key.Length == 0 ? "一个物种没有键" : "物种 " + key + " 出现了两次");
@@ -117,11 +113,26 @@ public static class CensusFile
                 throw Fault("文件末尾有多余的数据");
             }
             values.Report();
-            return new Census(species, food, sun, step);
+            var census = new Census(species, food, sun, step);
+            if (census.RunCount > Census.RunBudget)
+            {
+                // The game thins its census as it records; one over the budget would cost far more memory and
+                // drawing time than any the game keeps.
+                long read = census.RunCount;
+                census.Thin();
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "[IO] Census: {0} 段超过上限 {1}，已改为每 {2} 秒取样（{3} 段）",
+                    read, Census.RunBudget, census.Step, census.RunCount));
+            }
+            return census;
         }
         catch (Exception e) when (e is EndOfStreamException or FormatException)
         {
             throw Fault("文件不完整");
+        }
+        catch (IOException e)
+        {
+            // The reader's own refusal of what it cannot be (a text of negative length).
+            throw Fault("数据无效：" + e.Message);
         }
     }
 

@@ -47,7 +47,7 @@ internal static class SeededRun
 
             var digests = new List<string>();
             bool reopened = false;
-            bus.AddEvent(MsgEvent.SecondTime, _ =>
+            bus.AddEvent(MsgEvent.SecondTime, () =>
             {
                 int second = manager.WorldInfo.time;
                 digests.Add(Digest(manager, world.View.foods));

@@ -18,7 +18,7 @@ public sealed class SaveFailureTests : IDisposable
     {
         world.Manager.AddConfig(SaveWorld.Budder, SaveWorld.BudderGenome());
         world.Scene.Spawn(SaveWorld.Budder, 5f, 5f);
-        world.Manager.SecondUpdata(null);
+        world.Manager.SecondUpdata();
         world.Scene.Food(9, 3f, 3f);
         world.Scene.Food(11, 14f, 9f);
         world.Save();
@@ -79,7 +79,7 @@ public sealed class SaveFailureTests : IDisposable
     {
         string cells = folder + SaveFolder.CellsFile;
         string history = folder + SaveFolder.HistoryFile;
-        CellManagerData Cells() => XmlDocuments.Read<CellManagerData>(cells);
+        CellManagerData Cells() => XmlDocuments.Read<CellManagerData>(cells, SaveFolder.MaxDocumentBytes);
         switch (fault)
         {
             case "cells cut short":
@@ -108,12 +108,12 @@ public sealed class SaveFailureTests : IDisposable
                 File.WriteAllText(history, "<HistoryDNA>\n  <dNAInfos>\n    <DNAInfo>");
                 break;
             case "history linked in a loop":
-                var loop = XmlDocuments.Read<HistoryDNA>(history);
+                var loop = XmlDocuments.Read<HistoryDNA>(history, SaveFolder.MaxDocumentBytes);
                 loop.dNAInfos[0].child.Add(loop.roots[0]);
                 XmlDocuments.Write(history, loop);
                 break;
             case "history index out of range":
-                var stale = XmlDocuments.Read<HistoryDNA>(history);
+                var stale = XmlDocuments.Read<HistoryDNA>(history, SaveFolder.MaxDocumentBytes);
                 stale.roots.Add(stale.dNAInfos.Count);
                 XmlDocuments.Write(history, stale);
                 break;
@@ -147,7 +147,7 @@ public sealed class SaveFailureTests : IDisposable
         // The world that runs now differs from the save: a second cell and a new world descriptor.
         world.Manager.Start(new WorldInfo { name = "正在运行", size = new Vector2Int(20, 20), createNew = true });
         world.Scene.Spawn("SystemDNA4", 8f, 8f);
-        world.Manager.SecondUpdata(null);
+        world.Manager.SecondUpdata();
         string[] cells = world.Manager.Cells.Keys.ToArray();
         string[] species = world.Manager.GetDNAList();
         HistoryDNA history = world.Manager.History;

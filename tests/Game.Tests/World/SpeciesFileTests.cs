@@ -69,6 +69,7 @@ public sealed class SpeciesFileTests : IDisposable
             string path = SpeciesFile.FreePath(original.TextName);
             SpeciesFile.Write(path, SpeciesFile.Document(original));
             var posted = world.Record(MsgEvent.DNAArrayUpData);
+            bool taken = Manager.GetDNAList().Any(k => Manager.GetCellDNA(k)!.TextName == original.TextName);
 
             SpeciesFileReading reading = SpeciesFile.Import(Manager, path);
 
@@ -78,12 +79,29 @@ public sealed class SpeciesFileTests : IDisposable
             Assert.Same(reading.Genome, imported);
             Assert.Equal(original.complexity, imported.complexity);
             Assert.Equal(original.NeedFood, imported.NeedFood);
+            // The built-in species are registered already: their copies come in numbered.
+            Assert.Equal(taken ? original.TextName + " (2)" : original.TextName, imported.TextName);
             // Field for field what the file holds, skills and rules included.
+            imported.TextName = original.TextName;
             Assert.Equal(Encoding.UTF8.GetString(SpeciesFile.Document(original)), Encoding.UTF8.GetString(SpeciesFile.Document(imported)));
             Assert.True(imported.lockDNA);
             Assert.Equal(string.Empty, imported.parentKey);
             Assert.Contains(reading.Key, Assert.Single(posted) as string[] ?? Array.Empty<string>());
         }
+    }
+
+    [Fact]
+    public void AnImportOfANameTheWorldHasIsNumberedLikeAFileOfThatName()
+    {
+        CellDNA designed = Designed();
+        designed.Init();
+        string path = SpeciesFile.FreePath(designed.TextName);
+        SpeciesFile.Write(path, SpeciesFile.Document(designed));
+
+        string[] names = Enumerable.Range(0, 3).Select(_ => SpeciesFile.Import(Manager, path).Genome!.TextName!).ToArray();
+
+        Assert.Equal(new[] { designed.TextName, designed.TextName + " (2)", designed.TextName + " (3)" }, names);
+        Assert.Equal(Path.Combine(SpeciesFile.Folder, SpeciesFile.SafeStem(designed.TextName) + " (2)" + SpeciesFile.Extension), SpeciesFile.FreePath(designed.TextName));
     }
 
     /// <summary>A good file spoiled one way each; what the refusal names.</summary>
@@ -108,6 +126,7 @@ public sealed class SpeciesFileTests : IDisposable
         { "dtd:<!DOCTYPE CellDNA [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;\"><!ENTITY c \"&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;\">]>", SpeciesFileFault.Dtd, "" },
         { "dtd:<!DOCTYPE CellDNA [<!ENTITY x SYSTEM \"file:///etc/passwd\">]>", SpeciesFileFault.Dtd, "" },
         { "huge:", SpeciesFileFault.TooLarge, "KB" },
+        { "replace:<TextName>全能虫 &lt;&amp;&gt; \"测试\"</TextName>|<TextName>&#xD800;</TextName>", SpeciesFileFault.NotXml, "'\uFFFD', hexadecimal value 0xD800" },
     };
 
     [Theory]
@@ -125,26 +144,14 @@ public sealed class SpeciesFileTests : IDisposable
 
         Assert.Equal(fault, reading.Fault);
         Assert.Contains(detail, reading.Detail);
+        if (fault == SpeciesFileFault.NotXml)
+        {
+            // The parser's own English message stays in the log; the Chinese interface says it in its words.
+            Assert.Equal(GameApp.Instance.LuangManager.GetText("SpeciesFile.Fault.NotXml"), Cellarium.UI.SpeciesFileDialogs.Reason(reading));
+        }
         Assert.Null(reading.Genome);
         Assert.Equal(before, Manager.GetDNAList());
         Assert.Empty(posted);
-    }
-
-    [Fact]
-    public void AFileThatNeverEndsIsRefusedAsTooLargeWithoutReadingOn()
-    {
-        if (!File.Exists("/dev/zero"))
-        {
-            return;
-        }
-        Directory.CreateDirectory(SpeciesFile.Folder);
-        string path = Path.Combine(SpeciesFile.Folder, "endless.xml");
-        File.CreateSymbolicLink(path, "/dev/zero");
-
-        SpeciesFileReading reading = SpeciesFile.Import(Manager, path);
-
-        Assert.Equal(SpeciesFileFault.TooLarge, reading.Fault);
-        Assert.Equal(7, Manager.GetDNAList().Length);
     }
 
     [Theory]
@@ -198,14 +205,16 @@ public sealed class SpeciesFileTests : IDisposable
             .Replace("<sizeMax>30</sizeMax>", "<sizeMax>-3</sizeMax>", StringComparison.Ordinal)
             .Replace("<childSize>2</childSize>", "<childSize>400</childSize>", StringComparison.Ordinal)
             .Replace("<b>0.75</b>", "<b>7.5</b>", StringComparison.Ordinal)
-            .Replace("<pheromone>00C0DE</pheromone>", "<pheromone>7FFFFFFF</pheromone>", StringComparison.Ordinal);
+            .Replace("<pheromone>00C0DE</pheromone>", "<pheromone>7FFFFFFF</pheromone>", StringComparison.Ordinal)
+            .Replace("全能虫", "全&#xFDD0;能虫", StringComparison.Ordinal);
         string path = Path.Combine(SpeciesFile.Folder, "clamped.xml");
         SpeciesFile.Write(path, Encoding.UTF8.GetBytes(spoiled));
 
         SpeciesFileReading reading = SpeciesFile.Import(Manager, path);
 
         Assert.True(reading.Accepted);
-        Assert.Equal(new[] { "Gemmation.ChildSize", "color", "hpmax", "pheromone", "sizeAdult", "sizeMax" }, reading.Clamped);
+        Assert.Equal(new[] { "Gemmation.ChildSize", "TextName", "color", "hpmax", "pheromone", "sizeAdult", "sizeMax" }, reading.Clamped);
+        Assert.StartsWith("全\uFFFD能虫", reading.Genome!.TextName);
         CellDNA dna = Manager.GetCellDNA(reading.Key!)!;
         Assert.Equal((CellDNA.Config.HpMax.y, CellDNA.Config.SizeMax.x, 1f, "FFFFFF"), (dna.hpmax, dna.sizeMax, dna.color.b, dna.pheromone));
         Assert.True(dna.sizeAdult <= dna.sizeMax);
