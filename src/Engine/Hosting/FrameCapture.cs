@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -14,6 +15,12 @@ internal sealed class FrameCapture : IFrameSource
     private readonly List<FrameRequest> serving = new();
     private XnaColor[] backBuffer = Array.Empty<XnaColor>();
     private int width, height;
+    private readonly Stopwatch watch = new();
+
+    /// <summary>Main-thread time spent answering requests so far, and how many moments it answered (the benchmark reads them).</summary>
+    public TimeSpan Spent => watch.Elapsed;
+
+    public int Served { get; private set; }
 
     public bool HasRequests => pending.Count > 0;
 
@@ -43,6 +50,8 @@ internal sealed class FrameCapture : IFrameSource
         {
             return;
         }
+        watch.Start();
+        Served++;
         Read(device);
         Texture2D? full = null;
         foreach (var request in serving)
@@ -59,6 +68,7 @@ internal sealed class FrameCapture : IFrameSource
             Last = full;
         }
         serving.Clear();
+        watch.Stop();
     }
 
     private void Read(GraphicsDevice device)

@@ -66,19 +66,19 @@ public class TimeBarView : BaseView
         }
         var bar = gameObject.GetComponent<UIElement>()!.As<HorizontalStackPanel>();
         ViewStyle.Frame(bar, padding: 6);
-        Button pause = ViewStyle.Button(PauseButtonText, () => PostMsg(MsgEvent.ToggleWorldPause, null), width: 80, size: ViewStyle.SmallSize);
+        Button pause = ViewStyle.Button(PauseButtonText, () => PostMsg(MsgEvent.ToggleWorldPause, null), width: 90, size: ViewStyle.SmallSize);
         pauseLabel = (Label)pause.Content;
         bar.Widgets.Add(pause);
-        bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Step", () => PostMsg(MsgEvent.StepWorld, null), width: 70, size: ViewStyle.SmallSize));
+        bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Step", () => PostMsg(MsgEvent.StepWorld, null), width: 62, size: ViewStyle.SmallSize));
         for (int i = 0; i < SpeedLabels.Length; i++)
         {
             int speed = GameScene.Speeds[i];
-            Button button = ViewStyle.KeyButton(SpeedLabels[i], () => PostMsg(MsgEvent.SetWorldSpeed, speed), width: i == SpeedLabels.Length - 1 ? 64 : 46, size: ViewStyle.SmallSize);
+            Button button = ViewStyle.KeyButton(SpeedLabels[i], () => PostMsg(MsgEvent.SetWorldSpeed, speed), width: i == SpeedLabels.Length - 1 ? 62 : 44, size: ViewStyle.SmallSize);
             speedLabels[i] = (Label)button.Content;
             bar.Widgets.Add(button);
         }
         // The same as F12: the window as the player sees it.
-        bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Screenshot", TakeScreenshot, width: 56, size: ViewStyle.SmallSize));
+        bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Screenshot", TakeScreenshot, width: 60, size: ViewStyle.SmallSize));
         status = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
         status.VerticalAlignment = VerticalAlignment.Center;
         status.Margin = new Thickness(8, 0, 4, 0);

@@ -33,7 +33,7 @@ public sealed class PictureFileTests : IDisposable
         Assert.True(writer.Add(Solid(40, 20, new Color32(255, 0, 0, 255)), 40, 20));
         Assert.True(writer.Add(Solid(60, 40, new Color32(0, 255, 0, 255)), 60, 40));
         Assert.True(writer.Add(Solid(40, 20, new Color32(0, 0, 255, 255)), 40, 20));
-        Assert.Equal(3, writer.Finish(path).Result);
+        Assert.Equal(3, Finished(writer.Finish(path)));
 
         using var movie = Image.Load<SixLabors.ImageSharp.PixelFormats.Rgba32>(path);
         Assert.Equal((40, 20, 3), (movie.Width, movie.Height, movie.Frames.Count));
@@ -48,9 +48,19 @@ public sealed class PictureFileTests : IDisposable
     {
         string path = Path.Combine(folder, "empty.gif");
         using var writer = new TimeLapseWriter();
-        Assert.Equal(0, writer.Finish(path).Result);
+        Assert.Equal(0, Finished(writer.Finish(path)));
         Assert.False(File.Exists(path));
         Assert.False(writer.Add(Solid(4, 4, default), 4, 4), "a finished film takes no more pictures");
+    }
+
+    /// <summary>
+    /// Waits for the worker on this thread: every test runs on the thread that made the engine's facades and windows,
+    /// which an await would leave.
+    /// </summary>
+    private static int Finished(Task<int> writing)
+    {
+        writing.Wait();
+        return writing.Result;
     }
 
     private static Color32[] Solid(int w, int h, Color32 c) => Enumerable.Repeat(c, w * h).ToArray();
