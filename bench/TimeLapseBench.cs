@@ -19,8 +19,8 @@ internal static class TimeLapseBench
 {
     public const int Cells = 3000;
     private const int Side = 30;
-    private const int BlockFrames = 240;
-    private const int Pairs = 6;
+    private const int BlockFrames = 60;
+    private const int Pairs = 24;
     private const int TicksPerFrame = 4;
 
     public static string Run()
@@ -82,7 +82,7 @@ internal static class TimeLapseBench
         int frame = 120;
         for (int pair = 0; pair < Pairs; pair++)
         {
-            // Which half of the pair records first alternates, so a drift of the machine favours neither.
+            // Which half of the pair records first alternates, so neither the crowd thinning out nor a drift of the machine favours one.
             for (int half = 0; half < 2; half++)
             {
                 bool recording = (pair + half) % 2 == 0;
