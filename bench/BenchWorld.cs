@@ -8,7 +8,7 @@ namespace Bench;
 
 /// <summary>
 /// A headless world: fresh managers, the game's world view (dish, wall, the three pools) and a main camera over the
-/// whole dish, so that every body counts as on screen and does its outline and squeeze work.
+/// whole dish, so that every body counts as on screen and does its outline work.
 /// </summary>
 internal sealed class BenchWorld : IDisposable
 {
@@ -17,7 +17,11 @@ internal sealed class BenchWorld : IDisposable
     public readonly WorldView View;
     private readonly string folder;
 
-    public BenchWorld(int side, int cellMax)
+    /// <param name="seed">
+    /// The world's seed: it feeds every random stream the world draws from, so two runs of one build simulate the
+    /// same world and their timings compare the same work.
+    /// </param>
+    public BenchWorld(int side, int cellMax, int seed)
     {
         Side = side;
         Application.isHeadless = true;
@@ -30,10 +34,6 @@ internal sealed class BenchWorld : IDisposable
         PhysicsLayers.ResetToDefaults();
         GameApp.Instance.Init();
         GameApp.Instance.SurviveManager.SettingCellMax(cellMax);
-        // The world's clock follows scene time: headless frames come faster than real ones, and birth passes
-        // must not share the clock stamp that cell keys are made of.
-        long clockStart = DateTime.UtcNow.Ticks;
-        Manager.utcTicks = () => clockStart + (long)(Time.time * TimeSpan.TicksPerSecond);
 
         var eye = new SceneObject("Main Camera") { position = new Vector3(side * 0.5f, side * 0.5f, -10f) };
         eye.AddComponent<Camera>().orthographicSize = side * 0.5f;
@@ -41,7 +41,7 @@ internal sealed class BenchWorld : IDisposable
         // The game's own world view, registered and opened the way the game menu opens a new world.
         View = WorldViewBuilder.Create();
         GameApp.Instance.ViewManager.RegisterView((int)ViewKey.WorldView, View);
-        var info = new WorldInfo { name = "bench", size = new Vector2Int(side, side), createNew = true };
+        var info = new WorldInfo { name = "bench", size = new Vector2Int(side, side), createNew = true, seed = seed, seedSpecified = true };
         GameApp.Instance.ViewManager.ViewOpen(ViewKey.WorldView, new object[] { info });
         Manager.Start(info);
     }
@@ -107,6 +107,31 @@ internal sealed class BenchWorld : IDisposable
                 return new Vector2(x, y);
             }
         }
+    }
+
+    /// <summary>
+    /// A hash of every cell's key, place and energy: equal in two runs of one build when they simulated the same world,
+    /// which is what makes their timings comparable.
+    /// </summary>
+    public string Digest()
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(long value)
+        {
+            h = (h ^ (ulong)value) * 1099511628211UL;
+        }
+        foreach (var (key, cell) in Manager.Cells)
+        {
+            foreach (char c in key)
+            {
+                Mix(c);
+            }
+            Vector3 p = cell.entry?.gameObject.position ?? default;
+            Mix(BitConverter.SingleToInt32Bits(p.x));
+            Mix(BitConverter.SingleToInt32Bits(p.y));
+            Mix(cell.data.energy);
+        }
+        return h.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Dispose()

@@ -77,7 +77,7 @@ internal static class LineageBench
         for (int round = 0; round < Opens; round++)
         {
             watch.Restart();
-            GameApp.Instance.MessageManager.PostEvent(MsgEvent.DisplayHistoryDNA, null);
+            GameApp.Instance.MessageManager.PostEvent(MsgEvent.DisplayHistoryDNA);
             yield return null;
             open.Add(watch.Elapsed.TotalMilliseconds);
             if (tree.Boxes.Count != Species)

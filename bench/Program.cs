@@ -22,7 +22,8 @@ namespace Bench;
 /// <see cref="RiverBench"/>). Then ffwd_cells=… ffwd_world_s_per_s=… for
 /// 1000 and 3000 cells (world seconds per real second, ticks back to back), and autosave_cells=… autosave_frame_ms=…
 /// autosave_after_ms=… autosave_main_ms=… (the autosaving frame's cost above its neighbours at 3000 cells, that of
-/// the frames while the save is written, and the save's main-thread part alone).
+/// the frames while the save is written, and the save's main-thread part alone), then fastest_cells=…
+/// fastest_over_x8=… ("as fast as it goes" against x8 with a slow draw, see <see cref="FastestCase"/>).
 /// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
 /// it under Xvfb on a machine without a screen; "--lineage" runs that case alone) and the time-lapse's cost at 3000
 /// cells (see <see cref="TimeLapseBench"/>, also a window; "--timelapse" runs it alone).
@@ -33,6 +34,7 @@ internal static class Program
     private const float FrameTime = 1f / 60f;
     private const float WarmUpSeconds = 1f;
     private const int ToolbarCells = 2000;
+    private const int FastestCells = 1000;
 
     private static int Main(string[] args)
     {
@@ -139,6 +141,10 @@ internal static class Program
                 failures += RunFastForward(count);
             }
             failures += RunAutosave(3000);
+            using (var crowd = new Crowd(FastestCells))
+            {
+                failures += FastestCase.Run(crowd.world, crowd.log);
+            }
         }
         if (toolbar && !lineageOnly && !burstOnly)
         {
@@ -183,9 +189,8 @@ internal static class Program
 
         public Crowd(int count)
         {
-            world = new BenchWorld(Side, Math.Max(GameConfig.DefaultCellMax, 2 * count));
+            world = new BenchWorld(Side, Math.Max(GameConfig.DefaultCellMax, 2 * count), seed: count);
             log = Log.Capture();
-            EngineRandom.InitState(count);
             world.Populate(count, cover: 0.3, new Random(count));
         }
 
@@ -211,9 +216,8 @@ internal static class Program
     /// <summary>The burst case; returns the number of error lines the world logged.</summary>
     private static int RunBurst(int count, bool report)
     {
-        using var world = new BenchWorld(Side, 3000);
+        using var world = new BenchWorld(Side, 3000, seed: count);
         using LogCapture log = Log.Capture();
-        EngineRandom.InitState(count);
         var random = new Random(count);
         var clock = new WorldClock(world);
         for (int i = 0; i < 10; i++)
@@ -399,6 +403,7 @@ internal static class Program
         result.food = world.View.foods.Pool!.GetActiveCount();
         result.errorLines = log.Lines.Count(l => l.Level != LogLevel.Info);
         result.firstError = log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Text).FirstOrDefault();
+        result.digest = world.Digest();
         return result;
     }
 
@@ -425,7 +430,7 @@ internal static class Program
             // food queue, projectiles), then the world's frame tick with every cell's body step.
             world.Scene.RunFrame(FrameTime);
             OrvikMethod.SimpleRandom.NextSeed();
-            bus.PostEvent(MsgEvent.UpdateTime, null);
+            bus.PostEvent(MsgEvent.UpdateTime);
             watch.Stop();
             double frameMs = watch.Elapsed.TotalMilliseconds;
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -437,7 +442,7 @@ internal static class Program
                 time -= 1f;
                 bytes = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
-                bus.PostEvent(MsgEvent.SecondTime, null);
+                bus.PostEvent(MsgEvent.SecondTime);
                 watch.Stop();
                 lastSecondMs = watch.Elapsed.TotalMilliseconds;
                 lastSecondBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -445,7 +450,7 @@ internal static class Program
 
             bytes = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
-            bus.PostTempEvent(MsgEvent.MainThreadEvent, null);
+            bus.PostTempEvent(MsgEvent.MainThreadEvent);
             watch.Stop();
             lastFrameMs = frameMs + watch.Elapsed.TotalMilliseconds;
             lastFrameBytes = frameBytes + GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -461,6 +466,7 @@ internal static class Program
         public long frameBytes, secondBytes, totalBytes;
         public int startCells, meanCells, endCells, species, food, gen0, gen2, errorLines;
         public string? firstError;
+        public string digest = string.Empty;
         public PhysicsCeiling.Sampler? ceiling;
 
         public CaseResult(int target, int frames)
@@ -504,9 +510,9 @@ internal static class Program
         public string Details() => string.Format(
             CultureInfo.InvariantCulture,
             "  placed {0}: live {1} -> {2} over {3} frames, {4} species, {12} food particles; second_ms p99 {5:0.000}, second alloc {6:0.0} kB; " +
-            "all threads {7:0.000} kB/frame; gc gen0 {8} gen2 {9}; error lines {10}{11}; touching contacts {13:0}, in-game library step {14:0.000} ms/frame",
+            "all threads {7:0.000} kB/frame; gc gen0 {8} gen2 {9}; error lines {10}{11}; touching contacts {13:0}, in-game library step {14:0.000} ms/frame; world digest {15}",
             target, startCells, endCells, frames, species, Percentiles.Of(secondMs, 0.99), secondBytes / 1024.0 / Math.Max(1, secondMs.Count),
             totalBytes / 1024.0 / frames, gen0, gen2, errorLines, firstError == null ? "" : " (first: " + firstError + ")", food,
-            ceiling!.MeanTouching, ceiling.LibraryMsPerFrame) + (ceiling.ProbeLine(FrameTime) is { Length: > 18 } probe ? "\n" + probe : "");
+            ceiling!.MeanTouching, ceiling.LibraryMsPerFrame, digest) + (ceiling.ProbeLine(FrameTime) is { Length: > 18 } probe ? "\n" + probe : "");
     }
 }

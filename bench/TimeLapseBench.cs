@@ -34,9 +34,8 @@ internal static class TimeLapseBench
         var off = new List<double>();
         double captureMs = 0;
         int captures = 0;
-        using var world = new BenchWorld(Side, 2 * Cells);
+        using var world = new BenchWorld(Side, 2 * Cells, seed: Cells);
         using LogCapture log = Log.Capture();
-        EngineRandom.InitState(Cells);
         world.Populate(Cells, cover: 0.3, new Random(Cells));
         try
         {
@@ -123,10 +122,10 @@ internal static class TimeLapseBench
     private static void WorldFrame(BenchWorld world, int frame)
     {
         OrvikMethod.SimpleRandom.NextSeed();
-        world.Bus.PostEvent(MsgEvent.UpdateTime, null);
+        world.Bus.PostEvent(MsgEvent.UpdateTime);
         if (frame % 60 == 0)
         {
-            world.Bus.PostEvent(MsgEvent.SecondTime, null);
+            world.Bus.PostEvent(MsgEvent.SecondTime);
         }
     }
 }

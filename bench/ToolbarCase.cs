@@ -23,9 +23,8 @@ internal static class ToolbarCase
     public static int Run(int count, float seconds)
     {
         int cellMax = Math.Max(GameConfig.DefaultCellMax, 2 * count);
-        using var world = new BenchWorld(30, cellMax);
+        using var world = new BenchWorld(30, cellMax, seed: count);
         using LogCapture log = Log.Capture();
-        EngineRandom.InitState(count);
         world.Populate(count, cover: 0.3, new Random(count));
 
         var view = CellView.Create();

@@ -62,7 +62,7 @@ internal static class LabRun
         }
 
         var csv = new StringBuilder("second,cells,species\n");
-        bus.AddEvent(MsgEvent.SecondTime, _ => csv.Append(string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}\n",
+        bus.AddEvent(MsgEvent.SecondTime, () => csv.Append(string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}\n",
             manager.WorldInfo.time, manager.LiveCellCount, manager.SpeciesCount)));
         bus.PostEvent(MsgEvent.StartTime, null);
         var host = new HeadlessHost(scene, WorldClock.TickSeconds);

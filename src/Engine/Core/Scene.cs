@@ -22,7 +22,6 @@ public sealed class Scene
     private readonly HookList lateUpdates = new(HookKind.LateUpdate);
     private readonly HookList fixedUpdates = new(HookKind.FixedUpdate);
     private readonly HookList tickUpdates = new(HookKind.TickUpdate);
-    private readonly System.Diagnostics.Stopwatch tickWatch = new();
     /// <summary>Components switched on since the last start pass that have not started yet (pooled, switched-off ones never wait here).</summary>
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> startBatch = new();
@@ -224,14 +223,18 @@ public sealed class Scene
         int run = 0;
         if (clock.AsFastAsItGoes)
         {
-            // Ticks until the frame's share of real time is used up, at least one, so drawing keeps its pace.
-            tickWatch.Restart();
+            // Ticks until the frame is full (what the rest of the last frame cost is left to drawing), at least one
+            // so drawing keeps its pace, and at least as many as x8 would run in a frame of this length.
+            int atLeast = clock.FastTicksAtLeast(frameSeconds);
+            double budget = clock.FastTickBudget(frameSeconds);
+            double start = clock.realSeconds();
             while (clock.CanTick && run < WorldClock.MaxTicksPerFrame
-                && (run == 0 || tickWatch.Elapsed.TotalSeconds < clock.fastBudgetSeconds))
+                && (run == 0 || run < atLeast || clock.realSeconds() - start < budget))
             {
                 RunTick(clock);
                 run++;
             }
+            clock.FastTicksTook(clock.realSeconds() - start);
         }
         else
         {

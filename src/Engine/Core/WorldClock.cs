@@ -20,13 +20,20 @@ public sealed class WorldClock
     /// <summary>"As fast as it goes" runs at most this many ticks in one frame.</summary>
     public const int MaxTicksPerFrame = 2000;
 
-    /// <summary>The speed value that means "as many ticks as fit in <see cref="fastBudgetSeconds"/> of each frame".</summary>
+    /// <summary>The speed value that means "as many ticks as fill a frame of <see cref="fastFrameSeconds"/>".</summary>
     public const int AsFastAsPossible = 0;
+
+    /// <summary>"As fast as it goes" runs at least the ticks this speed would: it is never the slower setting.</summary>
+    public const int FastestFloorSpeed = 8;
 
     /// <summary>How long achieved speed is averaged over (real seconds).</summary>
     private const double SpeedWindowSeconds = 0.5;
 
     private double owed;
+    private double fastOwed;
+    /// <summary>Real seconds the last fast frame spent on ticks, and the smoothed rest of a frame (drawing, input, UI).</summary>
+    private double lastTickSeconds;
+    private double restSeconds;
     private double windowReal;
     private double windowWorld;
     private int speedValue = 1;
@@ -39,6 +46,7 @@ public sealed class WorldClock
         {
             speedValue = Math.Max(AsFastAsPossible, value);
             owed = 0;
+            fastOwed = 0;
         }
     }
 
@@ -47,8 +55,16 @@ public sealed class WorldClock
     /// <summary>A frame is counted as at most this many real seconds (tests that run a world in long frames raise it).</summary>
     public float maxFrameSeconds = MaxFrameSeconds;
 
-    /// <summary>Real seconds of a frame that "as fast as it goes" spends on ticks.</summary>
-    public float fastBudgetSeconds = 0.012f;
+    /// <summary>
+    /// The frame length "as fast as it goes" fills with ticks (about 30 frames a second): what the rest of a frame
+    /// costs (drawing above all) is measured and left to it, so a slow draw leaves fewer ticks, a fast one more.
+    /// </summary>
+    public float fastFrameSeconds = 1f / 30f;
+
+    /// <summary>The real-time clock the ticks of a fast frame are measured with, in seconds (tests give their own).</summary>
+    public Func<double> realSeconds = StopwatchSeconds;
+
+    private static double StopwatchSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>While set, no tick runs.</summary>
     public bool paused { get; set; }
@@ -85,12 +101,46 @@ public sealed class WorldClock
             owed = 0;
             return 0;
         }
-        owed += Math.Min(frameSeconds, maxFrameSeconds) * (double)speedValue;
+        return Owe(ref owed, frameSeconds, speedValue);
+    }
+
+    /// <summary>Adds a frame's world time at <paramref name="speed"/> to <paramref name="debt"/> and takes the whole ticks out of it.</summary>
+    private int Owe(ref double debt, float frameSeconds, int speed)
+    {
+        debt += Math.Min(frameSeconds, maxFrameSeconds) * (double)speed;
         // The allowance absorbs rounding: sixty frames of a float 1/60 s owe sixty ticks, not fifty-nine.
-        int n = (int)Math.Floor(owed * TicksPerSecond + 1e-3);
-        owed = Math.Max(0, owed - n / (double)TicksPerSecond);
+        int n = (int)Math.Floor(debt * TicksPerSecond + 1e-3);
+        debt = Math.Max(0, debt - n / (double)TicksPerSecond);
         return n;
     }
+
+    /// <summary>
+    /// The ticks "as fast as it goes" runs in a frame after one of <paramref name="frameSeconds"/> at the least: those
+    /// x8 would owe, so a frame whose drawing is slow still runs as many ticks as x8 would.
+    /// </summary>
+    public int FastTicksAtLeast(float frameSeconds)
+    {
+        if (!CanTick || !(frameSeconds > 0f))
+        {
+            fastOwed = 0;
+            return 0;
+        }
+        return Owe(ref fastOwed, frameSeconds, FastestFloorSpeed);
+    }
+
+    /// <summary>
+    /// Real seconds of the coming frame "as fast as it goes" may spend on ticks: the fast frame's length less what the
+    /// rest of the last frame cost (its length, <paramref name="frameSeconds"/>, less its ticks), smoothed over frames.
+    /// </summary>
+    public double FastTickBudget(float frameSeconds)
+    {
+        double rest = Math.Max(0, Math.Min(frameSeconds, maxFrameSeconds) - lastTickSeconds);
+        restSeconds = lastTickSeconds == 0 ? rest : 0.5 * (restSeconds + rest);
+        return Math.Max(0, fastFrameSeconds - restSeconds);
+    }
+
+    /// <summary>Records the real seconds a fast frame spent on its ticks (the next frame's budget leaves the rest).</summary>
+    public void FastTicksTook(double seconds) => lastTickSeconds = Math.Max(seconds, 1e-9);
 
     /// <summary>Counts one tick that ran.</summary>
     public void TickDone()
@@ -124,6 +174,9 @@ public sealed class WorldClock
     {
         ticks = 0;
         owed = 0;
+        fastOwed = 0;
+        lastTickSeconds = 0;
+        restSeconds = 0;
         windowReal = 0;
         windowWorld = 0;
         tickLimit = -1;

@@ -27,9 +27,13 @@ public class BaseView : Component, IView
     /// </summary>
     public static bool BackKeyDown => Input.BackKeyDown && !DialogShown;
 
-    public void AddEvent(string eventName, Action<object?> action) => GameApp.Instance.MessageManager.AddEvent(eventName, action);
+    public void AddEvent<T>(EventKey<T> key, Action<T> action) => GameApp.Instance.MessageManager.AddEvent(key, action);
 
-    public void PostMsg(string eventName, object? arg) => GameApp.Instance.MessageManager.PostEvent(eventName, arg);
+    public void AddEvent(EventKey key, Action action) => GameApp.Instance.MessageManager.AddEvent(key, action);
+
+    public void PostMsg<T>(EventKey<T> key, T arg) => GameApp.Instance.MessageManager.PostEvent(key, arg);
+
+    public void PostMsg(EventKey key) => GameApp.Instance.MessageManager.PostEvent(key);
 
     public void OpenView(ViewKey key, object[] args) => GameApp.Instance.ViewManager.ViewOpen(key, args);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cellarium.World;
 using Engine;
 using OrvikMethod;
 
@@ -40,7 +41,7 @@ public class GameScene : Component
     public bool playerPaused;
 
     /// <summary>The argument of the player's start and stop of world time, telling them from a dialog's.</summary>
-    public static readonly object PlayerSwitch = new();
+    public static readonly TimeSwitch PlayerSwitch = new();
 
     /// <summary>The speeds of keys 1 to 5: x1, x2, x4, x8, as fast as it goes.</summary>
     public static readonly int[] Speeds = { 1, 2, 4, 8, WorldClock.AsFastAsPossible };
@@ -77,15 +78,9 @@ public class GameScene : Component
             Bus.AddEvent(MsgEvent.StartTime, StartTime);
             Bus.AddEvent(MsgEvent.StopTime, StopTime);
             Bus.AddEvent(MsgEvent.WorldOpened, NewWorld);
-            Bus.AddEvent(MsgEvent.ToggleWorldPause, _ => TogglePause());
-            Bus.AddEvent(MsgEvent.StepWorld, _ => StepSecond());
-            Bus.AddEvent(MsgEvent.SetWorldSpeed, arg =>
-            {
-                if (arg is int speed)
-                {
-                    SetSpeed(speed);
-                }
-            });
+            Bus.AddEvent(MsgEvent.ToggleWorldPause, TogglePause);
+            Bus.AddEvent(MsgEvent.StepWorld, StepSecond);
+            Bus.AddEvent(MsgEvent.SetWorldSpeed, SetSpeed);
             (gameObject.Scene ?? Scene.Active).Clock = clock;
             // World time starts stopped, and the physics follows world time.
             clock.paused = true;
@@ -173,7 +168,7 @@ public class GameScene : Component
         time += Time.deltaTime;
 
         stopwatch.Restart();
-        Bus.PostEvent(MsgEvent.UpdateTime, null);
+        Bus.PostEvent(MsgEvent.UpdateTime);
         stopwatch.Stop();
         stopwatchTimeSum += (float)stopwatch.Elapsed.TotalMilliseconds;
 
@@ -181,7 +176,7 @@ public class GameScene : Component
         {
             time -= 1f;
             stopwatch.Restart();
-            Bus.PostEvent(MsgEvent.SecondTime, null);
+            Bus.PostEvent(MsgEvent.SecondTime);
             stopwatch.Stop();
             Log.Info(string.Format("[Info] 每秒事件执行时间{0:0.00}ms\t每帧事件执行总时间{1:0.00}ms", stopwatch.Elapsed.TotalMilliseconds, stopwatchTimeSum));
             stopwatchTimeSum = 0f;
@@ -212,7 +207,7 @@ public class GameScene : Component
         }
 
         stopwatch.Restart();
-        Bus.PostTempEvent(MsgEvent.MainThreadEvent, null);
+        Bus.PostTempEvent(MsgEvent.MainThreadEvent);
         stopwatch.Stop();
         stopwatchTimeSum += (float)stopwatch.Elapsed.TotalMilliseconds;
     }
@@ -252,7 +247,7 @@ public class GameScene : Component
     }
 
     /// <summary>A world is opened: it starts unpaused by the player, at x1, from tick zero.</summary>
-    public void NewWorld(object? arg)
+    public void NewWorld(WorldInfo world)
     {
         clock.Reset();
         // Every world counts its seconds from the same phase, so a seeded world ticks its seconds alike in every run.
@@ -280,7 +275,7 @@ public class GameScene : Component
         Bus.PostEvent(MsgEvent.WorldSpeedChanged, speed);
     }
 
-    public void StartTime(object? arg)
+    public void StartTime(TimeSwitch? arg)
     {
         if (arg == PlayerSwitch)
         {
@@ -293,7 +288,7 @@ public class GameScene : Component
         ApplyWorldState();
     }
 
-    public void StopTime(object? arg)
+    public void StopTime(TimeSwitch? arg)
     {
         if (arg == PlayerSwitch)
         {
@@ -430,7 +425,7 @@ public class GameScene : Component
         Bus.PostTempEvent(MsgEvent.ScaleCellWorld, speed);
     }
 
-    private void PostWorldPoint(string eventName, Vector2 uiPos)
+    private void PostWorldPoint(EventKey<InputScreenData> key, Vector2 uiPos)
     {
         Camera? camera = Camera.main;
         if (camera == null)
@@ -443,8 +438,8 @@ public class GameScene : Component
             return;
         }
         var data = new InputScreenData { worldPos = world, ScreenPos = uiPos };
-        Bus.PostEvent(eventName, data);
-        Bus.PostTempEvent(eventName, data);
+        Bus.PostEvent(key, data);
+        Bus.PostTempEvent(key, data);
     }
 
     /// <summary>Whether the point lies in the world rectangle from (0, 0) to <paramref name="size"/>, edges included.</summary>

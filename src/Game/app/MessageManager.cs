@@ -3,32 +3,149 @@ using Engine;
 namespace Cellarium.App;
 
 /// <summary>
-/// The string-keyed event bus. Three independent tables: persistent events (listeners stay until removed),
-/// temporary events (every listener runs once at the next post and is dropped) and per-listener-object events.
-/// Listeners are equal when made from the same target and method, so a caller removes a listener by building a
-/// fresh delegate from the same object and method. A combined listener is a multicast delegate: appending and
-/// removing make a new one, and a post invokes the one stored when it began.
+/// The event bus. Two independent tables: persistent events (listeners stay until removed) and temporary events
+/// (every listener runs once at the next post and is dropped). Every event is a key of <see cref="MsgEvent"/> that
+/// carries its payload type (<see cref="EventKey{T}"/>) or none (<see cref="EventKey"/>); the tables hold the events
+/// by their names. Listeners are equal when made from the same target and method, so a caller removes a listener by
+/// building a fresh delegate from the same object and method. A combined listener is a multicast delegate: appending
+/// and removing make a new one, and a post invokes the one stored when it began.
 /// </summary>
 public class MessageManager
 {
-    /// <summary>A listener that does nothing, for callers that need a placeholder.</summary>
-    public static readonly Action<object?> Empty = static _ => { };
-
-    private readonly Dictionary<string, Action<object?>> msgDic = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Action<object?>> tempMsgDic = new(StringComparer.Ordinal);
-    private readonly Dictionary<object, Dictionary<string, Action<object?>>> objMsgDic = new();
+    private readonly Dictionary<string, Delegate> msgDic = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Delegate> tempMsgDic = new(StringComparer.Ordinal);
 
     // The mini-map task registers its one-shot main-thread listener from the background; only the temporary
     // table is shared that way, so only it is locked.
     private readonly object tempLock = new();
 
     /// <summary>Registers a persistent listener; registering it again moves it to the end instead of doubling it.</summary>
-    public void AddEvent(string eventName, Action<object?> callback)
+    public void AddEvent<T>(EventKey<T> key, Action<T> callback) => Add(key.Name, Exact(callback));
+
+    /// <inheritdoc cref="AddEvent{T}(EventKey{T}, Action{T})"/>
+    public void AddEvent(EventKey key, Action callback) => Add(key.Name, callback);
+
+    /// <summary>Removes the last listener equal to <paramref name="callback"/>; an event with no entry is reported.</summary>
+    public void RemoveEvent<T>(EventKey<T> key, Action<T> callback) => Remove(key.Name, Exact(callback));
+
+    /// <inheritdoc cref="RemoveEvent{T}(EventKey{T}, Action{T})"/>
+    public void RemoveEvent(EventKey key, Action callback) => Remove(key.Name, callback);
+
+    public void RemoveAllEvent<T>(EventKey<T> key) => msgDic.Remove(key.Name);
+
+    /// <summary>
+    /// Invokes the event's listeners in order. A failing listener ends this post (later ones are skipped), is
+    /// logged, and never reaches the poster: one bad listener must not stop the frame loop.
+    /// </summary>
+    public void PostEvent<T>(EventKey<T> key, T arg) => PostEvent(key, arg, out _);
+
+    /// <inheritdoc cref="PostEvent{T}(EventKey{T}, T)"/>
+    public void PostEvent(EventKey key) => PostEvent(key, out _);
+
+    /// <summary>
+    /// Posts as <see cref="PostEvent{T}(EventKey{T}, T)"/> does (the failure is logged the same way) and hands the
+    /// failing listener's error back, null when every listener ran: a poster that must know whether the work was
+    /// done asks here instead of reading the log.
+    /// </summary>
+    public void PostEvent<T>(EventKey<T> key, T arg, out Exception? failure)
+    {
+        failure = null;
+        if (!msgDic.TryGetValue(key.Name, out var entry))
+        {
+            return;
+        }
+        try
+        {
+            ((Action<T>)entry)(arg);
+        }
+        catch (Exception e)
+        {
+            failure = Logged(key.Name, e);
+        }
+    }
+
+    /// <inheritdoc cref="PostEvent{T}(EventKey{T}, T, out Exception?)"/>
+    public void PostEvent(EventKey key, out Exception? failure)
+    {
+        failure = null;
+        if (!msgDic.TryGetValue(key.Name, out var entry))
+        {
+            return;
+        }
+        try
+        {
+            ((Action)entry)();
+        }
+        catch (Exception e)
+        {
+            failure = Logged(key.Name, e);
+        }
+    }
+
+    /// <summary>Adds a one-shot listener (duplicates each run once). Safe to call from a background task.</summary>
+    public void AddTemEvent<T>(EventKey<T> key, Action<T> callback) => AddTemp(key.Name, Exact(callback));
+
+    /// <inheritdoc cref="AddTemEvent{T}(EventKey{T}, Action{T})"/>
+    public void AddTemEvent(EventKey key, Action callback) => AddTemp(key.Name, callback);
+
+    /// <summary>
+    /// Runs the event's one-shot listeners once and drops them all, including any added during this post. A
+    /// failing listener propagates to the poster and leaves the entry in place, so it is tried again next post.
+    /// A registration from another thread waits for the post and lands in a fresh entry for the next one.
+    /// </summary>
+    public void PostTempEvent<T>(EventKey<T> key, T arg)
+    {
+        lock (tempLock)
+        {
+            if (!tempMsgDic.TryGetValue(key.Name, out var entry))
+            {
+                return;
+            }
+            ((Action<T>)entry)(arg);
+            tempMsgDic.Remove(key.Name);
+        }
+    }
+
+    /// <inheritdoc cref="PostTempEvent{T}(EventKey{T}, T)"/>
+    public void PostTempEvent(EventKey key)
+    {
+        lock (tempLock)
+        {
+            if (!tempMsgDic.TryGetValue(key.Name, out var entry))
+            {
+                return;
+            }
+            ((Action)entry)();
+            tempMsgDic.Remove(key.Name);
+        }
+    }
+
+    /// <summary>
+    /// The listener as a delegate of exactly <c>Action&lt;T&gt;</c>. A listener of a wider payload (an
+    /// <c>Action&lt;object?&gt;</c> given for an <c>Action&lt;string&gt;</c>) is accepted by the compiler but cannot be
+    /// combined with the others; rebuilt from its target and method it can, and it stays equal to a fresh delegate of
+    /// the same object and method.
+    /// </summary>
+    private static Delegate Exact<T>(Action<T> callback)
+    {
+        if (callback.GetType() == typeof(Action<T>))
+        {
+            return callback;
+        }
+        Delegate? exact = null;
+        foreach (Delegate part in callback.GetInvocationList())
+        {
+            exact = Delegate.Combine(exact, Delegate.CreateDelegate(typeof(Action<T>), part.Target, part.Method));
+        }
+        return exact!;
+    }
+
+    private void Add(string eventName, Delegate callback)
     {
         if (msgDic.TryGetValue(eventName, out var entry))
         {
-            var without = (Action<object?>?)Delegate.Remove(entry, callback);
-            msgDic[eventName] = without == null ? callback : without + callback;
+            var without = Delegate.Remove(entry, callback);
+            msgDic[eventName] = without == null ? callback : Delegate.Combine(without, callback);
         }
         else
         {
@@ -36,8 +153,7 @@ public class MessageManager
         }
     }
 
-    /// <summary>Removes the last listener equal to <paramref name="callback"/>; an event with no entry is reported.</summary>
-    public void RemoveEvent(string eventName, Action<object?> callback)
+    private void Remove(string eventName, Delegate callback)
     {
         if (!msgDic.TryGetValue(eventName, out var entry))
         {
@@ -49,7 +165,7 @@ public class MessageManager
             msgDic.Remove(eventName);
             return;
         }
-        var rest = (Action<object?>?)Delegate.Remove(entry, callback);
+        var rest = Delegate.Remove(entry, callback);
         if (rest == null)
         {
             msgDic.Remove(eventName);
@@ -60,110 +176,17 @@ public class MessageManager
         }
     }
 
-    public void RemoveAllEvent(string eventName) => msgDic.Remove(eventName);
-
-    /// <summary>
-    /// Invokes the event's listeners in order. A failing listener ends this post (later ones are skipped), is
-    /// logged, and never reaches the poster: one bad listener must not stop the frame loop.
-    /// </summary>
-    public void PostEvent(string eventName, object? arg) => PostEvent(eventName, arg, out _);
-
-    /// <summary>
-    /// Posts as <see cref="PostEvent(string, object?)"/> does (the failure is logged the same way) and hands the
-    /// failing listener's error back, null when every listener ran: a poster that must know whether the work was
-    /// done asks here instead of reading the log.
-    /// </summary>
-    public void PostEvent(string eventName, object? arg, out Exception? failure)
-    {
-        failure = null;
-        if (!msgDic.TryGetValue(eventName, out var entry))
-        {
-            return;
-        }
-        try
-        {
-            entry(arg);
-        }
-        catch (Exception e)
-        {
-            failure = e;
-            Log.Info(string.Format("[Event] {0} {1}", eventName, e));
-        }
-    }
-
-    /// <summary>Adds a one-shot listener (duplicates each run once). Safe to call from a background task.</summary>
-    public void AddTemEvent(string eventName, Action<object?> callback)
+    private void AddTemp(string eventName, Delegate callback)
     {
         lock (tempLock)
         {
-            tempMsgDic[eventName] = tempMsgDic.TryGetValue(eventName, out var entry) ? entry + callback : callback;
+            tempMsgDic[eventName] = tempMsgDic.TryGetValue(eventName, out var entry) ? Delegate.Combine(entry, callback)! : callback;
         }
     }
 
-    /// <summary>
-    /// Runs the event's one-shot listeners once and drops them all, including any added during this post. A
-    /// failing listener propagates to the poster and leaves the entry in place, so it is tried again next post.
-    /// A registration from another thread waits for the post and lands in a fresh entry for the next one.
-    /// </summary>
-    public void PostTempEvent(string eventName, object? arg)
+    private static Exception Logged(string eventName, Exception e)
     {
-        lock (tempLock)
-        {
-            if (!tempMsgDic.TryGetValue(eventName, out var entry))
-            {
-                return;
-            }
-            entry(arg);
-            tempMsgDic.Remove(eventName);
-        }
+        Log.Info(string.Format("[Event] {0} {1}", eventName, e));
+        return e;
     }
-
-    public void RemoveAllTempEvent(string eventName)
-    {
-        lock (tempLock)
-        {
-            tempMsgDic.Remove(eventName);
-        }
-    }
-
-    /// <summary>Adds a listener to the object's own event (duplicates kept).</summary>
-    public void AddEvent(object listenerObj, string eventName, Action<object?> callback)
-    {
-        if (!objMsgDic.TryGetValue(listenerObj, out var events))
-        {
-            events = new Dictionary<string, Action<object?>>(StringComparer.Ordinal);
-            objMsgDic[listenerObj] = events;
-        }
-        events[eventName] = events.TryGetValue(eventName, out var entry) ? entry + callback : callback;
-    }
-
-    /// <summary>Invokes the object's listeners of the event; failures reach the poster.</summary>
-    public void PostEvent(object listenerObj, string eventName, object? arg)
-    {
-        if (objMsgDic.TryGetValue(listenerObj, out var events) && events.TryGetValue(eventName, out var entry))
-        {
-            entry(arg);
-        }
-    }
-
-    public void RemoveObjectEvent(object listenerObj, string eventName, Action<object?> callback)
-    {
-        if (!objMsgDic.TryGetValue(listenerObj, out var events) || !events.TryGetValue(eventName, out var entry))
-        {
-            return;
-        }
-        var rest = (Action<object?>?)Delegate.Remove(entry, callback);
-        if (rest != null)
-        {
-            events[eventName] = rest;
-            return;
-        }
-        events.Remove(eventName);
-        if (events.Count == 0)
-        {
-            objMsgDic.Remove(listenerObj);
-        }
-    }
-
-    public void RemoveAllObjectEvent(object listenerObj) => objMsgDic.Remove(listenerObj);
 }

@@ -165,5 +165,5 @@ public class SurviveManager
     /// <summary>One fresh skill of each kind, with its default values, in catalogue order.</summary>
     public List<CellSkill> GetSkills() => new() { new Chloroplast(), new Cilium(), new DefaultAttack(), new Gemmation(), new Phagocytosis() };
 
-    private void PostAudioState(object? _) => GameApp.Instance.MessageManager.PostEvent(MsgEvent.ActivateAudio, config.openAudio);
+    private void PostAudioState() => GameApp.Instance.MessageManager.PostEvent(MsgEvent.ActivateAudio, config.openAudio);
 }

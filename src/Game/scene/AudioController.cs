@@ -37,7 +37,8 @@ public class AudioController : Component
     public bool OpenAudio = true;
 
     private MessageManager? bus;
-    private Action<object?>? onPlay, onActivate;
+    private Action<AudioPlayData>? onPlay;
+    private Action<bool>? onActivate;
 
     /// <summary>
     /// The sound controller of a scene: an object whose first child is the player template (an audio source with an
@@ -80,17 +81,11 @@ public class AudioController : Component
         bus.AddEvent(MsgEvent.ActivateAudio, onActivate);
     }
 
-    public void ActivateAudio(object? obj)
-    {
-        if (obj is bool open)
-        {
-            OpenAudio = open;
-        }
-    }
+    public void ActivateAudio(bool open) => OpenAudio = open;
 
-    public void AudioPlay(object? arg)
+    public void AudioPlay(AudioPlayData data)
     {
-        if (!OpenAudio || arg is not AudioPlayData data || pool == null)
+        if (!OpenAudio || pool == null)
         {
             return;
         }

@@ -64,9 +64,9 @@ public class AudioSetting : Component
         GameApp.Instance.MessageManager.AddEvent(MsgEvent.ActivateAudio, ShowSetting);
     }
 
-    private void ShowSetting(object? arg)
+    private void ShowSetting(bool on)
     {
-        if (arg is bool on && on != open)
+        if (on != open)
         {
             switcher.SetValue(on ? 0 : 1);
         }

@@ -10,9 +10,16 @@ namespace Cellarium.WorldScene;
 /// </summary>
 public class CameraController : Component
 {
-    /// <summary>The closest and the farthest zoom (orthographic size, world units from the screen centre to its top).</summary>
+    /// <summary>
+    /// The closest zoom, and the farthest for a small world (orthographic size, world units from the screen centre to
+    /// its top); a larger world may be zoomed out until it fits (<see cref="MaxSizeFor"/>).
+    /// </summary>
     public const float MinSize = 1f;
     public const float MaxSize = 10f;
+
+    /// <summary>The wall's width around the dish, and the margin kept beyond it when the whole dish is shown (world units).</summary>
+    public const float WallThickness = 1f;
+    public const float ViewMargin = 0.3f;
 
     /// <summary>World units per frame at full axis deflection: the step is per frame, not per second.</summary>
     public const float PanStep = 0.1f;
@@ -50,12 +57,38 @@ public class CameraController : Component
         }
         var at = new Vector3(screenPoint.x, screenPoint.y, 0f);
         Vector3 before = camera.ScreenToWorldPoint(at);
-        camera.orthographicSize = ClampSize(camera.orthographicSize + amount * unitsPerPixel);
+        camera.orthographicSize = ClampSize(camera.orthographicSize + amount * unitsPerPixel, MaxSizeFor(bounds, camera.aspect));
         Vector3 after = camera.ScreenToWorldPoint(at);
         Pan(camera, new Vector2(before.x - after.x, before.y - after.y), bounds);
     }
 
     public static float ClampSize(float size) => Mathf.Clamp(size, MinSize, MaxSize);
+
+    public static float ClampSize(float size, float maxSize) => Mathf.Clamp(size, MinSize, maxSize);
+
+    /// <summary>
+    /// The orthographic size at which a dish of <paramref name="worldSize"/>, its wall and a narrow margin just fit a
+    /// screen of <paramref name="aspect"/> (width over height), on its tighter side.
+    /// </summary>
+    public static float WholeDishSize(Vector2 worldSize, float aspect)
+    {
+        float halfHeight = worldSize.y * 0.5f + WallThickness + ViewMargin;
+        float halfWidth = worldSize.x * 0.5f + WallThickness + ViewMargin;
+        return aspect > 0f ? MathF.Max(halfHeight, halfWidth / aspect) : halfHeight;
+    }
+
+    /// <summary>
+    /// How much farther than the whole dish the camera may go: the top bar and the placement panel cover about a fifth
+    /// of a short window, and zoomed out this far the whole dish can be seen clear of them.
+    /// </summary>
+    public const float BeyondWholeDish = 1.25f;
+
+    /// <summary>
+    /// The farthest zoom over a world of <paramref name="bounds"/>: far enough to see the whole dish, whatever its
+    /// size, and never nearer than <see cref="MaxSize"/>. Without bounds it is <see cref="MaxSize"/>.
+    /// </summary>
+    public static float MaxSizeFor(Vector2 bounds, float aspect)
+        => bounds.x > 0f || bounds.y > 0f ? MathF.Max(MaxSize, WholeDishSize(bounds, aspect) * BeyondWholeDish) : MaxSize;
 
     protected override void Update()
     {

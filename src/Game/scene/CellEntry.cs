@@ -105,6 +105,9 @@ public class CellEntry : Component, IBesideStep
     /// <summary>Whether the outline queued for this step bulges (else it flattens against the contacts).</summary>
     private bool outlineBulges;
 
+    /// <summary>Whether the outline queued for this step is on screen (else only the squeeze is worked out).</summary>
+    private bool outlineShown;
+
     /// <summary>The eating step's mark: equal to its current stamp when a food particle may be within reach.</summary>
     internal int foodMark;
 
@@ -455,15 +458,33 @@ public class CellEntry : Component, IBesideStep
     protected override void FixedUpdate()
     {
         stress = false;
-        // The visibility test is dearer than the rest of a body's step: only a bulging or touching body needs it.
-        if ((animPlay || collisionPoint.Count > 0) && bodyRenderer != null && bodyRenderer.isVisible && gameObject.Scene is { } scene)
+        // The squeeze hurts the cell, so it is tested for every touching body wherever the camera looks; only the
+        // outline shown on screen depends on visibility. The visibility test is dearer than the rest of a body's step:
+        // only a bulging or touching body needs it. A bulge ignores the contacts, so off screen it has nothing to do.
+        bool touching = collisionPoint.Count > 0;
+        if ((animPlay || touching) && gameObject.Scene is { } scene)
         {
-            // The outline is pure arithmetic on this body's own arrays, so it is worked out while the world steps;
-            // the contact points it reads are cleared there too, before the step's reports bring new ones.
-            mesh ??= new Mesh("MyMesh");
+            outlineShown = bodyRenderer != null && bodyRenderer.isVisible;
             outlineBulges = animPlay;
-            ShowMesh(mesh);
-            scene.QueueBesideStep(this);
+            if (outlineShown)
+            {
+                mesh ??= new Mesh("MyMesh");
+                ShowMesh(mesh);
+            }
+            else
+            {
+                ShowMesh(CircleMesh);
+            }
+            if (outlineShown || !animPlay)
+            {
+                // Pure arithmetic on this body's own arrays, so it is worked out while the world steps; the contact
+                // points it reads are cleared there too, before the step's reports bring new ones.
+                scene.QueueBesideStep(this);
+            }
+            else
+            {
+                collisionPoint.Clear();
+            }
         }
         else
         {
@@ -484,10 +505,14 @@ public class CellEntry : Component, IBesideStep
         {
             stress = CellOutline.Flatten(vertices, collisionPoint);
         }
+        collisionPoint.Clear();
+        if (!outlineShown)
+        {
+            return;
+        }
         Mesh target = mesh!;
         target.SetVertices(vertices);
         target.bounds = CellOutline.BoundsOf(vertices);
-        collisionPoint.Clear();
     }
 
     /// <summary>

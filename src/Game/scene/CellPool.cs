@@ -24,20 +24,15 @@ public class CellPool : PoolContainer
 
     /// <summary>Set up once, by the world view.</summary>
     public void Init() => OpenPool(
-        (MsgEvent.RemoveCellObject, RemoveCell),
-        (MsgEvent.AddCellObject, AddCell),
-        (MsgEvent.StopTime, TimeStop));
+        MsgEvent.AddCellObject.Bind(AddCell),
+        MsgEvent.StopTime.Bind(TimeStop));
 
     /// <summary>
     /// A cell the world manager has just added gets a body named by its key, at its stored position (brought inside
     /// the wall when it lies beyond).
     /// </summary>
-    public void AddCell(object? arg)
+    public void AddCell(string key)
     {
-        if (arg is not string key)
-        {
-            return;
-        }
         var manager = GameApp.Instance.CellManager;
         BaseCell? cell = manager.GetCell(key);
         if (cell == null || !cell.survive)
@@ -54,24 +49,11 @@ public class CellPool : PoolContainer
         entry.Init(context);
     }
 
-    public void RemoveCell(object? arg)
-    {
-        if (arg is not string key)
-        {
-            return;
-        }
-        SceneObject? body = gameObject.Find(key);
-        if (body != null)
-        {
-            ThePool.close(body);
-        }
-    }
-
     /// <summary>
     /// Freezes every body in use; each gets back its velocity at the next start of world time, unless by then it
     /// serves another cell or none (the world was left, or its cell died and the body was reused).
     /// </summary>
-    public void TimeStop(object? arg)
+    public void TimeStop(TimeSwitch? holder)
     {
         // The player's pause and a dialog may both stop time: the velocities are kept once, at the first stop.
         if (frozen)

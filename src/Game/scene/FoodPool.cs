@@ -36,7 +36,10 @@ public class FoodPool : Component
     public float Size;
 
     private MessageManager? bus;
-    private Action<object?>? onRemove, onAdd, onAddWorld, onSave, onSecond;
+    private Action<int>? onRemove;
+    private Action<FoodData>? onAdd;
+    private Action<string>? onSave;
+    private Action? onSecond;
     // The records a save copies are kept between saves; one taken while the previous is still written gets its own.
     private readonly Spare<ReusedList<(float x, float y, int energy)>> spareRecords = new();
 
@@ -53,19 +56,17 @@ public class FoodPool : Component
         bus = GameApp.Instance.MessageManager;
         onRemove = RemoveFood;
         onAdd = AddFood;
-        onAddWorld = AddFoodOnWorld;
         onSave = SaveFile;
         onSecond = OnSecond;
         bus.AddEvent(MsgEvent.RemoveFood, onRemove);
         bus.AddEvent(MsgEvent.AddFood, onAdd);
-        bus.AddEvent(MsgEvent.AddFoodFromWorld, onAddWorld);
         bus.AddEvent(MsgEvent.SaveFile, onSave);
         bus.AddEvent(MsgEvent.SecondTime, onSecond);
         foodMark = SceneLayers.FoodMask;
     }
 
     /// <summary>The second tick: the particles in the dish are counted and their energy goes into the world's census.</summary>
-    private void OnSecond(object? arg)
+    private void OnSecond()
     {
         IReadOnlyList<SceneObject> particles = ThePool.parent.Children;
         int active = 0;
@@ -101,9 +102,9 @@ public class FoodPool : Component
         }
     }
 
-    public void AddFood(object? arg)
+    public void AddFood(FoodData data)
     {
-        if (arg is not FoodData data || data.energy <= 0)
+        if (data == null || data.energy <= 0)
         {
             return;
         }
@@ -124,24 +125,12 @@ public class FoodPool : Component
         food?.SetEnergy(data.energy);
     }
 
-    public void RemoveFood(object? arg)
+    public void RemoveFood(int index)
     {
-        int index = int.Parse(arg?.ToString() ?? string.Empty, NumberStyles.Integer, CultureInfo.InvariantCulture);
         if (Particle(index) != null)
         {
             ThePool.Close(index);
         }
-    }
-
-    /// <summary>Places food at once, without the queue and without clamping, unless the world already holds plenty.</summary>
-    public void AddFoodOnWorld(object? arg)
-    {
-        if (arg is not FoodData data || count > countMax)
-        {
-            return;
-        }
-        FoodGameObject? food = data.id == -1 ? ThePool.Get<FoodGameObject>() : Particle(data.id);
-        food?.SetEnergy(data.energy, data.postion);
     }
 
     public void ClearAll() => ThePool.CloseAll();
@@ -197,9 +186,9 @@ public class FoodPool : Component
     /// Writes one record per active particle, in index order, into the folder's Food file: at once, or inside a
     /// <see cref="SaveJobs.Collect"/> later on a worker, from the records copied now.
     /// </summary>
-    public void SaveFile(object? arg)
+    public void SaveFile(string folder)
     {
-        string path = (arg?.ToString() ?? string.Empty) + SaveFolder.FoodFile;
+        string path = folder + SaveFolder.FoodFile;
         IReadOnlyList<SceneObject> particles = ThePool.parent.Children;
         ReusedList<(float x, float y, int energy)> records = spareRecords.Take();
         records.Clear();
@@ -322,7 +311,6 @@ public class FoodPool : Component
         }
         bus.RemoveEvent(MsgEvent.RemoveFood, onRemove!);
         bus.RemoveEvent(MsgEvent.AddFood, onAdd!);
-        bus.RemoveEvent(MsgEvent.AddFoodFromWorld, onAddWorld!);
         bus.RemoveEvent(MsgEvent.SaveFile, onSave!);
         bus.RemoveEvent(MsgEvent.SecondTime, onSecond!);
     }

@@ -14,7 +14,7 @@ public abstract class PoolContainer : Component
     public GameObjectPool? pool;
 
     private MessageManager? bus;
-    private (string name, Action<object?> callback)[] listeners = Array.Empty<(string, Action<object?>)>();
+    private EventListener[] listeners = Array.Empty<EventListener>();
 
     /// <summary>What the container is called in its error messages ("cell pool").</summary>
     protected abstract string PoolName { get; }
@@ -23,7 +23,7 @@ public abstract class PoolContainer : Component
     protected abstract string MemberName { get; }
 
     /// <summary>Makes the pool over this object's children and starts the listeners; they stop when the object is destroyed.</summary>
-    protected void OpenPool(params (string name, Action<object?> callback)[] listen)
+    protected void OpenPool(params EventListener[] listen)
     {
         if (perfab == null)
         {
@@ -33,9 +33,9 @@ public abstract class PoolContainer : Component
         pool = new GameObjectPool(perfab, gameObject);
         bus = GameApp.Instance.MessageManager;
         listeners = listen;
-        foreach ((string name, Action<object?> callback) in listeners)
+        foreach (EventListener listener in listeners)
         {
-            bus.AddEvent(name, callback);
+            listener.AddTo(bus);
         }
     }
 
@@ -61,9 +61,9 @@ public abstract class PoolContainer : Component
     {
         if (bus != null)
         {
-            foreach ((string name, Action<object?> callback) in listeners)
+            foreach (EventListener listener in listeners)
             {
-                bus.RemoveEvent(name, callback);
+                listener.RemoveFrom(bus);
             }
         }
     }

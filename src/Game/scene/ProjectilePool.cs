@@ -31,15 +31,11 @@ public class ProjectilePool : PoolContainer
 
     /// <summary>Set up once, by the world view.</summary>
     public void Init() => OpenPool(
-        (MsgEvent.AddProjectile, AddProjectile),
-        (MsgEvent.SaveFile, SaveData));
+        MsgEvent.AddProjectile.Bind(AddProjectile),
+        MsgEvent.SaveFile.Bind(SaveData));
 
-    public void AddProjectile(object? arg)
+    public void AddProjectile(ProjectileData data)
     {
-        if (arg is not ProjectileData data)
-        {
-            return;
-        }
         ThePool.Get<ProjectileGameobject>().Init(data);
         GameApp.Instance.MessageManager.PostEvent(
             MsgEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("cellShoot", data.position, 0.1f));
@@ -49,9 +45,9 @@ public class ProjectilePool : PoolContainer
     /// Writes one line per projectile in flight (or dying) into the folder's Projectile file: at once, or inside a
     /// <see cref="SaveJobs.Collect"/> later on a worker, from the lines made now.
     /// </summary>
-    public void SaveData(object? arg)
+    public void SaveData(string folder)
     {
-        string path = (arg?.ToString() ?? string.Empty) + SaveFolder.ProjectileFile;
+        string path = folder + SaveFolder.ProjectileFile;
         var text = new StringBuilder();
         foreach (SceneObject shot in ActiveMembers())
         {

@@ -7,8 +7,9 @@ namespace Cellarium.UI;
 
 /// <summary>
 /// The behaviour tab of the species editor: the genome's rules in the order they are tried, one row each with its
-/// number, a condition dropdown, a decision dropdown and a remove button. Rows are added at the end and removed
-/// anywhere; the numbers follow once a removed row is gone. Each rule costs 2 complexity.
+/// number, a condition dropdown, a decision dropdown, a remove button and buttons that move it up and down (the order
+/// is the rules' priority). Rows are added at the end and removed anywhere; the numbers follow once a removed row is
+/// gone. Each rule costs 2 complexity.
 /// </summary>
 public class AISetView : Component
 {
@@ -42,7 +43,10 @@ public class AISetView : Component
         return view;
     }
 
-    /// <summary>A rule row: number label, condition dropdown, decision dropdown, remove button, in that child order.</summary>
+    /// <summary>
+    /// A rule row: number label, condition dropdown, decision dropdown, remove button, up and down buttons, in that
+    /// child order.
+    /// </summary>
     private static SceneObject BuildRow()
     {
         var row = new SceneObject("AIItem");
@@ -53,6 +57,8 @@ public class AISetView : Component
         var decisionObject = new SceneObject("Decision", row);
         var decisionDropdown = decisionObject.AddComponent<Dropdown>();
         EditorParts.RemoveButton(row);
+        EditorParts.RowButton(row, "Up", "▲", "Editor.MoveUp");
+        EditorParts.RowButton(row, "Down", "▼", "Editor.MoveDown");
         if (ViewStyle.HasUI)
         {
             row.AddComponent(new UIElement(new HorizontalStackPanel { Spacing = 14 }));
@@ -189,8 +195,34 @@ public class AISetView : Component
             leaving.Add(row);
             PostChanged();
         });
+        Wire(row.GetChild(4).GetComponent<MyButton>()!, () => Move(row, -1));
+        Wire(row.GetChild(5).GetComponent<MyButton>()!, () => Move(row, +1));
         PostChanged();
         return row;
+    }
+
+    private static void Wire(MyButton button, Action onClick)
+    {
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(onClick);
+    }
+
+    /// <summary>
+    /// Moves a rule one place earlier (-1) or later (+1) past the next rule still shown; the first stays first and
+    /// the last stays last. The numbers follow at once.
+    /// </summary>
+    public void Move(SceneObject row, int step)
+    {
+        int from = row.GetSiblingIndex();
+        for (int to = from + step; to >= 0 && to < itemParent.childCount; to += step)
+        {
+            if (itemParent.GetChild(to).activeSelf)
+            {
+                row.SetSiblingIndex(to);
+                Flush();
+                return;
+            }
+        }
     }
 
     /// <summary>The first entry whose key is <paramref name="value"/>; an unknown key leaves the first entry chosen.</summary>
@@ -225,5 +257,5 @@ public class AISetView : Component
 
     protected override void Update() => NextFlush();
 
-    private static void PostChanged() => GameApp.Instance.MessageManager.PostEvent(MsgEvent.ChangedComplexity, null);
+    private static void PostChanged() => GameApp.Instance.MessageManager.PostEvent(MsgEvent.ChangedComplexity);
 }

@@ -53,8 +53,10 @@ public partial class CellView
         var bottomPanel = new VerticalStackPanel { Spacing = 8, Margin = new Thickness(0, 6, 0, 0) };
         bottom.AddComponent(new UIElement(bottomPanel));
         bottomPanel.Widgets.Add(ScrollButton("▼", OnClickBottomButton));
-        mapImage = new Image { Width = MapSize, Height = MapSize, HorizontalAlignment = HorizontalAlignment.Center };
-        bottomPanel.Widgets.Add(mapImage);
+        miniMap = MiniMapPanel.Create(gameObject, MapSize);
+        miniMap.Moved = () => SetFollowCamera(false);
+        mapImage = miniMap.image;
+        bottomPanel.Widgets.Add(miniMap.frame);
 
         var hintPanel = new Panel
         {

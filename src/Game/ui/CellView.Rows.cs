@@ -64,7 +64,7 @@ public partial class CellView
     /// A switch of language: the rows showing a key, the title, the species rows' tooltips and the world information
     /// are written again; what the rows do and how they look stays.
     /// </summary>
-    private void OnLuangChanged(object? _)
+    private void OnLuangChanged(string language)
     {
         foreach (var (row, key) in rowKeys)
         {
@@ -240,7 +240,7 @@ public partial class CellView
 
     private DNAGroupInfo[] Groups() => groupSource?.Invoke() ?? GameApp.Instance.CellManager.GetCellCount();
 
-    private void OnWorldInfoSecond(object? arg) => RefreshWorldInfo();
+    private void OnWorldInfoSecond() => RefreshWorldInfo();
 
     /// <summary>
     /// Writes the information rows. Species groups may come and go while the list is shown: the rows are laid out

@@ -74,7 +74,7 @@ public partial class CellView
                 }
                 break;
             case ActiveEvent.ClickHistoryDNA:
-                PostMsg(MsgEvent.DisplayHistoryDNA, null);
+                PostMsg(MsgEvent.DisplayHistoryDNA);
                 break;
             case ActiveEvent.ClickCreateDNA:
                 selectDNA = null;

@@ -10,47 +10,59 @@ public partial class CellView
 {
     // ---- the world ----
 
-    public void ClickScreenEvent(object? arg) => WorldAction(arg, dragging: false);
+    /// <summary>
+    /// The owner of a press on the world, the one listener of <see cref="MsgEvent.OnClockCellWorld"/>: the current
+    /// tool acts on it, the cell under it (if any) becomes the followed one, and an armed placement panel places its
+    /// cell.
+    /// </summary>
+    public void OnWorldClick(GameScene.InputScreenData data)
+    {
+        ClickScreenEvent(data);
+        SetPointCell(data);
+        createCellView.AddCell(data);
+    }
 
-    public void DropScreenEvent(object? arg) => WorldAction(arg, dragging: true);
+    public void ClickScreenEvent(GameScene.InputScreenData data) => WorldAction(data, dragging: false);
+
+    public void DropScreenEvent(GameScene.InputScreenData data) => WorldAction(data, dragging: true);
 
     /// <summary>
     /// A press (or, with <paramref name="dragging"/>, a drag frame) on the world: one cell goes back to the species
     /// list after a press and ignores drags; food is one particle per press and a burst per drag frame.
     /// </summary>
-    private void WorldAction(object? arg, bool dragging)
+    private void WorldAction(GameScene.InputScreenData data, bool dragging)
     {
         switch (activeState)
         {
             case ActiveState.AddCell when !dragging:
-                AddCell(arg);
+                AddCell(data);
                 UpdateState(ActiveEvent.ClickSelectCell, null, null);
                 break;
             case ActiveState.AddFood:
                 if (dragging)
                 {
-                    AddFoods(arg);
+                    AddFoods(data);
                 }
                 else
                 {
-                    AddFood(arg);
+                    AddFood(data);
                 }
                 break;
             case ActiveState.KillCell:
-                KillCell(arg);
+                KillCell(data);
                 break;
             case ActiveState.ClearFood:
-                ClearFood(arg);
+                ClearFood(data);
                 break;
             case ActiveState.AddCells:
-                AddCell(arg);
+                AddCell(data);
                 break;
         }
     }
 
-    public void AddCell(object? arg)
+    public void AddCell(GameScene.InputScreenData data)
     {
-        if (arg is not GameScene.InputScreenData data || selectDNA == null)
+        if (selectDNA == null)
         {
             return;
         }
@@ -63,20 +75,13 @@ public partial class CellView
         PostMsg(MsgEvent.AddCell, new CellManager.AddCellData(data.worldPos, selectDNA));
     }
 
-    public void AddFood(object? arg)
+    public void AddFood(GameScene.InputScreenData data)
     {
-        if (arg is GameScene.InputScreenData data)
-        {
-            PostMsg(MsgEvent.AddFood, new FoodData { id = -1, energy = FoodEnergy, postion = data.worldPos });
-        }
+        PostMsg(MsgEvent.AddFood, new FoodData { id = -1, energy = FoodEnergy, postion = data.worldPos });
     }
 
-    public void AddFoods(object? arg)
+    public void AddFoods(GameScene.InputScreenData data)
     {
-        if (arg is not GameScene.InputScreenData data)
-        {
-            return;
-        }
         for (int i = 0; i < 5; i++)
         {
             float x = EngineRandom.Range(-1f, 1f);
@@ -85,20 +90,16 @@ public partial class CellView
         }
     }
 
-    public void KillCell(object? arg)
+    public void KillCell(GameScene.InputScreenData data)
     {
-        if (arg is GameScene.InputScreenData data && CellKeyAt(data.worldPos) is { } key)
+        if (CellKeyAt(data.worldPos) is { } key)
         {
             GameApp.Instance.CellManager.KillCell(key);
         }
     }
 
-    public void ClearFood(object? arg)
+    public void ClearFood(GameScene.InputScreenData data)
     {
-        if (arg is not GameScene.InputScreenData data)
-        {
-            return;
-        }
         Physics2D.OverlapCircle(data.worldPos, 1f, foodHits, PhysicsLayers.GetMask(SceneLayers.Food));
         foreach (var hit in foodHits)
         {
@@ -107,10 +108,10 @@ public partial class CellView
         foodHits.Clear();
     }
 
-    public void SetPointCell(object? arg)
+    public void SetPointCell(GameScene.InputScreenData data)
     {
         PointCell = null;
-        if (arg is not GameScene.InputScreenData data || CellKeyAt(data.worldPos) is not { } key)
+        if (CellKeyAt(data.worldPos) is not { } key)
         {
             return;
         }
@@ -144,7 +145,7 @@ public partial class CellView
     protected override void LateUpdate() => FrameStep();
 
     /// <summary>Panning by hand takes the camera back from the followed cell.</summary>
-    private void StopFollowing(object? arg) => SetFollowCamera(false);
+    private void StopFollowing(GameScene.InputScreenData drag) => SetFollowCamera(false);
 
     /// <summary>The toolbar's work of one frame: the hint, the F key, the camera on the followed cell and its bubble.</summary>
     internal void FrameStep()

@@ -78,6 +78,9 @@ public partial class CellView : BaseView
     public SceneObject buttonsParent = null!;
     public string[] DNAs = Array.Empty<string>();
     public Image? mapImage;
+
+    /// <summary>The mini-map with the camera's view on it; a press on it moves the camera.</summary>
+    public MiniMapPanel? miniMap;
     public ActiveState activeState = ActiveState.None;
     public string? selectDNA;
     public float buttonHeight;
@@ -189,9 +192,9 @@ public partial class CellView : BaseView
         buttonHeight = RowHeight + RowGap;
     }
 
-    private void OnDNAArray(object? arg)
+    private void OnDNAArray(string[] keys)
     {
-        DNAs = arg as string[] ?? Array.Empty<string>();
+        DNAs = keys ?? Array.Empty<string>();
         UpdateState(ActiveEvent.UpdateDNAArray, null, null);
     }
 
@@ -199,11 +202,10 @@ public partial class CellView : BaseView
     {
         base.ViewOpen(args);
         worldListening = true;
-        AddEvent(MsgEvent.OnClockCellWorld, ClickScreenEvent);
+        AddEvent(MsgEvent.OnClockCellWorld, OnWorldClick);
         AddEvent(MsgEvent.DropCellWorld, DropScreenEvent);
         cellInfoContext.gameObject.SetActive(false);
         StartMenuState();
-        AddEvent(MsgEvent.OnClockCellWorld, SetPointCell);
         AddEvent(MsgEvent.DragCellWorld, StopFollowing);
         if (mapImage != null)
         {
@@ -226,9 +228,8 @@ public partial class CellView : BaseView
         }
         worldListening = false;
         var bus = GameApp.Instance.MessageManager;
-        bus.RemoveEvent(MsgEvent.OnClockCellWorld, ClickScreenEvent);
+        bus.RemoveEvent(MsgEvent.OnClockCellWorld, OnWorldClick);
         bus.RemoveEvent(MsgEvent.DropCellWorld, DropScreenEvent);
-        bus.RemoveEvent(MsgEvent.OnClockCellWorld, SetPointCell);
         bus.RemoveEvent(MsgEvent.DragCellWorld, StopFollowing);
     }
 }

@@ -92,7 +92,7 @@ public class ChartView : BaseView
     public override void Init()
     {
         base.Init();
-        AddEvent(MsgEvent.SecondTime, _ => dirty = true);
+        AddEvent(MsgEvent.SecondTime, () => dirty = true);
         if (!ViewStyle.HasUI)
         {
             return;
@@ -398,7 +398,7 @@ public class ChartView : BaseView
     }
 
     /// <summary>
-    /// Writes the census as a table into the world's folder on a worker (the snapshot is taken here, cheaply); the
+    /// Writes the census as a table and the lineage as a Newick tree beside it into the world's folder on a worker (the snapshot is taken here, cheaply); the
     /// message saying where it went comes back on the main thread.
     /// </summary>
     public void Export()
@@ -427,6 +427,7 @@ public class ChartView : BaseView
         {
             names[part.key] = NameOf(part.key, manager, lineage);
         }
+        HistoryDNA lineageCopy = manager.History.SaveCopy();
         string done = Luang.GetText("Chart.Exported");
         string failed = Luang.GetText("Chart.ExportFailed");
         MessageManager bus = GameApp.Instance.MessageManager;
@@ -435,14 +436,15 @@ public class ChartView : BaseView
             string message;
             try
             {
-                message = string.Format(CultureInfo.InvariantCulture, done, CensusCsv.Export(folder, snapshot, names));
+                string table = CensusCsv.Export(folder, snapshot, names);
+                message = string.Format(CultureInfo.InvariantCulture, done, table, LineageNewick.Export(folder, lineageCopy));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 message = string.Format(CultureInfo.InvariantCulture, failed, e.Message);
                 Log.Error("[IO] " + message);
             }
-            bus.AddTemEvent(MsgEvent.MainThreadEvent, _ => Report(message, "Chart.Export"));
+            bus.AddTemEvent(MsgEvent.MainThreadEvent, () => Report(message, "Chart.Export"));
         });
         if (exportLabel != null)
         {
@@ -469,7 +471,7 @@ public class ChartView : BaseView
         export = Pictures.PictureFiles.Write(mode == Mode.Chart ? "chart" : "river", ".png", Picture.PngOfCopy(), path =>
         {
             string message = path == null ? failed : string.Format(CultureInfo.InvariantCulture, done, path);
-            bus.AddTemEvent(MsgEvent.MainThreadEvent, _ => Report(message, "Chart.ExportPng"));
+            bus.AddTemEvent(MsgEvent.MainThreadEvent, () => Report(message, "Chart.ExportPng"));
         });
     }
 

@@ -115,11 +115,15 @@ public class ColorSetting : Component
                 break;
         }
         colorInput.text = ColorTransform.GetString(color);
+        colorInput.invalidReason = null;
         image.sprite = color;
         lockfunc = false;
     }
 
-    /// <summary>The text changed: a colour it spells is taken; anything else (half typed, not hexadecimal) is ignored.</summary>
+    /// <summary>
+    /// The text changed: a colour it spells is taken; anything else (half typed, not hexadecimal) leaves the colour
+    /// as it was and marks the field until it spells one again.
+    /// </summary>
     public void TextToColor(string text)
     {
         if (lockfunc)
@@ -132,10 +136,11 @@ public class ColorSetting : Component
             color = ColorTransform.SetColor(text);
             ShowSliders();
             image.sprite = color;
+            colorInput.invalidReason = null;
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
-            // Text the player is still typing; the colour stays as it was.
+            colorInput.invalidReason = Luang.Text("Editor.BadColor");
         }
         lockfunc = false;
     }
@@ -151,6 +156,7 @@ public class ColorSetting : Component
         image.sprite = c;
         ShowSliders();
         colorInput.text = ColorTransform.GetString(c);
+        colorInput.invalidReason = null;
         lockfunc = false;
     }
 

@@ -100,10 +100,10 @@ public class CreateCellView : Component
     /// Fills the dropdown with the species' names in the keys' order. The species chosen before stays chosen where it
     /// is still listed (new species shift the entries); otherwise the first entry is.
     /// </summary>
-    public void ReloadDNAArray(object? arg)
+    public void ReloadDNAArray(string[] keys)
     {
         string? chosen = SelectedIndex is { } i && i < DNAKeys.Length ? DNAKeys[i] : null;
-        DNAKeys = arg as string[] ?? Array.Empty<string>();
+        DNAKeys = keys ?? Array.Empty<string>();
         var manager = GameApp.Instance.CellManager;
         DNANames.Clear();
         foreach (string key in DNAKeys)
@@ -122,24 +122,20 @@ public class CreateCellView : Component
         SelectedIndex = keep >= 0 ? keep : DNAKeys.Length > 0 ? 0 : null;
     }
 
+    /// <summary>Arms the next press on the world to place a cell of the chosen species, or disarms it.</summary>
     public void OnClockAddCell()
     {
-        var bus = GameApp.Instance.MessageManager;
-        if (mouseAddCell)
-        {
-            bus.RemoveEvent(MsgEvent.OnClockCellWorld, AddCell);
-        }
-        else
-        {
-            bus.AddEvent(MsgEvent.OnClockCellWorld, AddCell);
-        }
         mouseAddCell = !mouseAddCell;
         ShowArmed();
     }
 
-    public void AddCell(object? arg)
+    /// <summary>
+    /// A press on the world, handed on by the toolbar that owns it: while armed, places one cell of the chosen species
+    /// there and disarms.
+    /// </summary>
+    public void AddCell(GameScene.InputScreenData data)
     {
-        if (arg is not GameScene.InputScreenData data || SelectedIndex is not { } index || DNAKeys.Length == 0 || index >= DNAKeys.Length)
+        if (!mouseAddCell || SelectedIndex is not { } index || index >= DNAKeys.Length)
         {
             return;
         }
@@ -149,7 +145,6 @@ public class CreateCellView : Component
             GameApp.Instance.MessageManager.PostEvent(MsgEvent.AddCell, new CellManager.AddCellData(data.worldPos, key));
         }
         mouseAddCell = false;
-        GameApp.Instance.MessageManager.RemoveEvent(MsgEvent.OnClockCellWorld, AddCell);
         ShowArmed();
     }
 

@@ -22,6 +22,10 @@ public class CreateDNAView : BaseView
 
     public static string FailedText => Luang.Text("Editor.Failed");
 
+    public static string EmptyNameText => Luang.Text("Editor.EmptyName");
+
+    public static string DiscardText => Luang.Text("Editor.Discard");
+
     /// <summary>Row height of the two slider columns, in pixels.</summary>
     private const int RowHeight = 52;
 
@@ -37,6 +41,9 @@ public class CreateDNAView : BaseView
     public bool changedComplexity;
 
     private SceneObject core = null!;
+
+    /// <summary>The genome as it stood when the editor opened, to tell whether leaving loses anything.</summary>
+    private byte[]? opened;
     private readonly List<(Button button, Label label)> tabs = new();
 
     /// <summary>One core value: its label, its range and how its slider writes into the genome.</summary>
@@ -202,6 +209,7 @@ public class CreateDNAView : BaseView
             dna.parentKey = string.Empty;
         }
         OnClickCore();
+        opened = Edited();
         PostMsg(MsgEvent.StopTime, null);
     }
 
@@ -222,6 +230,7 @@ public class CreateDNAView : BaseView
         skillSetView.Close();
         AISetView.ClearPerfabs();
         dna = null;
+        opened = null;
         PostMsg(MsgEvent.StartTime, null);
         ClearSliders();
     }
@@ -333,7 +342,7 @@ public class CreateDNAView : BaseView
         }
     }
 
-    public void ChangedComplexity(object? _) => changedComplexity = true;
+    public void ChangedComplexity() => changedComplexity = true;
 
     /// <summary>Saves: the species is registered (or replaces the edited one) and the editor closes; a failed registration keeps it open.</summary>
     public void OnClickAddConfig()
@@ -342,9 +351,13 @@ public class CreateDNAView : BaseView
         {
             return;
         }
-        dna.skillList = skillSetView.GetCellSkills();
-        dna.smarts = AISetView.GetDecision();
-        dna.color = ColorSetting.color;
+        if (string.IsNullOrWhiteSpace(dna.TextName))
+        {
+            // A nameless species would stand as a blank row that nothing tells apart.
+            OpenView(ViewKey.LogView, new object[] { EmptyNameText });
+            return;
+        }
+        Collect(dna);
         dna.lockDNA = true;
         var manager = GameApp.Instance.CellManager;
         if (dnaKey != null)
@@ -363,8 +376,45 @@ public class CreateDNAView : BaseView
         CloseView(ViewKey.CreateDNAView);
     }
 
-    /// <summary>Leaves without saving.</summary>
-    public void OnClickClose() => CloseView(ViewKey.CreateDNAView);
+    /// <summary>Writes what the skill and rule editors and the colour picker hold into the genome.</summary>
+    private void Collect(CellDNA into)
+    {
+        into.skillList = skillSetView.GetCellSkills();
+        into.smarts = AISetView.GetDecision();
+        into.color = ColorSetting.color;
+    }
+
+    /// <summary>The genome as the editor shows it now, in its file form (which holds every value the player edits).</summary>
+    private byte[]? Edited()
+    {
+        if (dna == null)
+        {
+            return null;
+        }
+        var copy = dna.Clone();
+        Collect(copy);
+        return World.SpeciesFile.Document(copy);
+    }
+
+    /// <summary>Whether anything was edited since the editor opened.</summary>
+    public bool HasChanges => dna != null && opened != null && !opened.AsSpan().SequenceEqual(Edited());
+
+    /// <summary>Leaves without saving: at once when nothing changed, else after the player agrees to lose the edits.</summary>
+    public void OnClickClose()
+    {
+        if (!HasChanges)
+        {
+            CloseView(ViewKey.CreateDNAView);
+            return;
+        }
+        OpenView(ViewKey.MessageView, new object[]
+        {
+            Luang.Text("Editor.DiscardTitle"),
+            Luang.Text("Editor.DiscardBody"),
+            new MessageView.Option(DiscardText, () => CloseView(ViewKey.CreateDNAView)),
+            new MessageView.Option(MessageView.CancelText, static () => { }),
+        });
+    }
 
     public void OnClickCore() => ShowTab(0);
 
@@ -391,7 +441,7 @@ public class CreateDNAView : BaseView
         if (BackKeyDown)
         {
             Input.UseKey(KeyCode.Escape);
-            CloseView(ViewKey.CreateDNAView);
+            OnClickClose();
             return;
         }
         if (changedComplexity && dna != null)

@@ -127,12 +127,12 @@ public class DNAView : BaseView
         ReplaceDNAButton = AddButton(buttonParent, "Replace", "Species.Edit", OnClickReplaceDNA, out _);
         CreateDNAButton = AddButton(buttonParent, "Derive", "Species.Derive", OnClickCreateDNA, out _);
         ExportDNAButton = AddButton(buttonParent, "Export", SpeciesFileDialogs.ExportKey, OnClickExportDNA, out exportText);
-        AddButton(buttonParent, "History", "Species.History", () => PostMsg(MsgEvent.DisplayHistoryDNA, null), out _);
+        AddButton(buttonParent, "History", "Species.History", () => PostMsg(MsgEvent.DisplayHistoryDNA), out _);
 
         DisplayHistoryDNA = DisplayHistoryDNA.Build(gameObject);
         AddEvent(MsgEvent.SecondTime, SetDNAInfo);
         AddEvent(MsgEvent.LuangChanged, OnLuangChanged);
-        AddEvent(MsgEvent.DisplayHistoryDNA, _ => DisplayHistoryDNA.Display());
+        AddEvent(MsgEvent.DisplayHistoryDNA, () => DisplayHistoryDNA.Display());
         SetLeftPaneSize(false);
         DisplayHistoryDNA.Hide();
     }
@@ -172,7 +172,7 @@ public class DNAView : BaseView
         toggleText.text = open ? CloseToggleText : OpenToggleText;
         if (open)
         {
-            SetDNAInfo(null);
+            SetDNAInfo();
         }
     }
 
@@ -180,7 +180,7 @@ public class DNAView : BaseView
     /// Fills the information area from the shown species. A species that is gone (or none chosen) leaves the area
     /// empty and hidden, and the buttons that act on a species with it.
     /// </summary>
-    public void SetDNAInfo(object? _)
+    public void SetDNAInfo()
     {
         if (!infoParent.activeInHierarchy)
         {
@@ -270,11 +270,11 @@ public class DNAView : BaseView
     }
 
     /// <summary>The pane's texts are put together from parts: a switch of language writes them again.</summary>
-    private void OnLuangChanged(object? _)
+    private void OnLuangChanged(string language)
     {
         toggleText.text = leftOpen ? CloseToggleText : OpenToggleText;
         ShowLock();
-        SetDNAInfo(null);
+        SetDNAInfo();
     }
 
     /// <summary>Writes the species into a file of the Species folder, to be imported into another world.</summary>

@@ -4,7 +4,7 @@ using Myra.Graphics2D.UI;
 
 namespace Cellarium.UI;
 
-/// <summary>The pieces the species editor's tabs share: a scrolling list of rows, and a row's remove button.</summary>
+/// <summary>The pieces the species editor's tabs share: a scrolling list of rows, a row's remove and small buttons.</summary>
 public static class EditorParts
 {
     /// <summary>Visible height of a tab's list; longer lists scroll, with the wheel too.</summary>
@@ -31,15 +31,27 @@ public static class EditorParts
 
     /// <summary>A remove button as a child of the row (the owner adds what it does).</summary>
     public static MyButton RemoveButton(SceneObject row)
+        => RowButton(row, "Remove", () => ViewStyle.KeyButton("Editor.Remove", static () => { }, width: 100, size: ViewStyle.SmallSize, textColor: ViewStyle.Danger));
+
+    /// <summary>A small button with a symbol as a child of the row, its meaning in a tooltip (the owner adds what it does).</summary>
+    public static MyButton RowButton(SceneObject row, string name, string symbol, string tooltipKey)
+        => RowButton(row, name, () =>
+        {
+            var face = ViewStyle.Button(symbol, static () => { }, width: 44, size: ViewStyle.SmallSize);
+            ViewStyle.KeyTooltip(face, tooltipKey);
+            return face;
+        });
+
+    private static MyButton RowButton(SceneObject row, string name, Func<Button> makeFace)
     {
-        var remove = new SceneObject("Remove", row);
-        var button = remove.AddComponent<MyButton>();
+        var obj = new SceneObject(name, row);
+        var button = obj.AddComponent<MyButton>();
         if (ViewStyle.HasUI)
         {
-            var face = ViewStyle.KeyButton("Editor.Remove", static () => { }, width: 100, size: ViewStyle.SmallSize, textColor: ViewStyle.Danger);
+            var face = makeFace();
             button.Attach(face, (Label)face.Content);
             button.image.sprite = ViewStyle.CardColor;
-            remove.AddComponent(new UIElement(face));
+            obj.AddComponent(new UIElement(face));
         }
         return button;
     }

@@ -18,10 +18,6 @@ public class GameMenuView : BaseView
 {
     public const float CameraDepth = -10f;
 
-    /// <summary>The wall's width around the dish, and the margin kept beyond it when a world opens (world units).</summary>
-    private const float WallThickness = 1f;
-    private const float ViewMargin = 0.3f;
-
     /// <summary>The pause menu; shown only while paused.</summary>
     public SceneObject SetMenu = null!;
 
@@ -58,9 +54,9 @@ public class GameMenuView : BaseView
         AddEvent(MsgEvent.DragCellWorld, MovingCamera);
         AddEvent(MsgEvent.ScaleCellWorld, ScaleCamera);
         AddEvent(MsgEvent.UpdateTime, MarkChanged);
-        AddEvent(MsgEvent.AddCell, MarkChanged);
-        AddEvent(MsgEvent.AddFood, MarkChanged);
-        AddEvent(MsgEvent.DNAArrayUpData, MarkChanged);
+        AddEvent(MsgEvent.AddCell, _ => MarkChanged());
+        AddEvent(MsgEvent.AddFood, _ => MarkChanged());
+        AddEvent(MsgEvent.DNAArrayUpData, _ => MarkChanged());
         AddEvent(MsgEvent.SecondTime, CountToAutosave);
 
         var shade = new Panel();
@@ -149,20 +145,15 @@ public class GameMenuView : BaseView
 
     /// <summary>
     /// The orthographic size at which the dish, its wall and a narrow margin just fit the screen (height or width,
-    /// whichever is tighter), within the zoom limits: small worlds are not lost in the middle of the screen, and the
-    /// largest open at the farthest zoom, to be panned.
+    /// whichever is tighter), never nearer than the closest zoom: a world opens showing all of itself.
     /// </summary>
     public static float FittedCameraSize(Vector2 worldSize, float aspect)
-    {
-        float halfHeight = worldSize.y * 0.5f + WallThickness + ViewMargin;
-        float halfWidth = worldSize.x * 0.5f + WallThickness + ViewMargin;
-        float size = aspect > 0f ? MathF.Max(halfHeight, halfWidth / aspect) : halfHeight;
-        return CameraController.ClampSize(size);
-    }
+        => CameraController.ClampSize(CameraController.WholeDishSize(worldSize, aspect), CameraController.MaxSizeFor(worldSize, aspect));
 
-    public void MovingCamera(object? arg)
+    /// <summary>The owner of the player's drag: the camera follows it (the toolbar only stops following its cell).</summary>
+    public void MovingCamera(GameScene.InputScreenData data)
     {
-        if (arg is not GameScene.InputScreenData data || Camera.main is not { } camera)
+        if (Camera.main is not { } camera)
         {
             return;
         }
@@ -170,12 +161,8 @@ public class GameMenuView : BaseView
     }
 
     /// <summary>A zoom request (a positive amount zooms out) about the point under the pointer, or between two fingers.</summary>
-    public void ScaleCamera(object? arg)
+    public void ScaleCamera(float amount)
     {
-        if (arg is not float amount)
-        {
-            return;
-        }
         Vector2 pivot = Input.touchCount >= 2 ? (Input.GetTouch(0).position + Input.GetTouch(1).position) * 0.5f : Input.mousePosition;
         ZoomAbout(pivot, amount);
     }
@@ -229,7 +216,7 @@ public class GameMenuView : BaseView
     /// Each world second: once the autosave interval of world time has passed since the last save, the world saves
     /// itself the way the pause menu does (into its own folder, swapped in whole), with a short message.
     /// </summary>
-    private void CountToAutosave(object? arg)
+    private void CountToAutosave()
     {
         if (!gameObject.activeSelf)
         {
@@ -349,7 +336,7 @@ public class GameMenuView : BaseView
         }
     }
 
-    private void MarkChanged(object? _) => ChangedSinceSave = true;
+    private void MarkChanged() => ChangedSinceSave = true;
 
     /// <summary>The world's own save folder, made when the world was never saved; false (reported) when it cannot be.</summary>
     private bool SaveFolderOfWorld(out string folder, out bool created)
@@ -407,7 +394,7 @@ public class GameMenuView : BaseView
             bus.PostEvent(MsgEvent.SaveFile, staging, out Exception? error);
             return error?.Message;
         }).ContinueWith(
-            written => bus.AddTemEvent(MsgEvent.MainThreadEvent, _ => AutosaveDone(written.Result, folder, created)),
+            written => bus.AddTemEvent(MsgEvent.MainThreadEvent, () => AutosaveDone(written.Result, folder, created)),
             TaskScheduler.Default);
     }
 

@@ -92,7 +92,6 @@ public class HelpPane : Component
 
     public void Init()
     {
-        GameApp.Instance.MessageManager.AddEvent(MsgEvent.AddHelpText, AddHeplText);
         GameApp.Instance.MessageManager.AddEvent(MsgEvent.LuangChanged, OnLuangChanged);
         Load(GameApp.Instance.LuangManager.Language);
     }
@@ -116,9 +115,9 @@ public class HelpPane : Component
     }
 
     /// <summary>The manual of the new language replaces the old one; a page on show starts again at its first topic.</summary>
-    private void OnLuangChanged(object? arg)
+    private void OnLuangChanged(string language)
     {
-        Load(arg as string ?? GameApp.Instance.LuangManager.Language);
+        Load(language ?? GameApp.Instance.LuangManager.Language);
         if (gameObject.activeInHierarchy)
         {
             DisplayHelpText();
@@ -196,9 +195,4 @@ public class HelpPane : Component
     }
 
     public void DisplayHelpText() => SetMenu(-1);
-
-    /// <summary>Listener of the help-text event; topics are not added at run time.</summary>
-    public void AddHeplText(object? arg)
-    {
-    }
 }

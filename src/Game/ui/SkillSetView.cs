@@ -283,7 +283,7 @@ public class SkillSetView : Component
         if (changedComplexity)
         {
             changedComplexity = false;
-            GameApp.Instance.MessageManager.PostEvent(MsgEvent.ChangedComplexity, null);
+            GameApp.Instance.MessageManager.PostEvent(MsgEvent.ChangedComplexity);
         }
     }
 

@@ -67,7 +67,7 @@ public static class SpeciesFileDialogs
         if (!reading.Accepted)
         {
             string reason = Reason(reading);
-            Log.Info("[IO] 物种文件未导入 " + path + ": " + reason);
+            Log.Info("[IO] 物种文件未导入 " + path + ": " + reading.Fault + " " + reading.Detail);
             Views.ViewOpen(ViewKey.MessageView, new object[] { Text(RefusedTitleKey), Text("SpeciesFile.Refused", file, reason) });
             return null;
         }
@@ -85,8 +85,15 @@ public static class SpeciesFileDialogs
         return reading.Key;
     }
 
-    /// <summary>Why a file was refused, in the player's words.</summary>
-    public static string Reason(SpeciesFileReading reading) => Text("SpeciesFile.Fault." + reading.Fault, reading.Detail);
+    /// <summary>
+    /// Why a file was refused, in the player's words. Some faults carry the system's own message (in its language,
+    /// not the interface's): those go to the log alone.
+    /// </summary>
+    public static string Reason(SpeciesFileReading reading)
+        => ShowsDetail(reading.Fault) ? Text("SpeciesFile.Fault." + reading.Fault, reading.Detail) : Text("SpeciesFile.Fault." + reading.Fault);
+
+    private static bool ShowsDetail(SpeciesFileFault fault)
+        => fault is not (SpeciesFileFault.Unreadable or SpeciesFileFault.NotXml or SpeciesFileFault.BadGenome);
 
     /// <summary>A clamped field as the editor names it: core values have their own keys, skill values are keys already.</summary>
     private static string FieldText(string field)

@@ -377,7 +377,7 @@ public class StartMenuView : BaseView
     }
 
     /// <summary>The save card's description is put together from parts: it is written again in the new language.</summary>
-    private void OnLuangChanged(object? _)
+    private void OnLuangChanged(string language)
     {
         if (gameObject.activeInHierarchy && saveIndex < saves.Length)
         {

@@ -66,10 +66,10 @@ public class TimeBarView : BaseView
         }
         var bar = gameObject.GetComponent<UIElement>()!.As<HorizontalStackPanel>();
         ViewStyle.Frame(bar, padding: 6);
-        Button pause = ViewStyle.Button(PauseButtonText, () => PostMsg(MsgEvent.ToggleWorldPause, null), width: 90, size: ViewStyle.SmallSize);
+        Button pause = ViewStyle.Button(PauseButtonText, () => PostMsg(MsgEvent.ToggleWorldPause), width: 90, size: ViewStyle.SmallSize);
         pauseLabel = (Label)pause.Content;
         bar.Widgets.Add(pause);
-        bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Step", () => PostMsg(MsgEvent.StepWorld, null), width: 62, size: ViewStyle.SmallSize));
+        bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Step", () => PostMsg(MsgEvent.StepWorld), width: 62, size: ViewStyle.SmallSize));
         for (int i = 0; i < SpeedLabels.Length; i++)
         {
             int speed = GameScene.Speeds[i];

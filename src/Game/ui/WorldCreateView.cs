@@ -83,7 +83,7 @@ public class WorldCreateView : Component
     // The default name the form put in; a name the player has not touched follows a switch of language.
     private string shownDefault = string.Empty;
 
-    private void OnLuangChanged(object? _)
+    private void OnLuangChanged(string language)
     {
         if (worldInfo.name != shownDefault)
         {

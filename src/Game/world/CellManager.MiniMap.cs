@@ -35,7 +35,7 @@ public partial class CellManager
         stopwatch.Stop();
         double elapsed = stopwatch.Elapsed.TotalMilliseconds;
         Texture2D target = texture;
-        bus.AddTemEvent(MsgEvent.MainThreadEvent, _ =>
+        bus.AddTemEvent(MsgEvent.MainThreadEvent, () =>
         {
             target.SetPixels(colors);
             target.Apply();

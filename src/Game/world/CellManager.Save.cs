@@ -21,12 +21,11 @@ public partial class CellManager
     /// either at once or, inside a <see cref="SaveJobs.Collect"/> (the autosave), later on a worker while the world runs
     /// on. A write error stops the save with every file not yet replaced as it was.
     /// </summary>
-    public void SaveFile(object? arg)
+    public void SaveFile(string folder)
     {
-        string folder = arg?.ToString() ?? string.Empty;
-        if (folder.Length == 0)
+        if (string.IsNullOrEmpty(folder))
         {
-            throw new ArgumentException(Luang.Text("SaveError.NoFolder"), nameof(arg));
+            throw new ArgumentException(Luang.Text("SaveError.NoFolder"), nameof(folder));
         }
         // Later saves of this world go to the same folder (a save written beside it for a swap names it too).
         worldInfo.createNew = false;

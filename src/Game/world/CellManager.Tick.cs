@@ -40,7 +40,7 @@ public partial class CellManager
     /// second, the fraction carried to the next frame); the dead are removed with a sound and their energy is
     /// scattered as food; then the birth queue enters the world.
     /// </summary>
-    public void Updata(object? arg)
+    public void Updata()
     {
         worldTicks++;
         float deltaTime = Time.deltaTime;
@@ -144,7 +144,7 @@ public partial class CellManager
     /// cells outside the world, species counts and extinction, the census, the lineage, and a new mini-map when the last
     /// one is done.
     /// </summary>
-    public void SecondUpdata(object? arg)
+    public void SecondUpdata()
     {
         worldInfo.time += 1;
         Chloroplast.SetSun(worldInfo.time);

@@ -117,7 +117,7 @@ public partial class CellManager
     private static MessageManager Bus => GameApp.Instance.MessageManager;
 
     /// <summary>The built-in species and their lineage entries take their names in the new language.</summary>
-    private void RenameSystemDNA(object? _)
+    private void RenameSystemDNA(string language)
     {
         SystemDNA.Rename(genes);
         foreach (var info in history.dNAInfos)
@@ -199,12 +199,8 @@ public partial class CellManager
         deltaTimeLitle = 0f;
     }
 
-    /// <summary>Listener of <c>AddCell</c>: the argument is a boxed <see cref="AddCellData"/>.</summary>
-    public void AddCell(object? arg)
-    {
-        var data = (AddCellData)arg!;
-        AddCell(data.config, data.pos);
-    }
+    /// <summary>Listener of <c>AddCell</c>.</summary>
+    public void AddCell(AddCellData data) => AddCell(data.config, data.pos);
 
     /// <summary>
     /// Queues a full adult cell of the species at the position; the species must be registered. Nothing is queued

@@ -104,9 +104,31 @@ public static partial class SpeciesFile
         string path = Path.Combine(Folder, stem + Extension);
         for (int copy = 2; File.Exists(path); copy++)
         {
-            path = Path.Combine(Folder, string.Format(CultureInfo.InvariantCulture, "{0} ({1}){2}", stem, copy, Extension));
+            path = Path.Combine(Folder, Numbered(stem, copy) + Extension);
         }
         return path;
+    }
+
+    /// <summary>The name of the <paramref name="copy"/>-th of a kind: "name (2)", "name (3)" ….</summary>
+    public static string Numbered(string name, int copy) => string.Format(CultureInfo.InvariantCulture, "{0} ({1})", name, copy);
+
+    /// <summary>The name, or the first numbered one that no registered species of the world bears.</summary>
+    public static string FreeName(CellManager world, string name)
+    {
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string key in world.GetDNAList())
+        {
+            if (world.GetCellDNA(key)?.TextName is { } registered)
+            {
+                taken.Add(registered);
+            }
+        }
+        string free = name;
+        for (int copy = 2; taken.Contains(free); copy++)
+        {
+            free = Numbered(name, copy);
+        }
+        return free;
     }
 
     /// <summary>Whether the file already holds exactly this document (the same species exported again).</summary>
@@ -165,7 +187,9 @@ public static partial class SpeciesFile
         {
             return reading;
         }
-        string? key = world.AddConfig(reading.Genome!);
+        // Two rows of one name could not be told apart in the species list.
+        reading.Genome!.TextName = FreeName(world, reading.Genome.TextName ?? string.Empty);
+        string? key = world.AddConfig(reading.Genome);
         if (key == null)
         {
             return SpeciesFileReading.Refused(SpeciesFileFault.NoKey);

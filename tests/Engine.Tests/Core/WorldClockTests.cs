@@ -78,11 +78,66 @@ public sealed class WorldClockTests
         Assert.Equal(68, counter.ticks);
     }
 
+    /// <summary>A tick that costs a fixed amount of a counted real-time clock.</summary>
+    private sealed class CostlyTick : Component
+    {
+        public Func<double>? spend;
+        public int ticks;
+
+        protected internal override void TickUpdate()
+        {
+            ticks++;
+            spend!();
+        }
+    }
+
+    /// <summary>
+    /// Ten seconds of a counted clock, frames as the window host makes them: each frame's length is what the last one
+    /// took, ticks at 1 ms each plus a draw of <paramref name="drawMs"/>. Returns ticks and frames per second.
+    /// </summary>
+    private static (double ticksPerSecond, double framesPerSecond) RunDrawing(int speed, double drawMs)
+    {
+        Scene scene = Scene.CreateActive();
+        double now = 0;
+        scene.Clock = new WorldClock { speed = speed, realSeconds = () => now };
+        var tick = new SceneObject("tick").AddComponent<CostlyTick>();
+        tick.spend = () => now += 0.001;
+        float last = 1f / 60f;
+        int frames = 0;
+        while (now < 10)
+        {
+            double start = now;
+            scene.RunFrame(last);
+            now += drawMs / 1000;
+            last = (float)(now - start);
+            frames++;
+        }
+        return (tick.ticks / now, frames / now);
+    }
+
+    [Theory]
+    [InlineData(25.0)]
+    [InlineData(2.0)]
+    [InlineData(60.0)]
+    public void AsFastAsItGoesRunsAtLeastTheTicksOfX8HoweverSlowTheDraw(double drawMs)
+    {
+        var (x8, _) = RunDrawing(8, drawMs);
+        var (fastest, frameRate) = RunDrawing(WorldClock.AsFastAsPossible, drawMs);
+
+        Assert.True(fastest >= x8 * 0.99, $"as fast as it goes ran {fastest:0} ticks a second, x8 {x8:0}");
+        if (drawMs < 20)
+        {
+            // A quick draw leaves the frame to the ticks, up to about 30 frames a second, so the screen keeps moving.
+            Assert.InRange(frameRate, 27, 31);
+            Assert.True(fastest > 1.5 * x8, $"as fast as it goes ran {fastest:0} ticks a second, x8 {x8:0}");
+        }
+    }
+
     [Fact]
     public void AsFastAsItGoesRunsAtLeastOneTickAFrameWithinItsCap()
     {
         Scene scene = Scene.CreateActive();
-        scene.Clock = new WorldClock { speed = WorldClock.AsFastAsPossible, fastBudgetSeconds = 0.002f };
+        scene.Clock = new WorldClock { speed = WorldClock.AsFastAsPossible, fastFrameSeconds = 0.002f };
         var counter = new SceneObject("counter").AddComponent<TickCounter>();
 
         scene.RunFrame(1f / 60f);

@@ -58,10 +58,18 @@ internal sealed class AppHarness : IDisposable
     public MessageManager Bus => GameApp.Instance.MessageManager;
 
     /// <summary>Records every persistent post of the event with its argument.</summary>
-    public List<object?> Record(string eventName)
+    public List<T> Record<T>(EventKey<T> key)
     {
-        var seen = new List<object?>();
-        Bus.AddEvent(eventName, seen.Add);
+        var seen = new List<T>();
+        Bus.AddEvent(key, seen.Add);
+        return seen;
+    }
+
+    /// <summary>Records every persistent post of an event without payload, one entry a post.</summary>
+    public List<EventKey> Record(EventKey key)
+    {
+        var seen = new List<EventKey>();
+        Bus.AddEvent(key, () => seen.Add(key));
         return seen;
     }
 

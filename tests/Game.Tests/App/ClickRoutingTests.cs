@@ -8,9 +8,9 @@ namespace Game.Tests.App;
 public class ClickRoutingTests : IDisposable
 {
     private readonly AppHarness app = new();
-    private readonly List<object?> clicks;
-    private readonly List<object?> drops;
-    private readonly List<object?> oneShotClicks = new();
+    private readonly List<GameScene.InputScreenData> clicks;
+    private readonly List<GameScene.InputScreenData> drops;
+    private readonly List<GameScene.InputScreenData> oneShotClicks = new();
 
     public ClickRoutingTests()
     {

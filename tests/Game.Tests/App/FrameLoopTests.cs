@@ -41,7 +41,7 @@ public class FrameLoopTests : IDisposable
         var drags = app.Record(MsgEvent.DragCellWorld);
         var zooms = app.Record(MsgEvent.ScaleCellWorld);
         bool mainThreadRan = false;
-        app.Bus.AddTemEvent(MsgEvent.MainThreadEvent, _ => mainThreadRan = true);
+        app.Bus.AddTemEvent(MsgEvent.MainThreadEvent, () => mainThreadRan = true);
         var input = new InputState { mouseScrollDelta = new Vector2(0f, 1f) };
         input.keysHeld.Add(KeyCode.RightArrow);
 
@@ -112,10 +112,10 @@ public class FrameLoopTests : IDisposable
     [Fact]
     public void FailingListenersDoNotStopTheLoop()
     {
-        app.Bus.AddEvent(MsgEvent.UpdateTime, _ => throw new InvalidOperationException("update broke"));
+        app.Bus.AddEvent(MsgEvent.UpdateTime, () => throw new InvalidOperationException("update broke"));
         var ticks = app.Record(MsgEvent.SecondTime);
         int mainThreadCalls = 0;
-        app.Bus.AddTemEvent(MsgEvent.MainThreadEvent, _ =>
+        app.Bus.AddTemEvent(MsgEvent.MainThreadEvent, () =>
         {
             mainThreadCalls++;
             throw new InvalidOperationException("upload broke");

@@ -7,8 +7,8 @@ namespace Game.Tests.App;
 public class InputRoutingTests : IDisposable
 {
     private readonly AppHarness app = new();
-    private readonly List<object?> drags;
-    private readonly List<object?> zooms;
+    private readonly List<GameScene.InputScreenData> drags;
+    private readonly List<float> zooms;
 
     public InputRoutingTests()
     {

@@ -144,7 +144,7 @@ public class LuangManagerTests
     public void SwitchingReappliesBoundTextsAndTellsTheListeners()
     {
         GameApp.Instance.MessageManager = new MessageManager();
-        var heard = new List<object?>();
+        var heard = new List<string>();
         GameApp.Instance.MessageManager.AddEvent(MsgEvent.LuangChanged, heard.Add);
         var luang = new LuangManager();
         luang.Init();
@@ -156,7 +156,7 @@ public class LuangManagerTests
 
         Assert.True(luang.Use("enUS"));
         Assert.Equal(("enUS", "Back"), (luang.Language, shown));
-        Assert.Equal(new object?[] { "enUS" }, heard);
+        Assert.Equal(new[] { "enUS" }, heard);
         // A key the English table lacks still shows its Chinese text rather than the key.
         Assert.Equal("只有中文", luang.GetText("Only.Chinese"));
         Assert.Equal("Save 2 of 3", luang.Format("Menu.Slot", 2, 3));

@@ -1,10 +1,19 @@
 using Cellarium.App;
+using Cellarium.WorldScene;
 using Engine;
 
 namespace Game.Tests.App;
 
 public class MessageManagerTests
 {
+    private static readonly EventKey<object?> E = new("E");
+    private static readonly EventKey<object?> Single = new("Single");
+    private static readonly EventKey<object?> Nobody = new("Nobody");
+    private static readonly EventKey<object?> P = new("P");
+    private static readonly EventKey<object?> T = new("T");
+    private static readonly EventKey<object?> Main = new("Main");
+    private static readonly EventKey Tick = new("Tick");
+
     private readonly MessageManager bus = new();
     private readonly List<string> calls = new();
 
@@ -21,6 +30,8 @@ public class MessageManagerTests
 
         public void On(object? arg) => calls.Add(name + ":" + arg);
 
+        public void Tick() => calls.Add(name);
+
         public void Fail(object? arg)
         {
             calls.Add(name + " failed");
@@ -33,11 +44,11 @@ public class MessageManagerTests
     {
         var a = new Listener(calls, "a");
         var b = new Listener(calls, "b");
-        bus.AddEvent("E", a.On);
-        bus.AddEvent("E", b.On);
-        bus.AddEvent("E", a.On);
+        bus.AddEvent(E, a.On);
+        bus.AddEvent(E, b.On);
+        bus.AddEvent(E, a.On);
 
-        bus.PostEvent("E", 1);
+        bus.PostEvent(E, 1);
 
         Assert.Equal(new[] { "b:1", "a:1" }, calls);
     }
@@ -46,11 +57,11 @@ public class MessageManagerTests
     public void TemporaryListenerAddedTwiceRunsTwiceThenIsGone()
     {
         var a = new Listener(calls, "a");
-        bus.AddTemEvent("E", a.On);
-        bus.AddTemEvent("E", a.On);
+        bus.AddTemEvent(E, a.On);
+        bus.AddTemEvent(E, a.On);
 
-        bus.PostTempEvent("E", 1);
-        bus.PostTempEvent("E", 2);
+        bus.PostTempEvent(E, 1);
+        bus.PostTempEvent(E, 2);
 
         Assert.Equal(new[] { "a:1", "a:1" }, calls);
     }
@@ -60,14 +71,14 @@ public class MessageManagerTests
     {
         var a = new Listener(calls, "a");
         var b = new Listener(calls, "b");
-        bus.AddEvent("E", a.On);
-        bus.AddEvent("E", b.On);
-        bus.AddEvent("Single", a.On);
+        bus.AddEvent(E, a.On);
+        bus.AddEvent(E, b.On);
+        bus.AddEvent(Single, a.On);
 
-        bus.RemoveEvent("E", new Action<object?>(a.On));
-        bus.RemoveEvent("Single", new Action<object?>(a.On));
-        bus.PostEvent("E", 1);
-        bus.PostEvent("Single", 1);
+        bus.RemoveEvent(E, new Action<object?>(a.On));
+        bus.RemoveEvent(Single, new Action<object?>(a.On));
+        bus.PostEvent(E, 1);
+        bus.PostEvent(Single, 1);
 
         Assert.Equal(new[] { "b:1" }, calls);
     }
@@ -77,12 +88,12 @@ public class MessageManagerTests
     {
         var a = new Listener(calls, "a");
         var other = new Listener(calls, "other");
-        bus.AddEvent("E", a.On);
+        bus.AddEvent(E, a.On);
         using var log = Log.Capture();
 
-        bus.RemoveEvent("E", other.On);
-        bus.RemoveEvent("Nobody", a.On);
-        bus.PostEvent("E", 1);
+        bus.RemoveEvent(E, other.On);
+        bus.RemoveEvent(Nobody, a.On);
+        bus.PostEvent(E, 1);
 
         Assert.Equal(new[] { "a:1" }, calls);
         var line = Assert.Single(log.Lines);
@@ -95,12 +106,12 @@ public class MessageManagerTests
         var first = new Listener(calls, "1");
         var second = new Listener(calls, "2");
         var third = new Listener(calls, "3");
-        bus.AddEvent("E", first.On);
-        bus.AddEvent("E", second.Fail);
-        bus.AddEvent("E", third.On);
+        bus.AddEvent(E, first.On);
+        bus.AddEvent(E, second.Fail);
+        bus.AddEvent(E, third.On);
         using var log = Log.Capture();
 
-        bus.PostEvent("E", "x");
+        bus.PostEvent(E, "x");
 
         Assert.Equal(new[] { "1:x", "2 failed" }, calls);
         var line = Assert.Single(log.Lines);
@@ -108,7 +119,7 @@ public class MessageManagerTests
         Assert.StartsWith("[Event] E System.InvalidOperationException: boom 2", line.Text);
 
         calls.Clear();
-        bus.PostEvent("E", "y");
+        bus.PostEvent(E, "y");
         Assert.Equal(new[] { "1:y", "2 failed" }, calls);
     }
 
@@ -116,94 +127,106 @@ public class MessageManagerTests
     public void FailingTemporaryListenerReachesThePosterAndStaysRegistered()
     {
         var a = new Listener(calls, "a");
-        bus.AddTemEvent("E", a.Fail);
+        bus.AddTemEvent(E, a.Fail);
 
-        Assert.Throws<InvalidOperationException>(() => bus.PostTempEvent("E", null));
-        Assert.Throws<InvalidOperationException>(() => bus.PostTempEvent("E", null));
+        Assert.Throws<InvalidOperationException>(() => bus.PostTempEvent(E, null));
+        Assert.Throws<InvalidOperationException>(() => bus.PostTempEvent(E, null));
         Assert.Equal(new[] { "a failed", "a failed" }, calls);
+    }
+
+    [Fact]
+    public void AListenerOfAWiderPayloadJoinsTheOthersAndIsRemovedAlike()
+    {
+        var text = new EventKey<string>("Text");
+        var wide = new Listener(calls, "wide");
+        bus.AddEvent(text, s => calls.Add("narrow:" + s));
+        bus.AddEvent(text, wide.On);
+        bus.AddTemEvent(text, wide.On);
+        bus.AddTemEvent(text, s => calls.Add("once:" + s));
+
+        bus.PostEvent(text, "x");
+        bus.PostTempEvent(text, "y");
+        bus.RemoveEvent(text, new Action<object?>(wide.On));
+        bus.PostEvent(text, "z");
+
+        Assert.Equal(new[] { "narrow:x", "wide:x", "wide:y", "once:y", "narrow:z" }, calls);
     }
 
     [Fact]
     public void ListenersChangedDuringAPostAffectOnlyLaterPosts()
     {
         var late = new Listener(calls, "late");
-        bus.AddEvent("P", _ =>
+        bus.AddEvent(P, _ =>
         {
             calls.Add("p");
-            bus.AddEvent("P", late.On);
+            bus.AddEvent(P, late.On);
         });
-        bus.AddTemEvent("T", _ =>
+        bus.AddTemEvent(T, _ =>
         {
             calls.Add("t");
-            bus.AddTemEvent("T", late.On);
+            bus.AddTemEvent(T, late.On);
         });
 
-        bus.PostEvent("P", 1);
-        bus.PostTempEvent("T", 2);
+        bus.PostEvent(P, 1);
+        bus.PostTempEvent(T, 2);
         // The one-shot listener added during its own post was dropped with the others.
-        bus.PostTempEvent("T", 3);
-        bus.PostEvent("P", 4);
+        bus.PostTempEvent(T, 3);
+        bus.PostEvent(P, 4);
 
         Assert.Equal(new[] { "p", "t", "p", "late:4" }, calls);
     }
 
     [Fact]
-    public void TheThreeTablesAndNamesThatDifferOnlyByASpaceAreIndependent()
+    public void TheTwoTablesAndNamesThatDifferOnlyByASpaceAreIndependent()
     {
-        var persistent = new Listener(calls, "persistent");
-        var temporary = new Listener(calls, "temp");
-        var owned = new Listener(calls, "owned");
-        var owner = new object();
-        bus.AddEvent(MsgEvent.PlayAudioAtPoint, persistent.On);
-        bus.AddTemEvent(MsgEvent.PlayAudioAtPoint, temporary.On);
-        bus.AddEvent(owner, MsgEvent.PlayAudioAtPoint, owned.On);
+        var unspaced = new EventKey<AudioController.AudioPlayData>("PLAY_AUDIO_AT_POINT");
+        bus.AddEvent(MsgEvent.PlayAudioAtPoint, d => calls.Add("persistent:" + d.name));
+        bus.AddTemEvent(MsgEvent.PlayAudioAtPoint, d => calls.Add("temp:" + d.name));
 
-        bus.PostEvent("PLAY_AUDIO_AT_POINT", 0);
-        bus.PostTempEvent("PLAY_AUDIO_AT_POINT", 0);
+        bus.PostEvent(unspaced, new AudioController.AudioPlayData("0", default, 1f));
+        bus.PostTempEvent(unspaced, new AudioController.AudioPlayData("0", default, 1f));
         Assert.Empty(calls);
 
-        bus.PostEvent(MsgEvent.PlayAudioAtPoint, 1);
-        bus.PostTempEvent(MsgEvent.PlayAudioAtPoint, 2);
-        bus.PostEvent(owner, MsgEvent.PlayAudioAtPoint, 3);
-        Assert.Equal(new[] { "persistent:1", "temp:2", "owned:3" }, calls);
+        bus.PostEvent(MsgEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("1", default, 1f));
+        bus.PostTempEvent(MsgEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("2", default, 1f));
+        Assert.Equal(new[] { "persistent:1", "temp:2" }, calls);
     }
 
     [Fact]
-    public void PerObjectEventsKeepDuplicatesAndForgetEmptyEntries()
+    public void AnEventWithoutPayloadKeepsTheSameRules()
     {
         var a = new Listener(calls, "a");
-        var owner = new object();
-        bus.AddEvent(owner, "E", a.On);
-        bus.AddEvent(owner, "E", a.On);
+        var b = new Listener(calls, "b");
+        bus.AddEvent(Tick, a.Tick);
+        bus.AddEvent(Tick, b.Tick);
+        bus.AddEvent(Tick, a.Tick);
+        bus.AddTemEvent(Tick, b.Tick);
 
-        bus.PostEvent(owner, "E", 1);
-        bus.RemoveObjectEvent(owner, "E", a.On);
-        bus.PostEvent(owner, "E", 2);
-        bus.RemoveObjectEvent(owner, "E", a.On);
-        bus.PostEvent(owner, "E", 3);
-        bus.AddEvent(owner, "F", a.On);
-        bus.RemoveAllObjectEvent(owner);
-        bus.PostEvent(owner, "F", 4);
+        bus.PostEvent(Tick);
+        bus.RemoveEvent(Tick, new Action(b.Tick));
+        bus.PostEvent(Tick);
+        bus.PostTempEvent(Tick);
+        bus.PostTempEvent(Tick);
 
-        Assert.Equal(new[] { "a:1", "a:1", "a:2" }, calls);
+        Assert.Equal(new[] { "b", "a", "a", "b" }, calls);
     }
 
     [Fact]
     public void ARegistrationFromAnotherThreadWaitsForThePostAndRunsAtTheNextOne()
     {
         var background = new Listener(calls, "background");
-        var registration = new Thread(() => bus.AddTemEvent("Main", background.On));
+        var registration = new Thread(() => bus.AddTemEvent(Main, background.On));
         bool finishedDuringPost = true;
-        bus.AddTemEvent("Main", _ =>
+        bus.AddTemEvent(Main, _ =>
         {
             calls.Add("first");
             registration.Start();
             finishedDuringPost = registration.Join(200);
         });
 
-        bus.PostTempEvent("Main", null);
+        bus.PostTempEvent(Main, null);
         Assert.True(registration.Join(5000));
-        bus.PostTempEvent("Main", 1);
+        bus.PostTempEvent(Main, 1);
 
         Assert.False(finishedDuringPost);
         Assert.Equal(new[] { "first", "background:1" }, calls);
@@ -212,7 +235,8 @@ public class MessageManagerTests
     [Fact]
     public void EventNamesAreDistinct()
     {
-        var names = typeof(MsgEvent).GetFields().Select(f => (string)f.GetValue(null)!).ToList();
+        // The tables hold events by name: two keys of one name would share listeners of different payloads.
+        var names = typeof(MsgEvent).GetFields().Select(f => f.GetValue(null)!.ToString()!).ToList();
         Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
     }
 }

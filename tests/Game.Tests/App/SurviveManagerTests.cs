@@ -18,7 +18,7 @@ public class SurviveManagerTests
     private static string Bool(bool value) => value ? "true" : "false";
 
     /// <summary>Runs a stopped frame, then the first running one, and returns what the sound player was told.</summary>
-    private static List<object?> AudioStateOnFirstRunningFrame(AppHarness app)
+    private static List<bool> AudioStateOnFirstRunningFrame(AppHarness app)
     {
         var audio = app.Record(MsgEvent.ActivateAudio);
         app.Frame();
@@ -35,7 +35,7 @@ public class SurviveManagerTests
         using var app = new AppHarness();
         var manager = GameApp.Instance.SurviveManager;
 
-        Assert.Equal(new object?[] { true }, AudioStateOnFirstRunningFrame(app));
+        Assert.Equal(new[] { true }, AudioStateOnFirstRunningFrame(app));
         Assert.Equal(2000, manager.Config.cellMax);
         Assert.True(manager.Config.openAudio);
         Assert.False(File.Exists(ConfigPath(app)));
@@ -53,13 +53,13 @@ public class SurviveManagerTests
             var audio = app.Record(MsgEvent.ActivateAudio);
             GameApp.Instance.SurviveManager.SettingAudio(false);
 
-            Assert.Equal(new object?[] { false }, audio);
+            Assert.Equal(new[] { false }, audio);
             saved = File.ReadAllBytes(ConfigPath(app));
         }
         Assert.Equal(Encoding.UTF8.GetBytes(Document(2000, false)), saved);
 
         using var restarted = new AppHarness(prepareFolder: folder => File.WriteAllBytes(Path.Combine(folder, "Config.xml"), saved));
-        Assert.Equal(new object?[] { false }, AudioStateOnFirstRunningFrame(restarted));
+        Assert.Equal(new[] { false }, AudioStateOnFirstRunningFrame(restarted));
         Assert.False(GameApp.Instance.SurviveManager.Config.openAudio);
     }
 
@@ -76,7 +76,7 @@ public class SurviveManagerTests
         var line = Assert.Single(app.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains(ConfigPath(app), line.Text);
         Assert.Equal(2000, manager.Config.cellMax);
-        Assert.Equal(new object?[] { true }, AudioStateOnFirstRunningFrame(app));
+        Assert.Equal(new[] { true }, AudioStateOnFirstRunningFrame(app));
         Assert.Equal(text, File.ReadAllText(ConfigPath(app)));
 
         manager.SettingCellMax(500);

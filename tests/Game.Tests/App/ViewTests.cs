@@ -134,11 +134,12 @@ public class ViewTests
     {
         using var app = new AppHarness();
         var view = MakeView<CellView>();
-        var seen = new List<object?>();
+        var seen = new List<string[]>();
+        string[] keys = { "key" };
 
         view.AddEvent(MsgEvent.DNAArrayUpData, seen.Add);
-        view.PostMsg(MsgEvent.DNAArrayUpData, "keys");
+        view.PostMsg(MsgEvent.DNAArrayUpData, keys);
 
-        Assert.Equal(new object?[] { "keys" }, seen);
+        Assert.Same(keys, Assert.Single(seen));
     }
 }

@@ -27,6 +27,20 @@ public sealed class DeterminismTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void TheWorldDoesNotChangeWhenTheCameraMovesOrZooms()
+    {
+        // A crowded dish, where cells press on each other and are squeezed.
+        const int seconds = 30;
+        List<string> still = SeededRun.Run(7, 1f / 60f, seconds, placed: 400);
+        List<string> roaming = SeededRun.Run(7, 1f / 60f, seconds, roamCamera: true, placed: 400);
+
+        for (int s = 0; s < seconds; s++)
+        {
+            Assert.True(still[s] == roaming[s], $"the camera changed the world at world second {s + 1}:\n{still[s]}\n{roaming[s]}");
+        }
+    }
+
+    [Fact]
     public void AWorldSavedAndOpenedAgainMidwayGoesOnAlikeOnEveryScreen()
     {
         const int reload = 45;

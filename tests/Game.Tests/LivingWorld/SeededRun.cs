@@ -22,7 +22,11 @@ internal static class SeededRun
     /// With <paramref name="reloadAt"/>, the world is saved and opened again, as a player does from the pause menu and
     /// the start menu, right after the digest of that world second (on the same tick whatever the frame length).
     /// </summary>
-    public static List<string> Run(int seed, float frameSeconds, int seconds, int reloadAt = -1)
+    /// <remarks>
+    /// With <paramref name="roamCamera"/>, the camera moves and zooms every world second, from a close view of a few
+    /// cells to the whole dish: what the world does must not depend on what the player looks at.
+    /// </remarks>
+    public static List<string> Run(int seed, float frameSeconds, int seconds, int reloadAt = -1, bool roamCamera = false, int placed = 40)
     {
         bool mutationLock = BaseCell.Data.MutationLock;
         using var world = new OpenWorldView();
@@ -40,18 +44,22 @@ internal static class SeededRun
 
             var digests = new List<string>();
             bool reopened = false;
-            bus.AddEvent(MsgEvent.SecondTime, _ =>
+            bus.AddEvent(MsgEvent.SecondTime, () =>
             {
                 int second = manager.WorldInfo.time;
                 digests.Add(Digest(manager, world.View.foods));
-                Act(manager, bus, second);
+                Act(manager, bus, second, placed);
+                if (roamCamera)
+                {
+                    Roam(world.App.Camera, second);
+                }
                 if (second == reloadAt)
                 {
                     SaveAndReopen(manager, bus);
                     reopened = true;
                 }
             });
-            Act(manager, bus, 0);
+            Act(manager, bus, 0, placed);
             world.App.StartWorldTime();
             while (digests.Count < seconds)
             {
@@ -83,15 +91,26 @@ internal static class SeededRun
         bus.PostEvent(MsgEvent.WorldOpened, saved);
     }
 
+    /// <summary>Looks at another part of the dish, most often closely (a few cells across), now and then at all of it.</summary>
+    private static void Roam(Camera camera, int second)
+    {
+        camera.transform.position = new Vector3(2f + second * 3 % 13, 2f + second * 5 % 13, -10f);
+        camera.orthographicSize = (second % 4) switch { 0 => 0.8f, 1 => 2f, 2 => 5f, _ => 100f };
+    }
+
     /// <summary>What the player does at a world second.</summary>
-    private static void Act(CellManager manager, MessageManager bus, int second)
+    private static void Act(CellManager manager, MessageManager bus, int second, int placed)
     {
         if (second == 0)
         {
             string[] species = manager.GetDNAList();
-            for (int i = 0; i < 40; i++)
+            // Forty cells on a coarse grid; more fill the dish row by row, closer together.
+            int columns = placed <= 40 ? 8 : 20;
+            float dx = placed <= 40 ? 1.6f : 0.6f;
+            float dy = placed <= 40 ? 2.4f : 0.6f;
+            for (int i = 0; i < placed; i++)
             {
-                manager.AddCell(species[i % species.Length], new Vector2(2f + (i % 8) * 1.6f, 3f + (i / 8) * 2.4f));
+                manager.AddCell(species[i % species.Length], new Vector2(2f + (i % columns) * dx, 3f + (i / columns) * dy));
             }
         }
         else if (second == 10)

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game.Tests.Play;
 
-/// <summary>The zoom a world opens at: its dish and wall fill the screen, within the game menu's zoom limits.</summary>
+/// <summary>The zoom a world opens at: its dish and wall fill the screen, never nearer than the closest zoom.</summary>
 public sealed class CameraFitTests
 {
     [Theory]
@@ -11,12 +11,12 @@ public sealed class CameraFitTests
     [InlineData(5, 16f / 9f, 3.8f)]
     [InlineData(10, 16f / 9f, 6.3f)]
     [InlineData(15, 16f / 9f, 8.8f)]
-    // Large worlds open at the farthest zoom and are panned.
-    [InlineData(20, 16f / 9f, 10f)]
-    [InlineData(30, 16f / 9f, 10f)]
+    // Large worlds open whole too: the farthest zoom follows the world's size.
+    [InlineData(20, 16f / 9f, 11.3f)]
+    [InlineData(30, 16f / 9f, 16.3f)]
     // A phone held upright: the width is the tighter side.
     [InlineData(5, 0.5f, 7.6f)]
-    [InlineData(10, 0.5f, 10f)]
+    [InlineData(10, 0.5f, 12.6f)]
     public void TheDishFillsTheTighterSideOfTheScreen(int side, float aspect, float expected)
     {
         float size = GameMenuView.FittedCameraSize(new Vector2(side, side), aspect);

@@ -103,6 +103,9 @@ public sealed class ChartWindowTests() : WindowSession("chart")
         string[] lines = File.ReadAllLines(csv);
         Assert.StartsWith("second,food,sun,", lines[0]);
         Assert.Equal(manager.Census.Species.Count + 3, lines[0].Split(',').Length);
+        string tree = Path.Combine(manager.WorldInfo.path, LineageNewick.FileName);
+        Assert.Contains(tree, chart.ExportText);
+        Assert.Equal(manager.History.roots.Count, File.ReadAllLines(tree).Count(line => line.EndsWith(';')));
         yield return Shot(h, "05-exported");
         yield return Click(h, FindButton(root, T("Common.OK")));
 

@@ -115,10 +115,12 @@ public sealed class SpeciesFileWindowTests() : WindowSession("speciesfile")
         string imported = view.DNAs[^1];
         Assert.DoesNotContain(imported, before);
         CellDNA copy = manager.GetCellDNA(imported)!;
-        Assert.Equal((name, dna.complexity, true), (copy.TextName, copy.complexity, copy.lockDNA));
+        // The species itself and the clamped copy bear the name already: this one is told apart by its number.
+        string numbered = name + " (3)";
+        Assert.Equal((numbered, dna.complexity, true), (copy.TextName, copy.complexity, copy.lockDNA));
         Assert.Equal(CellView.ActiveState.DisplayDNAArray, view.activeState);
         var row = view.buttonsParent.GetChild(view.DNAs.Length).GetComponent<MyButton>()!;
-        Assert.Equal(name, row.text!.text);
+        Assert.Equal(numbered, row.text!.text);
         Assert.True(row.gameObject.GetChild(0).activeSelf, "the imported species' row carries the lock icon");
         Assert.Equal(imported, pane.dnaKey);
         yield return Shot(h, "06-imported-locked");

@@ -88,13 +88,13 @@ public sealed class ToolbarWindowTests() : WindowSession("toolbar")
         Assert.Equal(food0 + 1, FoodCount(h));
         // Particles landing on each other or on a cell merge or are eaten at once: the sprays are counted as they go
         // out, and the dish must hold many more particles than before.
-        var sprayed = new List<object?>();
+        var sprayed = new List<FoodData>();
         GameApp.Instance.MessageManager.AddEvent(MsgEvent.AddFood, sprayed.Add);
         yield return Drag(h, OnScreen(camera, new Vector2(2f, 3f)), OnScreen(camera, new Vector2(4f, 3f)), steps: 6);
         GameApp.Instance.MessageManager.RemoveEvent(MsgEvent.AddFood, sprayed.Add);
         yield return 5;
         // Dying cells turn into food through the same event: only the toolbar's particles (energy 20 on the path) count.
-        int onPath = sprayed.Cast<FoodData>().Count(f => f.id == -1 && f.energy == 20 && f.postion.x >= 1f && f.postion.x <= 5f && f.postion.y >= 2f && f.postion.y <= 4f);
+        int onPath = sprayed.Count(f => f.id == -1 && f.energy == 20 && f.postion.x >= 1f && f.postion.x <= 5f && f.postion.y >= 2f && f.postion.y <= 4f);
         Assert.Equal(1 + 6 * 5, onPath); // the press that starts the drag, then five per frame of movement
         Assert.True(FoodCount(h) >= food0 + 1 + 10, $"the drag sprays food ({FoodCount(h) - food0 - 1})");
         yield return Shot(h, "05-food");

@@ -25,7 +25,7 @@ public sealed class BackgroundSaveTests : IDisposable
         var (budder, _) = world.Scene.Spawn(SaveWorld.Budder, 5f, 6f, 12);
         budder.SetValue(Gemmation.GemmationRate, 1234);
         world.Scene.Spawn("SystemDNA1", 12f, 8f);
-        world.Manager.SecondUpdata(null);
+        world.Manager.SecondUpdata();
         world.Manager.AddCell(SaveWorld.Budder, new Vector2(3f, 4f));
         world.Scene.Food(7, 2f, 2f);
         world.Bus.PostEvent(MsgEvent.AddProjectile, new ProjectilePool.ProjectileData
@@ -48,7 +48,7 @@ public sealed class BackgroundSaveTests : IDisposable
         world.Manager.KillCell(world.Manager.Cells.First(c => c.Value.config == "SystemDNA1").Key);
         world.Manager.GetCellDNA(SaveWorld.Budder)!.TextName = "改过的名字";
         world.Manager.TempCell();
-        world.Manager.SecondUpdata(null);
+        world.Manager.SecondUpdata();
         world.Scene.Food(30, 15f, 15f);
         world.Bus.PostEvent(MsgEvent.AddProjectile, new ProjectilePool.ProjectileData { damage = 9, life = 2f, friends = Array.Empty<string>() });
     }

@@ -16,8 +16,8 @@ public sealed class CensusSaveTests : IDisposable
     {
         for (int i = 0; i < n; i++)
         {
-            world.Manager.Updata(null);
-            world.Bus.PostEvent(MsgEvent.SecondTime, null);
+            world.Manager.Updata();
+            world.Bus.PostEvent(MsgEvent.SecondTime);
         }
     }
 

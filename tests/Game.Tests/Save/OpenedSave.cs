@@ -155,7 +155,7 @@ internal sealed class OpenedSave : IDisposable
         Manager.Cells.Values.First().SetValue(CellSkills.Gemmation.GemmationRate, 5000);
         for (int i = 0; i < 6; i++)
         {
-            Ui.App.Bus.PostEvent(MsgEvent.AddFoodFromWorld, new FoodData { energy = 15 + i, postion = new Vector2(4f + 2f * i, 12f) });
+            World.foods.Pool!.Get<FoodGameObject>().SetEnergy(15 + i, new Vector2(4f + 2f * i, 12f));
         }
         Ui.App.Bus.PostEvent(MsgEvent.AddProjectile, new ProjectilePool.ProjectileData
         {
@@ -165,8 +165,8 @@ internal sealed class OpenedSave : IDisposable
             life = 2f,
             friends = new[] { "00BB00" },
         });
-        Ui.App.Bus.PostEvent(MsgEvent.SecondTime, null);
-        Ui.App.Bus.PostEvent(MsgEvent.SecondTime, null);
+        Ui.App.Bus.PostEvent(MsgEvent.SecondTime);
+        Ui.App.Bus.PostEvent(MsgEvent.SecondTime);
         string folder = PersistentData.path + "/8DD000000000000";
         Directory.CreateDirectory(folder);
         using (LogCapture log = Log.Capture())

@@ -18,7 +18,7 @@ public sealed class SaveFailureTests : IDisposable
     {
         world.Manager.AddConfig(SaveWorld.Budder, SaveWorld.BudderGenome());
         world.Scene.Spawn(SaveWorld.Budder, 5f, 5f);
-        world.Manager.SecondUpdata(null);
+        world.Manager.SecondUpdata();
         world.Scene.Food(9, 3f, 3f);
         world.Scene.Food(11, 14f, 9f);
         world.Save();
@@ -147,7 +147,7 @@ public sealed class SaveFailureTests : IDisposable
         // The world that runs now differs from the save: a second cell and a new world descriptor.
         world.Manager.Start(new WorldInfo { name = "正在运行", size = new Vector2Int(20, 20), createNew = true });
         world.Scene.Spawn("SystemDNA4", 8f, 8f);
-        world.Manager.SecondUpdata(null);
+        world.Manager.SecondUpdata();
         string[] cells = world.Manager.Cells.Keys.ToArray();
         string[] species = world.Manager.GetDNAList();
         HistoryDNA history = world.Manager.History;

@@ -32,9 +32,12 @@ internal static class SaveLoop
         }
         for (int generation = 1; ; generation++)
         {
-            world.Bus.PostEvent(MsgEvent.SecondTime, null);
+            world.Bus.PostEvent(MsgEvent.SecondTime);
             manager.AddCell("SystemDNA2", new Vector2(10f, 10f));
-            world.Bus.PostEvent(MsgEvent.AddFoodFromWorld, new FoodData { energy = 10, postion = new Vector2(2f + (generation % 16), 2f + (generation / 16 % 16)) });
+            if (world.Foods.count <= world.Foods.countMax)
+            {
+                world.Food(10, 2f + (generation % 16), 2f + (generation / 16 % 16));
+            }
             string? failure = SaveSwap.Replace(folder, staging =>
             {
                 using LogCapture log = Log.Capture();

@@ -28,9 +28,9 @@ public sealed class SaveRoundTripTests : IDisposable
         var (budder, body) = world.Scene.Spawn(SaveWorld.Budder, 5f, 6f, 12);
         world.Scene.Spawn("SystemDNA1", 12f, 8f);
 
-        manager.SecondUpdata(null);
+        manager.SecondUpdata();
         manager.LockDNA("SystemDNA2", false);
-        manager.SecondUpdata(null);
+        manager.SecondUpdata();
         Assert.Null(manager.GetCellDNA("SystemDNA2"));
         body.gameObject.position = new Vector3(7f, 7.5f, 0f);
         budder.data.hp = 2;

@@ -13,6 +13,8 @@ public sealed class SeedSaveTests : IDisposable
     [Fact]
     public void TheSeedIsSavedAsTheLastElementAndASaveWithoutOneReadsAsUnseeded()
     {
+        // The description is written through the language table, which a running application loads.
+        using var app = new App.AppHarness();
         var info = new WorldInfo { name = "w", seed = 1234, seedSpecified = true };
         XmlDocuments.Write(file, info);
         string text = File.ReadAllText(file, Encoding.UTF8);

@@ -254,8 +254,26 @@ public sealed class CellViewTests : IDisposable
         Assert.Equal((new Vector2(6f, 6f), 20, -1), (one.postion, one.energy, one.id));
         Drop(6f, 6f);
         Assert.Equal(6, food.Count);
-        Assert.All(food.Skip(1).Cast<FoodData>(), f => Assert.True(MathF.Abs(f.postion.x - 6f) <= 1f && MathF.Abs(f.postion.y - 6f) <= 1f));
+        Assert.All(food.Skip(1), f => Assert.True(MathF.Abs(f.postion.x - 6f) <= 1f && MathF.Abs(f.postion.y - 6f) <= 1f));
         Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void APressOnTheWorldReachesTheToolAndAnArmedPlacementPanelOnce()
+    {
+        var cells = app.Record(MsgEvent.AddCell);
+        var food = app.Record(MsgEvent.AddFood);
+        Fire("ClickAddFood");
+        view.createCellView.SelectedIndex = 2;
+        view.createCellView.OnClockAddCell();
+
+        Press(3f, 4f);
+        Press(5f, 5f);
+
+        Assert.Equal(2, food.Count);
+        var placed = Assert.Single(cells);
+        Assert.Equal((new Vector2(3f, 4f), view.createCellView.DNAKeys[2]), (placed.pos, placed.config));
+        Assert.False(view.createCellView.mouseAddCell);
     }
 
     [Fact]

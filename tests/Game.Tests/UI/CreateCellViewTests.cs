@@ -11,7 +11,7 @@ public sealed class CreateCellViewTests : IDisposable
 {
     private readonly AppHarness app = new();
     private readonly CreateCellView panel;
-    private readonly List<object?> added;
+    private readonly List<CellManager.AddCellData> added;
 
     public CreateCellViewTests()
     {
@@ -24,7 +24,8 @@ public sealed class CreateCellViewTests : IDisposable
 
     private static CellManager Manager => GameApp.Instance.CellManager;
 
-    private void Press(float x, float y) => app.Bus.PostEvent(MsgEvent.OnClockCellWorld, new GameScene.InputScreenData { worldPos = new Vector2(x, y) });
+    // The toolbar owns a press on the world and hands it to the panel.
+    private void Press(float x, float y) => panel.AddCell(new GameScene.InputScreenData { worldPos = new Vector2(x, y) });
 
     [Fact]
     public void TheDropdownListsTheSpeciesAndKeepsTheChosenOneWhenTheListChanges()

@@ -118,7 +118,11 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return Click(h, FindButton(root, T("Editor.RuleTab")));
         yield return Click(h, FindButton(root, T("Editor.AddRule")));
         yield return Shot("07c-editor-rules");
+        // The added rule is an edit: leaving asks first.
         yield return Press(h, KeyCode.Escape);
+        yield return 5;
+        yield return Shot("07d-editor-discard");
+        yield return Click(h, FindButton(root, T("Editor.Discard")));
         yield return 5;
 
         yield return Press(h, KeyCode.Escape);

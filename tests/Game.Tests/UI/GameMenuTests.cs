@@ -66,8 +66,9 @@ public class GameMenuTests
     [Theory]
     [InlineData(10f, 4f, 4.4f)]
     [InlineData(-100000f, 4f, 1f)]
-    [InlineData(100000f, 4f, 10f)]
-    public void ZoomingScalesWithTheViewAndStopsAtOneAndTen(float amount, float size, float expected)
+    // Out to a quarter beyond the whole dish of 20 and its wall: (10 + 1.3) × 1.25 on the square harness screen.
+    [InlineData(100000f, 4f, 14.125f)]
+    public void ZoomingScalesWithTheViewAndStopsAtOneAndBeyondTheWholeDish(float amount, float size, float expected)
     {
         using var ui = new MenuHarness();
         ui.Frame();
@@ -304,7 +305,7 @@ public class GameMenuTests
 
         for (int i = 0; i < seconds; i++)
         {
-            ui.App.Bus.PostEvent(MsgEvent.SecondTime, null);
+            ui.App.Bus.PostEvent(MsgEvent.SecondTime);
         }
         // Written on a worker; the message comes on the next frame after it.
         ui.Game.WaitForAutosave();

@@ -34,7 +34,7 @@ public class LineageTests
     {
         // As in a world: the species view is open (collapsed) when the toolbar asks for the tree.
         GameApp.Instance.ViewManager.ViewOpen(ViewKey.DNAView, Array.Empty<object>());
-        ui.App.Bus.PostEvent(MsgEvent.DisplayHistoryDNA, null);
+        ui.App.Bus.PostEvent(MsgEvent.DisplayHistoryDNA);
         return ui.View<DNAView>().DisplayHistoryDNA;
     }
 

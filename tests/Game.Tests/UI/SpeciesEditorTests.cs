@@ -292,10 +292,16 @@ public sealed class SpeciesEditorTests : IDisposable
         Open();
         var picker = Editor.ColorSetting;
         picker.colorInput.Typed("#336699");
+        Assert.Null(picker.colorInput.invalidReason);
         picker.colorInput.Typed(typed);
 
         Assert.Equal("#336699", ColorTransformText(picker.color));
         Assert.Equal(typed, picker.colorInput.text);
+        Assert.NotNull(picker.colorInput.invalidReason);
+        Editor.OnClickAddConfig();
+        Assert.Equal("#336699", ColorTransformText(Manager.GetCellDNA(Manager.GetDNAList().Last())!.color));
+        Open();
+        Assert.Null(Editor.ColorSetting.colorInput.invalidReason);
         Assert.DoesNotContain(ui.App.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -327,7 +333,14 @@ public sealed class SpeciesEditorTests : IDisposable
         Sliders()[0].Value = 5;
         Assert.False(ui.App.Driver.timeActive);
 
+        // Edits are not thrown away without a word: the back key asks, and its cancel keeps editing.
         ui.PressBack();
+        Assert.True(ui.Dialog.ViewVisible());
+        ui.PressBack();
+        Assert.True(Editor.ViewVisible());
+        Assert.Equal("不要", Editor.DNAName.text);
+        ui.PressBack();
+        ui.ClickDialog(CreateDNAView.DiscardText);
 
         Assert.False(Editor.ViewVisible());
         Assert.False(ui.Game.SetMenu.activeSelf, "the pause menu stays shut");
@@ -349,6 +362,117 @@ public sealed class SpeciesEditorTests : IDisposable
         Assert.True(ui.Game.SetMenu.activeSelf);
         Editor.ViewClose();
         Assert.False(ui.App.Driver.timeActive);
+    }
+
+    /// <summary>Each way a player changes a species, and none: leaving asks exactly when something would be lost.</summary>
+    public static TheoryData<string, bool> Edits => new()
+    {
+        { "none", false },
+        { "name", true },
+        { "slider", true },
+        { "colour", true },
+        { "rule", true },
+        { "skill", true },
+        { "slider and back", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void LeavingAsksToDiscardOnlyWhenSomethingChanged(string edit, bool asks)
+    {
+        Open(Donor().Clone());
+        ui.Frame();
+        int hp = Sliders()[0].Value;
+        switch (edit)
+        {
+            case "name":
+                Editor.DNAName.Typed("改名");
+                break;
+            case "slider":
+                Sliders()[0].Value = hp == 5 ? 4 : 5;
+                break;
+            case "colour":
+                Editor.ColorSetting.colorInput.Typed("#123456");
+                break;
+            case "rule":
+                Editor.AISetView.OnClockAddAI();
+                break;
+            case "skill":
+                PickSkill("Chloroplast");
+                break;
+            case "slider and back":
+                Sliders()[0].Value = hp == 5 ? 4 : 5;
+                Sliders()[0].Value = hp;
+                break;
+        }
+        ui.Frame();
+
+        Editor.OnClickClose();
+        ui.Frame();
+
+        Assert.Equal(asks, Editor.ViewVisible());
+        Assert.Equal(asks, ui.Dialog.ViewVisible());
+        if (asks)
+        {
+            ui.ClickDialog(CreateDNAView.DiscardText);
+            ui.Frame();
+            Assert.False(Editor.ViewVisible());
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void ANamelessSpeciesIsRefusedWithAMessageAndTheEditorStaysOpen(string name)
+    {
+        Open();
+        ui.Frame();
+        int species = Manager.GetDNAList().Length;
+        Editor.DNAName.Typed(name);
+
+        Editor.OnClickAddConfig();
+        ui.Frame();
+
+        Assert.True(Editor.ViewVisible());
+        Assert.Equal(species, Manager.GetDNAList().Length);
+        Assert.Contains(CreateDNAView.EmptyNameText, Messages());
+        Editor.DNAName.Typed("有名字");
+        Editor.OnClickAddConfig();
+        Assert.Equal(species + 1, Manager.GetDNAList().Length);
+    }
+
+    [Fact]
+    public void RulesMoveUpAndDownPastRemovedRowsAndStopAtTheEnds()
+    {
+        var keys = GameApp.Instance.DecisionManager;
+        string[] c = keys.conditionKeys;
+        var donor = Donor();
+        donor.smarts = Enumerable.Range(0, 4).Select(i => new Decision(c[i], keys.decisionKeys[0])).ToArray();
+        Open(donor.Clone());
+        Editor.OnClickAI();
+        ui.Frame();
+        var rules = Editor.AISetView;
+        string[] Order() => rules.GetDecision().Select(r => r.ConditionKey).ToArray();
+        SceneObject Row(int i) => RuleRows()[i];
+        void Press(int row, int child) => Row(row).GetChild(child).GetComponent<MyButton>()!.onClick.Invoke();
+
+        Press(0, 4);
+        Assert.Equal(new[] { c[0], c[1], c[2], c[3] }, Order());
+        Press(3, 5);
+        Assert.Equal(new[] { c[0], c[1], c[2], c[3] }, Order());
+        Press(2, 4);
+        Assert.Equal(new[] { c[0], c[2], c[1], c[3] }, Order());
+        Assert.Equal(new[] { "1", "2", "3", "4" }, RuleRows().Select(r => r.GetChild(0).GetComponent<TextElement>()!.text!.text));
+
+        // Removed, not yet destroyed: the row between is skipped.
+        Press(1, 3);
+        Press(1, 4);
+        Assert.Equal(new[] { c[1], c[0], c[3] }, Order());
+        Press(1, 5);
+        Assert.Equal(new[] { c[1], c[3], c[0] }, Order());
+
+        Editor.OnClickAddConfig();
+        Assert.Equal(new[] { c[1], c[3], c[0] }, Manager.GetCellDNA(Manager.GetDNAList().Last())!.smarts!.Select(r => r.ConditionKey));
     }
 
     [Fact]

@@ -53,7 +53,14 @@ public sealed class SpeciesEditorWindowTests() : WindowSession("editor")
         yield return Type(h, Name);
         Assert.Equal(Name, editor.dna!.TextName);
         yield return Click(h, editor.ColorSetting.colorInput.box!);
+        yield return Type(h, "zz!");
+        Assert.NotNull(editor.ColorSetting.colorInput.invalidReason);
+        Assert.Equal(Color.white, editor.ColorSetting.color);
+        yield return Shot(h, "01b-bad-hex-marked");
+        yield return Click(h, editor.DNAName.box!);
+        yield return Click(h, editor.ColorSetting.colorInput.box!);
         yield return Type(h, Hex);
+        Assert.Null(editor.ColorSetting.colorInput.invalidReason);
         Assert.Equal(Hex, OrvikMethod.ColorTransform.GetString(editor.ColorSetting.color));
         Assert.Equal(new[] { "34", "170", "85" }, new[] { editor.ColorSetting.rT, editor.ColorSetting.gT, editor.ColorSetting.bT }.Select(t => t.text));
 
@@ -93,6 +100,13 @@ public sealed class SpeciesEditorWindowTests() : WindowSession("editor")
         Assert.Equal(new[] { (keys.conditionKeys[1], keys.decisionKeys[2]), (keys.conditionKeys[3], keys.decisionKeys[8]) },
             rules.GetDecision().Select(r => (r.ConditionKey, r.DecisionKey)));
         yield return Shot(h, "04-rules");
+        // The order is the priority: the second rule moved up with its row's button, and back down.
+        yield return Click(h, rows[1].GetChild(4).GetComponent<MyButton>()!.face!);
+        Assert.Equal(new[] { keys.conditionKeys[3], keys.conditionKeys[1] }, rules.GetDecision().Select(r => r.ConditionKey));
+        Assert.Equal(new[] { "1", "2" }, rules.itemParent.Children.Select(r => r.GetChild(0).GetComponent<TextElement>()!.text!.text));
+        yield return Shot(h, "04b-rule-moved-up");
+        yield return Click(h, rows[1].GetChild(5).GetComponent<MyButton>()!.face!);
+        Assert.Equal(new[] { keys.conditionKeys[1], keys.conditionKeys[3] }, rules.GetDecision().Select(r => r.ConditionKey));
 
         // A long list scrolls, with the wheel too.
         for (int i = 0; i < 10; i++)
@@ -162,7 +176,12 @@ public sealed class SpeciesEditorWindowTests() : WindowSession("editor")
         yield return Click(h, editor.DNAName.box!);
         yield return Type(h, "不要");
         yield return Shot(h, "08-reopened");
+        // A change is not thrown away without a word: Escape asks first.
         yield return Press(h, KeyCode.Escape);
+        yield return 3;
+        Assert.True(editor.ViewVisible());
+        yield return Shot(h, "08b-discard-asked");
+        yield return Click(h, FindButton(root, CreateDNAView.DiscardText));
         yield return 3;
         Assert.False(editor.ViewVisible());
         Assert.False(game.SetMenu.activeSelf, "Escape in the editor does not also pause");

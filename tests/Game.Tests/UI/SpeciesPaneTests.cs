@@ -135,7 +135,7 @@ public class SpeciesPaneTests
         Show(key);
         Assert.Equal("短命种", pane.leftTitle.text);
 
-        ui.App.Bus.PostEvent(MsgEvent.SecondTime, null);
+        ui.App.Bus.PostEvent(MsgEvent.SecondTime);
 
         Assert.Null(GameApp.Instance.CellManager.GetCellDNA(key));
         Assert.Null(pane.dnaKey);

@@ -26,7 +26,7 @@ public sealed class CensusTests : IDisposable
         world.Scene.Food(7, 2f, 2f);
         world.Scene.Food(30, 15f, 15f);
 
-        world.Bus.PostEvent(MsgEvent.SecondTime, null);
+        world.Bus.PostEvent(MsgEvent.SecondTime);
         Census census = manager.Census;
         CensusSeries budder = census.Find(SaveWorld.Budder)!;
         Assert.Equal((1, 2, 1), (census.Last, budder.ValueAt(1), census.Find("SystemDNA1")!.ValueAt(1)));
@@ -38,16 +38,16 @@ public sealed class CensusTests : IDisposable
         // species at zero.
         manager.KillCell(first);
         world.Scene.Spawn("SystemDNA1", 14f, 8f);
-        manager.Updata(null);
-        world.Bus.PostEvent(MsgEvent.SecondTime, null);
+        manager.Updata();
+        world.Bus.PostEvent(MsgEvent.SecondTime);
         Assert.Equal((1, 2), (budder.ValueAt(2), census.Find("SystemDNA1")!.ValueAt(2)));
         foreach (BaseCell cell in manager.Cells.Values.Where(c => c.config == SaveWorld.Budder).ToList())
         {
             manager.KillCell(cell);
         }
-        manager.Updata(null);
-        world.Bus.PostEvent(MsgEvent.SecondTime, null);
-        world.Bus.PostEvent(MsgEvent.SecondTime, null);
+        manager.Updata();
+        world.Bus.PostEvent(MsgEvent.SecondTime);
+        world.Bus.PostEvent(MsgEvent.SecondTime);
         Assert.Null(manager.GetCellDNA(SaveWorld.Budder));
         Assert.Equal((3, 0, 2), (budder.Last, budder.ValueAt(3), budder.Peak));
         Assert.Equal(4, census.Find("SystemDNA1")!.Last);

@@ -21,7 +21,7 @@ public sealed class FoodAndDamageTests : IDisposable
         return Manager.GetCell(world.KeyOf("P"))!;
     }
 
-    private static FoodData[] Foods(List<object?> posts) => posts.Cast<FoodData>().ToArray();
+    private static FoodData[] Foods(List<FoodData> posts) => posts.ToArray();
 
     [Fact]
     public void DeadCellIsScatteredAsFoodAroundItsLastPositionWithADeathSound()

@@ -69,6 +69,7 @@ public sealed class SpeciesFileTests : IDisposable
             string path = SpeciesFile.FreePath(original.TextName);
             SpeciesFile.Write(path, SpeciesFile.Document(original));
             var posted = world.Record(MsgEvent.DNAArrayUpData);
+            bool taken = Manager.GetDNAList().Any(k => Manager.GetCellDNA(k)!.TextName == original.TextName);
 
             SpeciesFileReading reading = SpeciesFile.Import(Manager, path);
 
@@ -78,12 +79,29 @@ public sealed class SpeciesFileTests : IDisposable
             Assert.Same(reading.Genome, imported);
             Assert.Equal(original.complexity, imported.complexity);
             Assert.Equal(original.NeedFood, imported.NeedFood);
+            // The built-in species are registered already: their copies come in numbered.
+            Assert.Equal(taken ? original.TextName + " (2)" : original.TextName, imported.TextName);
             // Field for field what the file holds, skills and rules included.
+            imported.TextName = original.TextName;
             Assert.Equal(Encoding.UTF8.GetString(SpeciesFile.Document(original)), Encoding.UTF8.GetString(SpeciesFile.Document(imported)));
             Assert.True(imported.lockDNA);
             Assert.Equal(string.Empty, imported.parentKey);
             Assert.Contains(reading.Key, Assert.Single(posted) as string[] ?? Array.Empty<string>());
         }
+    }
+
+    [Fact]
+    public void AnImportOfANameTheWorldHasIsNumberedLikeAFileOfThatName()
+    {
+        CellDNA designed = Designed();
+        designed.Init();
+        string path = SpeciesFile.FreePath(designed.TextName);
+        SpeciesFile.Write(path, SpeciesFile.Document(designed));
+
+        string[] names = Enumerable.Range(0, 3).Select(_ => SpeciesFile.Import(Manager, path).Genome!.TextName!).ToArray();
+
+        Assert.Equal(new[] { designed.TextName, designed.TextName + " (2)", designed.TextName + " (3)" }, names);
+        Assert.Equal(Path.Combine(SpeciesFile.Folder, SpeciesFile.SafeStem(designed.TextName) + " (2)" + SpeciesFile.Extension), SpeciesFile.FreePath(designed.TextName));
     }
 
     /// <summary>A good file spoiled one way each; what the refusal names.</summary>
@@ -125,6 +143,11 @@ public sealed class SpeciesFileTests : IDisposable
 
         Assert.Equal(fault, reading.Fault);
         Assert.Contains(detail, reading.Detail);
+        if (fault == SpeciesFileFault.NotXml)
+        {
+            // The parser's own English message stays in the log; the Chinese interface says it in its words.
+            Assert.Equal(GameApp.Instance.LuangManager.GetText("SpeciesFile.Fault.NotXml"), Cellarium.UI.SpeciesFileDialogs.Reason(reading));
+        }
         Assert.Null(reading.Genome);
         Assert.Equal(before, Manager.GetDNAList());
         Assert.Empty(posted);

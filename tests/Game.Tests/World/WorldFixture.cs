@@ -29,7 +29,7 @@ internal sealed class WorldFixture : IDisposable
 
     public LogCapture Log => App.Log;
 
-    public List<object?> Record(string eventName) => App.Record(eventName);
+    public List<T> Record<T>(EventKey<T> key) => App.Record(key);
 
     public void Frame(float dt = 0.02f) => App.Frame(dt);
 

@@ -50,12 +50,12 @@ public sealed class WorldTickTests : IDisposable
             world.Queue("P", 1f + i % 8, 1f + i / 25);
         }
         world.Frame();
-        Manager.Updata(null);
+        Manager.Updata();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
         {
-            Manager.Updata(null);
+            Manager.Updata();
         }
 
         // A per-cell allocation would cost 200 cells x 20 frames x at least 24 bytes; a stray one-off (a rare death's

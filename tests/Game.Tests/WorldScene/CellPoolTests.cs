@@ -77,7 +77,7 @@ public class CellPoolTests
         world.Bus.PostEvent(MsgEvent.AddCellObject, "no such cell");
         Assert.Equal(1, world.Cells.pool!.GetActiveCount());
 
-        world.Bus.PostEvent(MsgEvent.RemoveCellObject, key);
+        body.Removed();
         Assert.Equal(0, world.Cells.pool.GetActiveCount());
         world.Cells.pool.Get();
         Assert.Equal(1, world.Cells.gameObject.childCount);

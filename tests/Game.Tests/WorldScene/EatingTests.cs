@@ -18,7 +18,7 @@ public class EatingTests
         world.Food(5, 10.25f, 10f);
         world.Food(5, 10f, 10.25f);
         var far = world.Food(5, 12f, 12f);
-        List<object?> removed = world.Record(MsgEvent.RemoveFood);
+        List<int> removed = world.Record(MsgEvent.RemoveFood);
 
         world.Frame(0.02f);
 

@@ -195,19 +195,4 @@ public class FoodTests
         Assert.Equal(30, food.energy);
         Assert.Equal(2, log.Lines.Count);
     }
-
-    [Fact]
-    public void FoodPlacedFromTheWorldSkipsTheQueueAndTheClampUntilTheWorldHoldsPlenty()
-    {
-        using var world = new SceneFixture();
-        world.Bus.PostEvent(MsgEvent.AddFoodFromWorld, Request(6, -0.5f, 3f));
-
-        FoodGameObject placed = Assert.Single(world.ActiveFood());
-        Assert.True((Vector2)placed.gameObject.position == new Vector2(-0.5f, 3f));
-
-        world.Foods.countMax = 0;
-        world.Bus.PostEvent(MsgEvent.SecondTime, null);
-        world.Bus.PostEvent(MsgEvent.AddFoodFromWorld, Request(6, 5f, 5f));
-        Assert.Single(world.ActiveFood());
-    }
 }

@@ -30,10 +30,10 @@ public class LivingWorldTests
 
         for (int frame = 1; frame <= 60 * 20; frame++)
         {
-            world.Bus.PostEvent(MsgEvent.UpdateTime, null);
+            world.Bus.PostEvent(MsgEvent.UpdateTime);
             if (frame % 60 == 0)
             {
-                world.Bus.PostEvent(MsgEvent.SecondTime, null);
+                world.Bus.PostEvent(MsgEvent.SecondTime);
             }
             world.Frame(1f / 60f);
         }

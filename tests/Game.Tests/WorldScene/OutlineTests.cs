@@ -126,10 +126,13 @@ public class OutlineTests
         Assert.False(a.Stress);
     }
 
-    [Fact]
-    public void ACellPinnedToTheWallByAHeavyOneIsSqueezedUntilItIsFree()
+    /// <summary>The squeeze hurts the cell, so it must not depend on where the camera looks; only the outline shown does.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACellPinnedToTheWallByAHeavyOneIsSqueezedUntilItIsFreeOnScreenOrNot(bool onScreen)
     {
-        using var world = new SceneFixture();
+        using var world = new SceneFixture(camera: onScreen);
         world.Species("A", "AAAAAA");
         var (_, a) = world.Spawn("A", 0.5f, 10f);
         var (_, heavy) = world.Spawn("A", 4.2f, 10f, 400);
@@ -143,7 +146,7 @@ public class OutlineTests
         }
         Assert.True(a.Stress);
         Assert.InRange(frames, 5, 59);
-        Assert.Same(a.DeformedMesh, a.meshFilter!.mesh);
+        Assert.Same(onScreen ? a.DeformedMesh : CellOutline.CircleMesh, a.meshFilter!.mesh);
 
         heavy.gameObject.position = new Vector3(15f, 15f, 0f);
         world.Frames(2, 0.02f);
@@ -183,7 +186,7 @@ public class OutlineTests
     }
 
     [Fact]
-    public void OffScreenACellIsNeverSqueezedAndKeepsTheSharedDisc()
+    public void OffScreenALightlyTouchingCellIsNotSqueezedAndKeepsTheSharedDisc()
     {
         using var world = new SceneFixture(camera: false);
         world.Species("A", "AAAAAA");

@@ -117,10 +117,10 @@ internal sealed class SceneFixture : IDisposable
     }
 
     /// <summary>Records every persistent post of the event.</summary>
-    public List<object?> Record(string eventName)
+    public List<T> Record<T>(EventKey<T> key)
     {
-        var seen = new List<object?>();
-        Bus.AddEvent(eventName, seen.Add);
+        var seen = new List<T>();
+        Bus.AddEvent(key, seen.Add);
         return seen;
     }
 

@@ -16,7 +16,7 @@ public class WorldRoundTripTests
         world.Manager.KillCell(cell);
         int energy = cell.data.energy;
 
-        world.Bus.PostEvent(MsgEvent.UpdateTime, null);
+        world.Bus.PostEvent(MsgEvent.UpdateTime);
         world.Frame();
 
         Assert.False(body.gameObject.activeSelf);

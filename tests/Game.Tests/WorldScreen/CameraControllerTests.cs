@@ -87,4 +87,50 @@ public sealed class CameraControllerTests : IDisposable
         Frame(rightUp);
         Assert.Equal(new Vector3(5.15f, 5.25f, -10f), camera.gameObject.position);
     }
+
+    public static TheoryData<int, int, int> DishesAndScreens()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (int side in new[] { 5, 30, Cellarium.World.SaveValues.MaxWorldSize }.Distinct())
+        {
+            data.Add(side, 1024, 600);
+            data.Add(side, 2560, 1440);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DishesAndScreens))]
+    public void TheWidestZoomShowsTheWholeDishAndTheClosestStaysAtOne(int side, int width, int height)
+    {
+        Screen.width = width;
+        Screen.height = height;
+        var world = new Vector2(side, side);
+        camera.gameObject.position = new Vector3(side * 0.5f, side * 0.5f, -10f);
+        camera.orthographicSize = 2f;
+        var pointer = new Vector2(width * 0.3f, height * 0.6f);
+
+        for (int i = 0; i < 2000; i++)
+        {
+            CameraController.ZoomAbout(camera, pointer, 10f, world);
+        }
+        // Zoomed out about a point off the centre, the camera is then put over the middle of the dish.
+        camera.gameObject.position = new Vector3(side * 0.5f, side * 0.5f, -10f);
+
+        Vector3 low = camera.WorldToScreenPoint(new Vector3(-1f, -1f, 0f));
+        Vector3 high = camera.WorldToScreenPoint(new Vector3(side + 1f, side + 1f, 0f));
+        Assert.InRange(low.x, 0f, width);
+        Assert.InRange(low.y, 0f, height);
+        Assert.InRange(high.x, 0f, width);
+        Assert.InRange(high.y, 0f, height);
+        // Not much farther than needed: the dish and its wall fill most of the tighter side.
+        float filled = MathF.Max((high.x - low.x) / width, (high.y - low.y) / height);
+        Assert.InRange(filled, side <= 10 ? 0.3f : 0.75f, 1f);
+
+        for (int i = 0; i < 2000; i++)
+        {
+            CameraController.ZoomAbout(camera, pointer, -10f, world);
+        }
+        Assert.Equal(CameraController.MinSize, camera.orthographicSize);
+    }
 }

@@ -13,6 +13,9 @@ public class InputField : Component
 {
     private readonly List<Action<string>> listeners = new();
     private string content = string.Empty;
+    private bool marked;
+    private IBrush? border;
+    private Thickness borderThickness;
 
     /// <summary>The text box; none in a headless scene.</summary>
     public TextBox? box { get; private set; }
@@ -43,9 +46,38 @@ public class InputField : Component
     /// <summary>The text is selected when the field gets the keyboard, so the first key typed replaces it.</summary>
     public bool selectOnFocus = true;
 
+    /// <summary>
+    /// Marks the text as one its owner cannot use (red text in a red frame, the reason in the tooltip); the owner
+    /// keeps its last good value. Null clears the mark.
+    /// </summary>
+    public string? invalidReason
+    {
+        get => marked ? reason : null;
+        set
+        {
+            bool mark = value != null;
+            reason = value;
+            if (box != null && mark != marked)
+            {
+                box.TextColor = (mark ? ViewStyle.Danger : ViewStyle.TextColor).ToUI();
+                box.Border = mark ? ViewStyle.Brush(ViewStyle.Danger) : border;
+                box.BorderThickness = mark ? new Thickness(2) : borderThickness;
+            }
+            if (box != null)
+            {
+                box.Tooltip = value;
+            }
+            marked = mark;
+        }
+    }
+
+    private string? reason;
+
     public void Attach(TextBox target)
     {
         box = target;
+        border = target.Border;
+        borderThickness = target.BorderThickness;
         target.Text = content;
         target.TextChangedByUser += (_, _) => Typed(target.Text ?? string.Empty);
         target.KeyboardFocusChanged += (_, _) =>

@@ -172,7 +172,7 @@ public class ProbabilityMutationTests : IDisposable
     {
         for (int i = 0; i < 300; i++)
         {
-            world.SecondUpdata(null);
+            world.SecondUpdata();
         }
         CellDNA dna = Species("SystemDNA7");
         dna.TextName = "A";

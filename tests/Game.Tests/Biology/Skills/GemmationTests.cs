@@ -23,7 +23,7 @@ public class GemmationTests : IDisposable
         dna.complexity = 100;
         parent = new BaseCell { config = "Budding", data = dna.GetCellData(10, new Vector2(5f, 5f)) };
         // The first second tick measures the world's fill rate (empty: 0); before it the world counts as full.
-        world.SecondUpdata(null);
+        world.SecondUpdata();
     }
 
     public void Dispose() => BaseCell.Data.MutationLock = false;

@@ -1,0 +1,120 @@
+using System.Collections;
+using Cellarium.App;
+using Cellarium.UI;
+using Cellarium.World;
+using Cellarium.WorldScene;
+using Engine;
+using Game.Tests.App;
+using Game.Tests.UI;
+using static Game.Tests.UI.WindowKit;
+
+namespace Game.Tests.Play;
+
+/// <summary>
+/// A player looking over the largest dish the creation form offers, through the real window and mouse: the wheel
+/// zooms out until the whole dish shows, the mini-map outlines the camera's view, and a click or a drag on the
+/// mini-map moves the camera there. Screenshots: TestResults/screenshots/whole-*.png.
+/// </summary>
+public sealed class WholeDishWindowTests() : WindowSession("whole")
+{
+    private static readonly string[] Species = { "SystemDNA1", "SystemDNA2", "SystemDNA3", "SystemDNA4", "SystemDNA5", "SystemDNA6", "SystemDNA7" };
+
+    [WindowFact]
+    public void TheWholeDishShowsAndTheMiniMapSteersTheCamera() => PlaySession(Session);
+
+    private static IEnumerator Session(GameHost h, Action done)
+    {
+        yield return 5;
+        var root = UIRoot.For(h.Scene);
+        var manager = GameApp.Instance.CellManager;
+        var bus = GameApp.Instance.MessageManager;
+        var camera = Camera.main!;
+        var toolbar = Assert.Single(h.Scene.FindAll<CellView>());
+        var menu = Assert.Single(h.Scene.FindAll<StartMenuView>());
+
+        while (menu.worldCreate.SizeText != "30x30")
+        {
+            yield return Click(h, FindButton(root, "＋"));
+        }
+        yield return Click(h, FindButton(root, "开始游戏"));
+        yield return 5;
+        yield return Click(h, FindButton(root, "确定"));
+        yield return 5;
+        int side = manager.WorldInfo.size.x;
+        Assert.Equal(30, side);
+        for (int i = 0; i < 42; i++)
+        {
+            var at = new Vector2(3f + (i % 7) * 4f, 4f + (i / 7) * 4.4f);
+            bus.PostEvent(MsgEvent.AddCell, new CellManager.AddCellData(at, Species[i % Species.Length]));
+        }
+        yield return 90;
+
+        // In close, then the wheel down until it stops: the whole dish and its wall are on screen.
+        Vector2 pointer = new(Engine.Screen.width * 0.6f, Engine.Screen.height * 0.45f);
+        yield return Wheel(h, pointer, 1f, notches: 60);
+        Assert.True(camera.orthographicSize < 5f, $"the wheel zooms in ({camera.orthographicSize})");
+        float widest = CameraController.MaxSizeFor(new Vector2(side, side), camera.aspect);
+        while (camera.orthographicSize < widest)
+        {
+            float before = camera.orthographicSize;
+            yield return Wheel(h, pointer, -1f, notches: 10);
+            Assert.True(camera.orthographicSize > before, "each turn of the wheel zooms out further until the whole dish shows");
+        }
+        yield return Wheel(h, pointer, -1f, notches: 5);
+        Assert.Equal(widest, camera.orthographicSize, 3);
+        // Zooming out about a point off the middle may leave the dish off centre: a click on the map's middle centres it.
+        var map = toolbar.miniMap!;
+        yield return ClickAt(h, OnMap(map, 0.5f, 0.5f));
+        Assert.Equal(side * 0.5f, camera.gameObject.position.x, 0.3);
+        Assert.Equal(side * 0.5f, camera.gameObject.position.y, 0.3);
+        yield return 3;
+        foreach (var corner in new[] { new Vector2(-1f, -1f), new Vector2(side + 1f, side + 1f) })
+        {
+            Vector2 s = OnScreen(camera, corner);
+            Assert.InRange(s.x, 0f, Engine.Screen.width);
+            Assert.InRange(s.y, 0f, Engine.Screen.height);
+        }
+        yield return Shot(h, "01-whole-dish");
+        AssertOutlineMatchesCamera(map, camera, side);
+
+        // Close in again; a click on the mini-map's upper right quarter puts the camera's centre there.
+        yield return Wheel(h, pointer, 1f, notches: 80);
+        yield return ClickAt(h, OnMap(map, 0.75f, 0.25f));
+        Vector2 expected = MiniMapPanel.WorldAt(0.75f * map.side, 0.25f * map.side, new Vector2(side, side), map.side);
+        Assert.Equal(expected.x, camera.gameObject.position.x, 0.3);
+        Assert.Equal(expected.y, camera.gameObject.position.y, 0.3);
+        yield return 3;
+        AssertOutlineMatchesCamera(map, camera, side);
+        yield return Shot(h, "02-minimap-click");
+
+        // A drag on the map steers the camera along; past the map's edge it holds at the dish's edge.
+        yield return Drag(h, OnMap(map, 0.75f, 0.25f), OnMap(map, 0.1f, 1.4f), steps: 20);
+        Assert.True(camera.gameObject.position.x < side * 0.15f && camera.gameObject.position.y == 0f, $"the drag moved the camera to the lower left ({camera.gameObject.position})");
+        yield return 3;
+        AssertOutlineMatchesCamera(map, camera, side);
+        yield return Shot(h, "03-minimap-drag");
+        done();
+    }
+
+    /// <summary>A point of the mini-map on screen, as fractions of its side from its top-left.</summary>
+    private static Vector2 OnMap(MiniMapPanel map, float fx, float fy)
+        => UIRoot.UIToScreen(map.frame!.ToGlobal(new Microsoft.Xna.Framework.Point((int)(fx * map.side), (int)(fy * map.side))));
+
+    private static void AssertOutlineMatchesCamera(MiniMapPanel map, Camera camera, int side)
+    {
+        Vector3 at = camera.gameObject.position;
+        var (left, top, width, height) = MiniMapPanel.ViewRect(new Vector2(at.x, at.y), camera.orthographicSize, camera.aspect, new Vector2(side, side), map.side);
+        var box = map.viewBox!;
+        Assert.True(box.Visible);
+        Assert.Equal(left, box.Left, 1.0);
+        Assert.Equal(top, box.Top, 1.0);
+        Assert.Equal(System.Math.Max(4f, width), box.Width!.Value, 1.0);
+        Assert.Equal(System.Math.Max(4f, height), box.Height!.Value, 1.0);
+    }
+
+    private static IEnumerator Shot(GameHost h, string name)
+    {
+        h.RequestScreenshot(ScreenshotFile("whole-" + name + ".png"));
+        yield return 2;
+    }
+}
