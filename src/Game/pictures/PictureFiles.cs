@@ -71,15 +71,21 @@ public static class PictureFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Error($"[IO] 图片无法保存到 {path}: {e.Message}");
-            try
-            {
-                File.Delete(path);
-            }
-            catch (Exception left) when (left is IOException or UnauthorizedAccessException)
-            {
-                // What is left is an empty file; the message already said the picture was lost.
-            }
+            Discard(path);
             return null;
+        }
+    }
+
+    /// <summary>Removes a reserved file that was not filled; one that cannot be removed is left empty.</summary>
+    public static void Discard(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The message already said the picture was lost.
         }
     }
 }

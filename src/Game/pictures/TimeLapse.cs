@@ -98,14 +98,7 @@ public sealed class TimeLapse
                 return (string?)path;
             }
             Log.Error($"[IO] 延时动画无法保存到 {path}: {done.Exception?.InnerException?.Message ?? "no pictures"}");
-            try
-            {
-                File.Delete(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // An empty file is left; the message says the recording was lost.
-            }
+            PictureFiles.Discard(path);
             return null;
         }, TaskScheduler.Default);
     }

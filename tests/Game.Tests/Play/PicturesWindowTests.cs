@@ -6,11 +6,10 @@ using Cellarium.World;
 using Engine;
 using Game.Tests.App;
 using Game.Tests.UI;
-
 using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.Formats.Gif;
-using Color = Engine.Color;
 using static Game.Tests.UI.WindowKit;
+using Color = Engine.Color;
 
 namespace Game.Tests.Play;
 
