@@ -282,7 +282,7 @@ public partial class CellManager
                 Bus.PostEvent(MsgEvent.AddCellObject, key);
                 dna.CellCreate(cell);
             }
-            PostAudio("cellCreate", cell.data.pos, 1f);
+            PlaySound(cell, "cellCreate");
         }
         tempCell.Clear();
     }
