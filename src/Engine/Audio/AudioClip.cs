@@ -119,6 +119,9 @@ public sealed class AudioClip : IDisposable
         return wav;
     }
 
+    /// <summary>The largest sound file read: a minute of CD-quality stereo, far above any effect the game plays.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>The clip "Music/{name}" of the resources (a .wav file), or null with an error line when missing or unreadable.</summary>
     public static AudioClip? Load(string resourcePath)
     {
@@ -157,7 +160,7 @@ public sealed class AudioClip : IDisposable
     {
         try
         {
-            return FromWav(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+            return FromWav(Path.GetFileNameWithoutExtension(file), BoundedFile.ReadAllBytes(file, MaxFileBytes));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or OverflowException)
         {

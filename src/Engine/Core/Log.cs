@@ -59,6 +59,9 @@ public static class Log
     private static Timer? flushTimer;
     private static bool exitHooked;
 
+    // Replaces rather than throws: the last guard should a line slip past the cleaning.
+    private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
     /// <summary>Whether lines are echoed to the console (on by default).</summary>
     public static bool ToConsole { get; set; } = true;
 
@@ -71,8 +74,11 @@ public static class Log
 
     public static void Exception(Exception e) => Write(LogLevel.Exception, e.ToString());
 
+    /// <summary>Writes a line. Any string is taken: what cannot be encoded (a lone surrogate from a spoilt file) is
+    /// replaced, so a name read from outside can never take the log, or the game, down.</summary>
     public static void Write(LogLevel level, string text)
     {
+        text = UnicodeText.Clean(text ?? string.Empty);
         lock (Gate)
         {
             foreach (var capture in Captures)
@@ -197,7 +203,7 @@ public static class Log
             AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush();
         }
         flushTimer ??= new Timer(static _ => Flush(), null, FlushPeriod, FlushPeriod);
-        return new StreamWriter(stream);
+        return new StreamWriter(stream, Utf8);
     }
 
     /// <summary>

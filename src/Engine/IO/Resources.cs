@@ -27,18 +27,24 @@ public static class Resources
         return null;
     }
 
-    /// <summary>The text of a text resource (UTF-8), or null when there is none.</summary>
-    public static string? LoadText(string resourcePath)
+    /// <summary>The largest resource file read unless the caller says otherwise.</summary>
+    public const int DefaultMaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// The text of a text resource (UTF-8), or null when there is none. A resource that is no regular file or is
+    /// larger than <paramref name="maxBytes"/> throws <see cref="FileRefusedException"/> (an <see cref="IOException"/>).
+    /// </summary>
+    public static string? LoadText(string resourcePath, int maxBytes = DefaultMaxBytes)
     {
         string? file = Resolve(resourcePath, TextExtensions);
-        return file == null ? null : File.ReadAllText(file);
+        return file == null ? null : BoundedFile.ReadAllText(file, maxBytes);
     }
 
-    /// <summary>The bytes of a resource, or null when there is none.</summary>
+    /// <summary>The bytes of a resource, or null when there is none; bounded as <see cref="LoadText"/>.</summary>
     public static byte[]? LoadBytes(string resourcePath, params string[] extensions)
     {
         string? file = Resolve(resourcePath, extensions.Length == 0 ? TextExtensions : extensions);
-        return file == null ? null : File.ReadAllBytes(file);
+        return file == null ? null : BoundedFile.ReadAllBytes(file, DefaultMaxBytes);
     }
 
     /// <summary>Makes a template loadable by path (what the game's scene set-up does for its templates).</summary>

@@ -72,11 +72,14 @@ public static class UIFonts
         return fonts;
     }
 
+    // The largest system font read: the biggest collections of Chinese glyphs stay well below it.
+    private const int MaxFontBytes = 128 * 1024 * 1024;
+
     private static bool TryAdd(FontSystem fonts, string file, List<string> files)
     {
         try
         {
-            fonts.AddFont(FontCollection.ExtractFont(File.ReadAllBytes(file)));
+            fonts.AddFont(FontCollection.ExtractFont(BoundedFile.ReadAllBytes(file, MaxFontBytes)));
             files.Add(file);
             return true;
         }

@@ -100,11 +100,11 @@ public class HelpPane : Component
     {
         gameInfoItems = new List<GameInfoItem>();
         string name = ResourceFor(language);
-        string? data = Resources.LoadText(name);
+        string? data = LoadManual(name);
         if (data == null && name != ResourceName)
         {
             Log.Error("[IO] 缺少帮助文本 \"" + name + "\"，使用 \"" + ResourceName + "\"");
-            data = Resources.LoadText(ResourceName);
+            data = LoadManual(ResourceName);
         }
         if (data == null)
         {
@@ -112,6 +112,20 @@ public class HelpPane : Component
             return;
         }
         gameInfoItems.AddRange(Parse(data));
+    }
+
+    /// <summary>The manual's text; null, with the reason logged, when it is missing or cannot be read.</summary>
+    private static string? LoadManual(string name)
+    {
+        try
+        {
+            return Resources.LoadText(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[IO] 帮助文本 \"" + name + "\" 无法读取: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>The manual of the new language replaces the old one; a page on show starts again at its first topic.</summary>

@@ -178,9 +178,10 @@ public class StartMenuView : BaseView
     }
 
     /// <summary>
-    /// Lists the saves: the direct subfolders of the persistent data folder that hold an Info.xml (not the siblings a
+    /// Lists the saves: the direct subfolders of the persistent data folder that hold a save's files (not the siblings a
     /// save is written into), the most recently saved first (the world just played is the one a player looks for).
-    /// Saves of the same time keep folder-name order, and those whose Info.xml cannot be read go last.
+    /// Saves of the same time keep folder-name order, and damaged ones (an Info.xml missing, or one that cannot be
+    /// read) go last: they are listed with the reason, so the player knows where a world went and can delete it.
     /// </summary>
     public void ReadAllSave()
     {
@@ -199,7 +200,7 @@ public class StartMenuView : BaseView
                 foreach (var folder in folders)
                 {
                     string info = folder + InfoFile;
-                    if (!SaveSwap.IsSideFolder(folder) && File.Exists(info))
+                    if (!SaveSwap.IsSideFolder(folder) && SaveFolder.LooksLikeSave(folder))
                     {
                         found.Add((info, TryReadInfo(info, out var read, out _) ? read.datatime : long.MinValue));
                     }
@@ -297,7 +298,7 @@ public class StartMenuView : BaseView
             return;
         }
         string file = saves[saveIndex];
-        if (!TryReadInfo(file, out var info, out string error))
+        if (!SaveFolder.TryReadInfo(FolderOf(file), out var info, out string error, new SaveValues("Info.xml", SaveValues.MinWorldSize)))
         {
             Log.Error("[IO] 读取存档失败 " + file + ": " + error);
             OpenView(ViewKey.MessageView, new object[] { Luang.Text("Save.ReadFailed"), Luang.Text("Menu.CannotOpen") + "\n" + error });
@@ -398,6 +399,12 @@ public class StartMenuView : BaseView
             OpenView(ViewKey.LogView, new object[] { QuitHint });
             time = 1f;
         }
+        // Enter starts the world the creation form describes, from its name box too, as a form is sent.
+        if (Input.GetKeyDown(KeyCode.Return) && !DialogShown && animator.GetBool(CreateParameter))
+        {
+            Input.UseKey(KeyCode.Return);
+            worldCreate.OnClockSandStart();
+        }
     }
 
     protected override void LateUpdate()
@@ -419,7 +426,7 @@ public class StartMenuView : BaseView
         try
         {
             string file = folder + MiniMapFile;
-            return File.Exists(file) ? Texture2D.FromPng(File.ReadAllBytes(file)) : null;
+            return File.Exists(file) ? Texture2D.FromPng(BoundedFile.ReadAllBytes(file, SaveFolder.MaxMiniMapBytes)) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -25,6 +25,9 @@ public class LuangManager
     /// <summary>The languages the game offers, in the order the language switches step through them.</summary>
     public static readonly string[] Languages = { ResourceName, English };
 
+    /// <summary>The largest language table read: the game's own tables are a few dozen kilobytes.</summary>
+    public const int MaxTableBytes = 1024 * 1024;
+
     private Dictionary<string, string> map = new(StringComparer.Ordinal);
 
     // The Chinese table, kept while another language is in use: a key missing there still shows a text.
@@ -44,7 +47,15 @@ public class LuangManager
     public void Init()
     {
         map = new Dictionary<string, string>(StringComparer.Ordinal);
-        string? data = Resources.LoadText(ResourceName);
+        string? data;
+        try
+        {
+            data = Resources.LoadText(ResourceName, MaxTableBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"[IO] 语言资源 \"{ResourceName}\" 无法读取，无法启动: {e.Message}");
+        }
         if (data == null)
         {
             throw new StartupException($"[IO] 缺少语言资源 \"{ResourceName}\" (在 {Resources.root} 中未找到)，无法启动");
@@ -70,7 +81,16 @@ public class LuangManager
             Log.Error($"[IO] 未知的语言 \"{language}\"，继续使用 {Language}");
             return false;
         }
-        string? data = Resources.LoadText(language);
+        string? data;
+        try
+        {
+            data = Resources.LoadText(language, MaxTableBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[IO] 语言资源 \"{language}\" 无法读取，继续使用 {Language}: {e.Message}");
+            return false;
+        }
         if (data == null)
         {
             Log.Error($"[IO] 缺少语言资源 \"{language}\"，继续使用 {Language}");
@@ -78,7 +98,7 @@ public class LuangManager
         }
         // Filled aside and then swapped in: a save worker reading a message text never sees a table half read.
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        Read(table, data);
+        Read(table, data, language == ResourceName ? null : fallback);
         map = table;
         if (language == ResourceName)
         {
@@ -107,15 +127,64 @@ public class LuangManager
         }
     }
 
-    /// <summary>The text of the key with <paramref name="args"/> put into its <c>{0}</c> places (invariant culture).</summary>
-    public string Format(string key, params object?[] args) => string.Format(CultureInfo.InvariantCulture, GetText(key), args);
-
-    /// <summary>Adds every <c>key=text</c> line (<c>\n</c> in a text is a line break); a bad or repeated line is logged and skipped, the rest still load.</summary>
-    public void ReadFile(string data) => Read(map, data);
-
-    private static void Read(Dictionary<string, string> map, string data)
+    /// <summary>
+    /// The text of the key with <paramref name="args"/> put into its <c>{0}</c> places (invariant culture). A text
+    /// whose places the arguments cannot fill (a table spoilt by hand) is shown as it stands, said once per key.
+    /// </summary>
+    public string Format(string key, params object?[] args)
     {
-        string[] lines = data.Split('\n');
+        string text = GetText(key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, args);
+        }
+        catch (FormatException)
+        {
+            lock (badFormats)
+            {
+                if (badFormats.Add(key))
+                {
+                    Log.Error($"[IO] 语言文件中 {key} 的文字与所给的 {args.Length} 个部分不符: {text}");
+                }
+            }
+            return text;
+        }
+    }
+
+    // Keys whose text could not be formatted, each said once.
+    private readonly HashSet<string> badFormats = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Adds every <c>key=text</c> line (<c>\n</c> in a text is a line break); a bad or repeated line is logged and
+    /// skipped, the rest still load.
+    /// </summary>
+    public void ReadFile(string data) => Read(map, data, null);
+
+    /// <summary>The faults of a table said one by one; past them one line gives the total.</summary>
+    public const int FaultLines = 5;
+
+    /// <summary>
+    /// Reads a table into <paramref name="map"/>. Against a <paramref name="reference"/> (the Chinese table, whose
+    /// places are the ones the code fills) a text whose places differ, or that is no format at all, is left out so
+    /// the reference's text shows; on its own a table only has its format checked. Faults are counted: the first
+    /// <see cref="FaultLines"/> are said one by one, and one more line gives the total.
+    /// </summary>
+    private static void Read(Dictionary<string, string> map, string data, Dictionary<string, string>? reference)
+    {
+        int faults = 0;
+        void Fault(string detail)
+        {
+            if (++faults <= FaultLines)
+            {
+                Log.Info("读取语言文件错误 " + detail);
+            }
+        }
+        string clean = UnicodeText.Clean(data);
+        if (!ReferenceEquals(clean, data))
+        {
+            Fault("含有无法显示的字符，已替换");
+        }
+        string[] lines = clean.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             string[] parts = lines[i].Split('=');
@@ -126,14 +195,30 @@ public class LuangManager
             }
             if (parts.Length < 2)
             {
-                Log.Info("读取语言文件错误 " + $"第{i + 1}行缺少\"=\": {key}");
+                Fault($"第{i + 1}行缺少\"=\": {key}");
                 continue;
             }
             // "\n" in a text is a line break: a table line holds one text.
-            if (!map.TryAdd(key, parts[1].Trim().Replace("\\n", "\n", StringComparison.Ordinal)))
+            string text = parts[1].Trim().Replace("\\n", "\n", StringComparison.Ordinal);
+            string? places = FormatPlaces.Of(text);
+            if (places == null || (reference != null && reference.TryGetValue(key, out string? chinese) && places != FormatPlaces.Of(chinese)))
             {
-                Log.Info("读取语言文件错误 " + $"第{i + 1}行的键已定义: {key}");
+                Fault(reference == null || !reference.ContainsKey(key)
+                    ? $"第{i + 1}行的格式无效: {key}"
+                    : $"第{i + 1}行的格式与中文不符，使用中文: {key}");
+                if (reference != null)
+                {
+                    continue;
+                }
             }
+            if (!map.TryAdd(key, text))
+            {
+                Fault($"第{i + 1}行的键已定义: {key}");
+            }
+        }
+        if (faults > FaultLines)
+        {
+            Log.Info($"读取语言文件错误 共 {faults} 处，只列出了前 {FaultLines} 处");
         }
     }
 

@@ -12,6 +12,9 @@ public class SurviveManager
 {
     public const string FileName = "Config.xml";
 
+    /// <summary>The largest settings file read: the game writes well under a kilobyte.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     private GameConfig config = new();
 
     public GameConfig Config => config;
@@ -37,14 +40,15 @@ public class SurviveManager
     public bool ReadFile()
     {
         string path = FilePath;
-        if (!File.Exists(path))
+        // Anything of the name is read (and refused when it is no file), so it is reported rather than passed over.
+        if (!Path.Exists(path))
         {
             return false;
         }
         GameConfig read;
         try
         {
-            read = XmlDocuments.Read<GameConfig>(path);
+            read = XmlDocuments.Read<GameConfig>(path, MaxFileBytes);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -150,10 +154,17 @@ public class SurviveManager
 
     /// <summary>
     /// Switches the interface to a language of <see cref="LuangManager.Languages"/> at once and keeps it for the next
-    /// start; a language the game cannot show changes nothing. Write errors reach the caller, after the switch.
+    /// start; a language the game cannot show, or the one on show, changes nothing. Write errors reach the caller,
+    /// after the switch.
     /// </summary>
     public void SettingLanguage(string language)
     {
+        // The language already on show is no choice: the settings page shows its switch that way. Were the file's
+        // language missing at start-up, storing the fallback would lose what the player chose.
+        if (GameApp.Instance.LuangManager.Language == language)
+        {
+            return;
+        }
         if (!GameApp.Instance.LuangManager.Use(language) || config.language == language)
         {
             return;

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
+using Engine;
 
 namespace Cellarium.App;
 
@@ -51,10 +52,13 @@ public static class XmlDocuments
     /// </summary>
     public static void Write<T>(string path, T value) => SafeFile.Write(path, stream => WriteTo(stream, value));
 
-    /// <summary>Reads a document; a file that is not a document of this type throws <see cref="InvalidDataException"/>.</summary>
-    public static T Read<T>(string path)
+    /// <summary>
+    /// Reads a document of at most <paramref name="maxBytes"/>; a file that is not a document of this type throws
+    /// <see cref="InvalidDataException"/>, one that is no regular file or is larger <see cref="FileRefusedException"/>.
+    /// </summary>
+    public static T Read<T>(string path, int maxBytes)
     {
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] bytes = BoundedFile.ReadAllBytes(path, maxBytes);
         try
         {
             using var stream = new MemoryStream(bytes);

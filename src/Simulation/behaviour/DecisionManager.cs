@@ -111,6 +111,23 @@ public class DecisionManager
 
     public ConditionBase? GetCondition(string key) => conditions.GetValueOrDefault(key);
 
+    /// <summary>The key of the rule that names nothing the game has (its condition first), the empty text for a missing
+    /// rule, or null when both keys are known.</summary>
+    public string? UnknownKey(Decision? rule)
+    {
+        if (rule == null)
+        {
+            return string.Empty;
+        }
+        string condition = rule.ConditionKey ?? string.Empty;
+        if (!conditions.ContainsKey(condition))
+        {
+            return condition;
+        }
+        string decision = rule.DecisionKey ?? string.Empty;
+        return decisions.ContainsKey(decision) ? null : decision;
+    }
+
     /// <summary>All decision keys in registration order (a new array each time).</summary>
     public string[] decisionKeys => decisions.Keys.ToArray();
 

@@ -22,8 +22,11 @@ public partial class CellDNA
             return false;
         }
         int a = cell.random.Next();
-        // Widened so that scaling a very large pressure cannot overflow.
-        long m = mProbability;
+        CellManager world = GameApp.Instance.CellManager;
+        // Widened so that scaling a very large pressure cannot overflow. The world's multiplier scales the whole
+        // pressure, so at x0 no newborn founds a species nor moves to another.
+        float rate = world.MutationRate;
+        long m = rate == 1f ? mProbability : (long)System.Math.Round(mProbability * (double)rate);
         if (a < m)
         {
             string? key = Mutation(cell.config);
@@ -37,7 +40,6 @@ public partial class CellDNA
             mutationChild ??= key;
             return true;
         }
-        CellManager world = GameApp.Instance.CellManager;
         if (a < 4 * m && mutationChild != null)
         {
             CellDNA? child = world.GetCellDNA(mutationChild);
@@ -72,13 +74,21 @@ public partial class CellDNA
         CellManager world = GameApp.Instance.CellManager;
         CellDNA g = Clone();
         g.count = 0;
-        g.TextName = TextName + "-" + world.WorldInfo.time.ToString("X");
+        g.TextName = LineageName(world, parentKey) + "-" + world.WorldInfo.time.ToString("X");
         g.parentKey = parentKey;
         g.lockDNA = false;
         g.SelfMutation();
         g.mutationChild = null;
         return world.AddConfig(g);
     }
+
+    /// <summary>
+    /// The name a mutant's name grows from. A built-in species is renamed whenever the interface's language changes,
+    /// but once a mutant descends from it its lineage entry keeps its name, and later mutants take that one: one
+    /// lineage is never named in two languages. Any other species' name is the player's world's own.
+    /// </summary>
+    private string? LineageName(CellManager world, string key)
+        => parentKey == HistoryDNA.SystemParent ? world.History.NameOf(key) ?? TextName : TextName;
 
     /// <summary>
     /// An independent copy: rules are shared (they are never changed in place), skills are copied, and the action

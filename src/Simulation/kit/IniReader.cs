@@ -10,6 +10,9 @@ namespace OrvikMethod;
 /// </summary>
 public class IniReader
 {
+    /// <summary>The largest file read: a settings file of hand-written lines stays far below.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     /// <summary>One parsed value and the type it was read as.</summary>
     public struct IniValue
     {
@@ -71,7 +74,7 @@ public class IniReader
     internal void ParseFile(string filePath)
     {
         string section = string.Empty;
-        using var reader = new StreamReader(filePath);
+        using var reader = new StringReader(Engine.BoundedFile.ReadAllText(filePath, MaxFileBytes));
         string? raw;
         while ((raw = reader.ReadLine()) != null)
         {

@@ -116,13 +116,17 @@ public partial class CellManager
 
     private static MessageManager Bus => GameApp.Instance.MessageManager;
 
-    /// <summary>The built-in species and their lineage entries take their names in the new language.</summary>
+    /// <summary>
+    /// The built-in species take their names in the new language, and so do their lineage entries while no mutant
+    /// descends from them: a lineage already begun keeps the language its mutants were named in (they take their
+    /// names from the entry), so no tree mixes two.
+    /// </summary>
     private void RenameSystemDNA(string language)
     {
         SystemDNA.Rename(genes);
         foreach (var info in history.dNAInfos)
         {
-            if (info.Parent == HistoryDNA.SystemParent && genes.TryGetValue(info.Name, out var dna) && dna.parentKey == HistoryDNA.SystemParent)
+            if (info.Parent == HistoryDNA.SystemParent && info.child.Count == 0 && genes.TryGetValue(info.Name, out var dna) && dna.parentKey == HistoryDNA.SystemParent)
             {
                 info.TextName = dna.TextName;
             }
@@ -172,12 +176,14 @@ public partial class CellManager
             SaveFolder.Contents save = SaveFolder.Read(info.path, info.size);
             worldInfo = info;
             BaseCell.Data.MutationLock = worldInfo.MutationLock;
+            StartEnvironment();
             Load(save);
             StartStreams();
             return;
         }
         worldInfo = info;
         BaseCell.Data.MutationLock = worldInfo.MutationLock;
+        StartEnvironment();
         worldInfo.time = 0;
         StartStreams();
         cells.Clear();

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Cellarium.App;
+using Cellarium.Behaviour;
 using Cellarium.Biology;
 using Engine;
 
@@ -23,6 +24,21 @@ public static class SaveFolder
     public const string ProjectileFile = "/Projectile";
     public const string CensusFile = "/Census";
 
+    /// <summary>The largest Info.xml read: a descriptor is a few hundred bytes.</summary>
+    public const int MaxInfoBytes = 64 * 1024;
+
+    /// <summary>
+    /// The largest Cells.xml or History.xml read: the most cells a save may hold and the species of a long world's
+    /// lineage take a few megabytes.
+    /// </summary>
+    public const int MaxDocumentBytes = 128 * 1024 * 1024;
+
+    /// <summary>The largest mini-map read: a 256 x 256 picture, even stored without compression.</summary>
+    public const int MaxMiniMapBytes = 1024 * 1024;
+
+    /// <summary>The largest Food file read: every record the game may write and one more, to tell "too many".</summary>
+    public const int MaxFoodBytes = (SaveValues.MaxFoodRecords + 1) * FoodPool.RecordSize;
+
     /// <summary>What a save holds for the world manager, read and checked.</summary>
     public sealed class Contents
     {
@@ -43,21 +59,41 @@ public static class SaveFolder
     }
 
     /// <summary>
+    /// Whether the folder holds a save, whole or damaged: an Info.xml of any kind, or any other file a save is made
+    /// of. A folder of something else (the exported species) does not.
+    /// </summary>
+    public static bool LooksLikeSave(string folder)
+        => Path.Exists(folder + InfoFile) || Array.Exists(SaveFiles, name => Path.Exists(folder + name));
+
+    private static readonly string[] SaveFiles = { CellsFile, HistoryFile, MiniMapFile, FoodFile, ProjectileFile, CensusFile };
+
+    /// <summary>
     /// Reads the save's world descriptor (the start menu lists and opens saves by it). False, with a reason the player
     /// can be shown, when the file is missing, is not a descriptor, or describes no usable world.
     /// </summary>
-    public static bool TryReadInfo(string folder, out WorldInfo info, out string reason)
+    public static bool TryReadInfo(string folder, out WorldInfo info, out string reason) => TryReadInfo(folder, out info, out reason, null);
+
+    /// <summary>
+    /// As above; the texts of the descriptor are made safe to show (what no text can hold replaced), and when
+    /// <paramref name="mended"/> is given, the one line that says so is written (the save is being opened).
+    /// </summary>
+    public static bool TryReadInfo(string folder, out WorldInfo info, out string reason, SaveValues? mended)
     {
         info = default;
         try
         {
-            info = ReadDocument<WorldInfo>(folder + InfoFile, "Info.xml");
+            info = ReadDocument<WorldInfo>(folder + InfoFile, "Info.xml", MaxInfoBytes);
         }
         catch (InvalidDataException e)
         {
             reason = e.Message;
             return false;
         }
+        SaveValues texts = mended ?? new SaveValues("Info.xml", SaveValues.MinWorldSize);
+        info.name = texts.Text(info.name, "name")!;
+        info.level = texts.Text(info.level, "level")!;
+        info.imagePath = texts.Text(info.imagePath, "imagePath")!;
+        mended?.Report();
         reason = SaveValues.InfoFault(info) ?? string.Empty;
         return reason.Length == 0;
     }
@@ -78,13 +114,13 @@ public static class SaveFolder
             throw new InvalidDataException(Luang.Text("SaveError.NoCells"));
         }
         int side = WorldSide(folder, size);
-        CellManagerData cells = ReadDocument<CellManagerData>(cellsPath, "Cells.xml");
+        CellManagerData cells = ReadDocument<CellManagerData>(cellsPath, "Cells.xml", MaxDocumentBytes);
         var values = new SaveValues("Cells.xml", side);
         CheckCells(cells, values);
 
         string historyPath = folder + HistoryFile;
-        HistoryDNA history = File.Exists(historyPath) ? ReadDocument<HistoryDNA>(historyPath, "History.xml") : new HistoryDNA();
-        CheckHistory(history);
+        HistoryDNA history = File.Exists(historyPath) ? ReadDocument<HistoryDNA>(historyPath, "History.xml", MaxDocumentBytes) : new HistoryDNA();
+        CheckHistory(history, new SaveValues("History.xml", side));
 
         CheckFood(folder + FoodFile, side);
         values.Report();
@@ -157,15 +193,16 @@ public static class SaveFolder
         return values;
     }
 
-    private static T ReadDocument<T>(string path, string name)
+    private static T ReadDocument<T>(string path, string name, int maxBytes)
     {
         try
         {
-            return XmlDocuments.Read<T>(path);
+            return XmlDocuments.Read<T>(path, maxBytes);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", name, e.Message), e);
+            // A parser's message quotes the character it refused, which may be half of a surrogate pair.
+            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", name, UnicodeText.Clean(e is InvalidDataException ? e.Message : FileFaultText.Of(e))), e);
         }
     }
 
@@ -184,11 +221,17 @@ public static class SaveFolder
         // The built-in species are rebuilt from code on load; their cells are checked against those.
         var species = new Dictionary<string, CellDNA>(StringComparer.Ordinal);
         SystemDNA.AddSystemDNA(species);
+        DecisionManager? rules = GameApp.Instance.DecisionManager;
         foreach (DicItemXml<CellDNA> item in data.DNADatas)
         {
             if (string.IsNullOrEmpty(item.key) || item.Value == null)
             {
                 throw Fault(Luang.Text("SaveError.SpeciesEmpty"));
+            }
+            item.key = values.Text(item.key, "key")!;
+            if (rules != null)
+            {
+                DropUnknownRules(item.key, item.Value, rules);
             }
             if (Array.IndexOf(SystemDNA.Keys, item.key) >= 0)
             {
@@ -216,6 +259,8 @@ public static class SaveFolder
             {
                 throw Fault(Luang.Text("SaveError.CellEmpty"));
             }
+            item.key = values.Text(item.key, "key")!;
+            item.Value.config = values.Text(item.Value.config, "config") ?? string.Empty;
             if (!cellKeys.Add(item.key))
             {
                 throw Fault(Luang.Format("SaveError.CellTwice", item.key));
@@ -230,12 +275,49 @@ public static class SaveFolder
     }
 
     /// <summary>
+    /// A rule naming a condition or decision the game does not have could never fire: it is dropped, with one line
+    /// naming the species and the key, instead of being tried (and reported) for every cell every second.
+    /// </summary>
+    private static void DropUnknownRules(string key, CellDNA dna, DecisionManager rules)
+    {
+        if (dna.smarts == null)
+        {
+            return;
+        }
+        var kept = new List<Decision>(dna.smarts.Length);
+        foreach (Decision? rule in dna.smarts)
+        {
+            string? unknown = rules.UnknownKey(rule);
+            if (unknown == null)
+            {
+                kept.Add(rule!);
+                continue;
+            }
+            Log.Error($"[IO] Cells.xml: 物种 {key}（{dna.TextName}）的规则含有未知的键 \"{unknown}\"，已删去这条规则");
+        }
+        if (kept.Count != dna.smarts.Length)
+        {
+            dna.smarts = kept.ToArray();
+        }
+    }
+
+    /// <summary>
     /// Every index of the tree in range and linked at most once: a repeated or stray index would make a loop or a
     /// crash the first time the lineage is drawn.
     /// </summary>
-    private static void CheckHistory(HistoryDNA history)
+    private static void CheckHistory(HistoryDNA history, SaveValues texts)
     {
         history.dNAInfos ??= new List<HistoryDNA.DNAInfo>();
+        foreach (HistoryDNA.DNAInfo? info in history.dNAInfos)
+        {
+            if (info != null)
+            {
+                info.Name = texts.Text(info.Name, "Name") ?? string.Empty;
+                info.TextName = texts.Text(info.TextName, "TextName");
+                info.Parent = texts.Text(info.Parent, "Parent");
+            }
+        }
+        texts.Report();
         history.roots ??= new List<int>();
         int count = history.dNAInfos.Count;
         var linked = new bool[count];
@@ -278,11 +360,11 @@ public static class SaveFolder
         long length;
         try
         {
-            length = new FileInfo(path).Length;
+            length = BoundedFile.RegularLength(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", "Food", e.Message), e);
+            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", "Food", FileFaultText.Of(e)), e);
         }
         if (length % FoodRecordSize != 0)
         {
@@ -295,11 +377,11 @@ public static class SaveFolder
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, MaxFoodBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", "Food", e.Message), e);
+            throw new InvalidDataException(Luang.Format("SaveError.Unreadable", "Food", FileFaultText.Of(e)), e);
         }
         ReadFood(bytes, worldSize, new List<(Vector2, int)>());
     }

@@ -52,6 +52,34 @@ public sealed class SaveValues
     /// <summary>Positions outside the dish brought inside the wall.</summary>
     public int Moved { get; private set; }
 
+    // The names of the text fields in which what no text can hold was replaced, for the report.
+    private readonly SortedSet<string> textFields = new(StringComparer.Ordinal);
+
+    /// <summary>Texts in which a lone surrogate or a non-character was replaced.</summary>
+    public int TextsMended { get; private set; }
+
+    /// <summary>The text fields mended so far, in name order.</summary>
+    public IReadOnlyCollection<string> TextFields => textFields;
+
+    /// <summary>
+    /// A name or key from the file, made safe to show, log and write back: what no text can hold (half of a
+    /// surrogate pair, a non-character) becomes U+FFFD, counted under <paramref name="field"/>.
+    /// </summary>
+    public string? Text(string? value, string field)
+    {
+        if (value == null)
+        {
+            return null;
+        }
+        string clean = UnicodeText.Clean(value);
+        if (!ReferenceEquals(clean, value))
+        {
+            TextsMended++;
+            textFields.Add(field);
+        }
+        return clean;
+    }
+
     /// <summary>Why a descriptor cannot open a world, or null when it can.</summary>
     public static string? InfoFault(in WorldInfo info)
     {
@@ -71,6 +99,9 @@ public sealed class SaveValues
     /// <summary>A species' core and skill values, before its genome is set up (its complexity is priced from them).</summary>
     public void CheckGenome(string key, CellDNA dna)
     {
+        dna.TextName = Text(dna.TextName, "TextName");
+        dna.pheromone = Text(dna.pheromone, "pheromone");
+        dna.parentKey = Text(dna.parentKey, "parentKey");
         Finite(dna.color.r, key, "color");
         Finite(dna.color.g, key, "color");
         Finite(dna.color.b, key, "color");
@@ -147,6 +178,13 @@ public sealed class SaveValues
         d.developPorgress = Clamp(d.developPorgress, new Vector2Int(0, Math.Max(dna.complexity, 1)), "developPorgress");
         // A countdown runs from below 1000 and overshoots zero by a frame's worth before the split.
         cell.split = Clamp(cell.split, -1000f, 1000f, "split");
+        // Only a grown cell starts a split, and a split halves the size: a cell whose size had to be raised to the
+        // least there is would be halved to nothing.
+        if (d.size < 2 && cell.split >= 0f)
+        {
+            cell.split = -1f;
+            Count(true, "split");
+        }
         cell.developDrag = Clamp(cell.developDrag, 0f, 60f, "developDrag");
         d.face = Unit(d.face, "face");
         d.attackFace = Unit(d.attackFace, "attackFace");
@@ -206,6 +244,10 @@ public sealed class SaveValues
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "[IO] {0}: {1} 个数值超出范围，已修正（{2}）", file, Clamped, string.Join(", ", fields)));
         }
+        if (TextsMended > 0)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[IO] {0}: {1} 个文字含有无法显示的字符，已替换（{2}）", file, TextsMended, string.Join(", ", textFields)));
+        }
     }
 
     private void Finite(float value, string owner, string field)
@@ -236,6 +278,9 @@ public sealed class SaveValues
         Count(!along, field);
         return along ? direction : direction.normalized;
     }
+
+    /// <summary>Counts a value of <paramref name="field"/> that the caller brought back into range itself.</summary>
+    public void Mended(string field) => Count(true, field);
 
     private void Count(bool changed, string field)
     {

@@ -41,36 +41,21 @@ public static partial class SpeciesFile
     /// <summary>Reads and checks a species file in full; the genome comes back set up, locked and without a parent.</summary>
     public static SpeciesFileReading Read(string path)
     {
-        byte[]? bytes;
+        byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxBytes)
-            {
-                return SpeciesFileReading.Refused(SpeciesFileFault.TooLarge, Kilobytes(info.Length));
-            }
-            bytes = ReadAtMost(path, MaxBytes);
+            bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
+        }
+        catch (FileRefusedException e) when (e.Refusal == FileRefusal.TooLarge)
+        {
+            long length = new FileInfo(path).Length;
+            return SpeciesFileReading.Refused(SpeciesFileFault.TooLarge, length > MaxBytes ? Kilobytes(length) : "> " + Kilobytes(MaxBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return SpeciesFileReading.Refused(SpeciesFileFault.Unreadable, e.Message);
+            return SpeciesFileReading.Refused(SpeciesFileFault.Unreadable, FileFaultText.Of(e));
         }
-        // Past the check above only if the file grew in between, or is no plain file (a link to a device that never ends).
-        return bytes == null ? SpeciesFileReading.Refused(SpeciesFileFault.TooLarge, "> " + Kilobytes(MaxBytes)) : Read(bytes);
-    }
-
-    /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/>; never reads further.</summary>
-    private static byte[]? ReadAtMost(string path, int limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[limit + 1];
-        int total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-        {
-            total += read;
-        }
-        return total > limit ? null : buffer[..total];
+        return Read(bytes);
     }
 
     /// <summary>Checks a species document; see <see cref="Read(string)"/>.</summary>
@@ -98,7 +83,7 @@ public static partial class SpeciesFile
         }
         catch (XmlException e)
         {
-            return SpeciesFileReading.Refused(SpeciesFileFault.NotXml, e.Message);
+            return SpeciesFileReading.Refused(SpeciesFileFault.NotXml, UnicodeText.Clean(e.Message));
         }
         return Check(dna);
     }
@@ -149,7 +134,7 @@ public static partial class SpeciesFile
         }
         catch (XmlException e)
         {
-            return SpeciesFileReading.Refused(SpeciesFileFault.NotXml, e.Message);
+            return SpeciesFileReading.Refused(SpeciesFileFault.NotXml, UnicodeText.Clean(e.Message));
         }
     }
 
@@ -165,7 +150,7 @@ public static partial class SpeciesFile
         {
             OverflowException or FormatException => SpeciesFileReading.Refused(SpeciesFileFault.BadNumber, where),
             { } inner => SpeciesFileReading.Refused(SpeciesFileFault.NotXml, (where + " " + inner.Message).Trim()),
-            _ => SpeciesFileReading.Refused(SpeciesFileFault.NotXml, e.Message),
+            _ => SpeciesFileReading.Refused(SpeciesFileFault.NotXml, UnicodeText.Clean(e.Message)),
         };
     }
 
@@ -217,17 +202,9 @@ public static partial class SpeciesFile
         DecisionManager rules = GameApp.Instance.DecisionManager;
         foreach (Decision? rule in dna.smarts)
         {
-            if (rule == null)
+            if (rules.UnknownKey(rule) is { } unknown)
             {
-                return SpeciesFileReading.Refused(SpeciesFileFault.UnknownRule, string.Empty);
-            }
-            if (rules.GetCondition(rule.ConditionKey ?? string.Empty) == null)
-            {
-                return SpeciesFileReading.Refused(SpeciesFileFault.UnknownRule, rule.ConditionKey ?? string.Empty);
-            }
-            if (rules.GetDecision(rule.DecisionKey ?? string.Empty) == null)
-            {
-                return SpeciesFileReading.Refused(SpeciesFileFault.UnknownRule, rule.DecisionKey ?? string.Empty);
+                return SpeciesFileReading.Refused(SpeciesFileFault.UnknownRule, unknown);
             }
         }
 
@@ -247,6 +224,7 @@ public static partial class SpeciesFile
         {
             values.CheckGenome(dna.TextName, dna);
             clamped.UnionWith(values.Fields);
+            clamped.UnionWith(values.TextFields);
             dna.parentKey = string.Empty;
             dna.lockDNA = true;
             dna.Init();

@@ -137,7 +137,7 @@ public static partial class SpeciesFile
         try
         {
             var info = new FileInfo(path);
-            return info.Exists && info.Length == document.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(document);
+            return info.Exists && info.Length == document.Length && BoundedFile.ReadAllBytes(path, document.Length).AsSpan().SequenceEqual(document);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

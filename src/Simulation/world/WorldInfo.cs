@@ -55,6 +55,39 @@ public struct WorldInfo
     [XmlIgnore]
     public bool seedSpecified;
 
+    // The environment's elements are optional: a save from before them opens with the defaults.
+    public float sunStrength;
+
+    [XmlIgnore]
+    public bool sunStrengthSpecified;
+
+    public int foodRain;
+
+    [XmlIgnore]
+    public bool foodRainSpecified;
+
+    public float mutationRate;
+
+    [XmlIgnore]
+    public bool mutationRateSpecified;
+
+    /// <summary>The world's environment: the values its descriptor holds, the defaults for those it does not.</summary>
+    [XmlIgnore]
+    public WorldEnvironment Environment
+    {
+        readonly get
+        {
+            WorldEnvironment d = WorldEnvironment.Default;
+            return new WorldEnvironment(sunStrengthSpecified ? sunStrength : d.SunStrength,
+                foodRainSpecified ? foodRain : d.FoodRain, mutationRateSpecified ? mutationRate : d.MutationRate);
+        }
+        set
+        {
+            (sunStrength, foodRain, mutationRate) = (value.SunStrength, value.FoodRain, value.MutationRate);
+            sunStrengthSpecified = foodRainSpecified = mutationRateSpecified = true;
+        }
+    }
+
     /// <summary>The save folder of this world; empty until its first save.</summary>
     [XmlIgnore]
     public string path;
@@ -63,13 +96,20 @@ public struct WorldInfo
     [XmlIgnore]
     public bool createNew;
 
+    /// <summary>What a time never reached shows.</summary>
+    public const string NeverText = "—";
+
+    /// <summary>The name as every screen shows it: a world created with an empty name is "未命名" everywhere.</summary>
+    [XmlIgnore]
+    public readonly string DisplayName => string.IsNullOrEmpty(name) ? Luang.Text("WorldInfo.Unnamed") : name;
+
     /// <summary>
     /// The description the start menu shows for a save, one item per line; the size reads as the creation form shows it.
     /// </summary>
     public override readonly string ToString()
     {
         var text = new StringBuilder();
-        text.Append(string.IsNullOrEmpty(name) ? Luang.Text("WorldInfo.Unnamed") : name).Append('\n');
+        text.Append(DisplayName).Append('\n');
         string mode = wordType switch
         {
             WorldType.SandBox => Luang.Text("WorldInfo.SandBox"),
@@ -84,12 +124,23 @@ public struct WorldInfo
         {
             text.Append(Luang.Format("WorldInfo.Seed", seed)).Append('\n');
         }
+        if (sunStrengthSpecified || foodRainSpecified || mutationRateSpecified)
+        {
+            text.Append(EnvironmentText(Environment)).Append('\n');
+        }
         return text.ToString();
     }
 
-    // An edited or damaged Info.xml can carry any number here; the description must still be shown.
+    /// <summary>The environment in one line: "Sun x1 · food rain 0/min · mutation x1".</summary>
+    public static string EnvironmentText(WorldEnvironment environment)
+        => Luang.Format("WorldInfo.Environment", WorldEnvironment.Times(environment.SunStrength), environment.FoodRain,
+            WorldEnvironment.Times(environment.MutationRate));
+
+    // A world never saved has no moment of its last save (a dash, not the year 1). An edited or damaged Info.xml
+    // can carry any number here; the description must still be shown.
     private readonly string SaveDate()
-        => datatime >= 0 && datatime <= DateTime.MaxValue.Ticks
+        => datatime == 0 ? NeverText
+        : datatime > 0 && datatime <= DateTime.MaxValue.Ticks
             ? new DateTime(datatime, DateTimeKind.Local).ToString(Luang.Text("WorldInfo.DateFormat"), CultureInfo.InvariantCulture)
             : Luang.Text("WorldInfo.Unknown");
 }

@@ -117,4 +117,44 @@ public sealed class LogFileTests : IDisposable
         }
         Assert.Contains("[Info] later", ReadShared(Current));
     }
+
+    [Fact]
+    public void AnyStringIsWrittenAndTheLogGoesOn()
+    {
+        // Lone halves of surrogate pairs (either way round), non-characters, controls, then random code units.
+        var texts = new List<string> { "\uD800", "a\uDC00b", "\uDC00\uD800", "\uFFFF\uFFFE\uFDD0", "\0\r\n\t", "\uD83D\uDE00 whole" };
+        var random = new Random(24);
+        for (int i = 0; i < 200; i++)
+        {
+            texts.Add(new string(Enumerable.Range(0, random.Next(1, 40)).Select(_ => (char)random.Next(0, 0x10000)).ToArray()));
+        }
+        // The console's writers refuse what cannot be encoded, as a strict terminal would.
+        var strict = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true);
+        TextWriter oldOut = Console.Out, oldError = Console.Error;
+        using var console = new StreamWriter(new MemoryStream(), strict);
+        Console.SetOut(console);
+        Console.SetError(console);
+        Log.ToConsole = true;
+        try
+        {
+            foreach (string text in texts)
+            {
+                Log.Info(text);
+                Log.Error(text);
+                Log.Exception(new InvalidOperationException(text));
+            }
+            Log.Info("[Info] still here");
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+        Log.CloseFile();
+
+        string written = File.ReadAllText(Current);
+        Assert.Contains("a\uFFFDb", written);
+        Assert.Contains("\uD83D\uDE00 whole", written);
+        Assert.EndsWith("[Info] still here\n", written);
+    }
 }

@@ -116,7 +116,7 @@ public sealed class BackgroundSaveTests : IDisposable
 
         string cells = world.SaveFolderPath + SaveFolder.CellsFile;
         byte[] written = File.ReadAllBytes(cells);
-        Assert.Equal(Convert.ToBase64String(XmlDocuments.ToBytes(XmlDocuments.Read<CellManagerData>(cells))), Convert.ToBase64String(written));
+        Assert.Equal(Convert.ToBase64String(XmlDocuments.ToBytes(XmlDocuments.Read<CellManagerData>(cells, SaveFolder.MaxDocumentBytes))), Convert.ToBase64String(written));
         Assert.Contains("<x>-0</x>", File.ReadAllText(cells));
     }
 

@@ -69,7 +69,18 @@ public sealed class CensusSaveTests : IDisposable
         { "时间没有递增", b => Patch(b, 12 + 16, -5) },
         { "多余的数据", b => b.Concat(new byte[] { 1 }).ToArray() },
         { "不是种群记录文件", _ => Array.Empty<byte>() },
+        { "数据无效", b => WithKeyLength(b, -1) },
     };
+
+    /// <summary>The file with the first species key's length (one byte as the game writes it) replaced.</summary>
+    private static byte[] WithKeyLength(byte[] bytes, int length)
+    {
+        Census census = CensusFile.FromBytes(bytes);
+        int at = 12 + 16 + census.Food.RunCount * 8 + 16 + census.Sun.RunCount * 8 + 4;
+        var prefix = new MemoryStream();
+        new BinaryWriter(prefix).Write7BitEncodedInt(length);
+        return bytes[..at].Concat(prefix.ToArray()).Concat(bytes[(at + 1)..]).ToArray();
+    }
 
     private static byte[] Patch(byte[] bytes, int at, int value)
     {
@@ -97,6 +108,45 @@ public sealed class CensusSaveTests : IDisposable
         Assert.Single(opened.Manager.Cells);
         Assert.Equal(-1, opened.Manager.Census.Last);
         Assert.Contains(log.Texts, t => t.StartsWith("[IO] 种群记录无效", StringComparison.Ordinal) && t.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ACensusFarOverTheRunBudgetIsThinnedToItOnLoadWithOneLine()
+    {
+        const int runs = 6_000_000;
+        var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            writer.Write("CNS1"u8);
+            writer.Write(1);
+            writer.Write(1);
+            for (int series = 0; series < 2; series++)
+            {
+                writer.Write(0);
+                writer.Write(0);
+                writer.Write(0);
+                writer.Write(0);
+            }
+            writer.Write(1);
+            writer.Write("SystemDNA1");
+            writer.Write(0);
+            writer.Write(runs);
+            writer.Write(1);
+            writer.Write(runs);
+            for (int r = 0; r < runs; r++)
+            {
+                writer.Write(r);
+                writer.Write(r % 2);
+            }
+        }
+        using LogCapture log = Log.Capture();
+
+        Census census = CensusFile.FromBytes(stream.ToArray());
+
+        Assert.InRange(census.RunCount, 1, Census.RunBudget);
+        Assert.True(census.Step > 1);
+        Assert.Equal(runs, census.Last);
+        Assert.Single(log.Texts, t => t.StartsWith("[IO] Census: 6000000 段超过上限 800000，已改为每 ", StringComparison.Ordinal));
     }
 
     [Fact]

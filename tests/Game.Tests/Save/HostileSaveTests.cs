@@ -41,8 +41,22 @@ public sealed class HostileSaveTests
         { "Food", "x", "25", Moved("Food") },
         { "Food", "y", "1E+30", Moved("Food") },
         { "Food", "energy", "-5", Mended("Food", "energy") },
-        { "Cells.xml", Genome + "/smarts/Decision/ConditionKey", "NoSuchKey", "mended: ^未知的condition:NoSuchKey$" },
+        { "Cells.xml", Genome + "/smarts/Decision/ConditionKey", "NoSuchKey", Dropped("NoSuchKey") },
+        { "Cells.xml", Genome + "/smarts/Decision/DecisionKey", "NoSuchKey", Dropped("NoSuchKey") },
+        // Texts no text can hold, as a spoilt file's character references: the parser refuses what XML cannot hold
+        // (its message, which quotes the character, shown safely), the rest is replaced with the field named.
+        { "Info.xml", "/WorldInfo/name", "&#xD800;", "refused: Info.xml 无法读取：'\uFFFD', hexadecimal value 0xD800, is an invalid character." },
+        { "Cells.xml", Genome + "/TextName", "a&#xDC00;b", "refused: Cells.xml 无法读取：'\uFFFD', hexadecimal value 0xDC00, is an invalid character." },
+        { "History.xml", "/HistoryDNA/dNAInfos/DNAInfo/TextName", "&#xFFFE;", "refused: History.xml 无法读取：'\uFFFD', hexadecimal value 0xFFFE, is an invalid character." },
+        { "Cells.xml", FirstCell + "/config", "&#xD800;", "refused: Cells.xml 无法读取：'\uFFFD', hexadecimal value 0xD800, is an invalid character." },
+        { "Info.xml", "/WorldInfo/name", "&#xFDD0;", TextMended("Info.xml", "name") },
+        { "Cells.xml", Genome + "/TextName", "a&#xFDEF;b", TextMended("Cells.xml", "TextName") },
+        { "History.xml", "/HistoryDNA/dNAInfos/DNAInfo/TextName", "&#x1FFFF;", TextMended("History.xml", "TextName") },
     };
+
+    private static string Dropped(string key) => $@"mended: ^\[IO\] Cells.xml: 物种 \S+（.*）的规则含有未知的键 ""{key}""，已删去这条规则$";
+
+    private static string TextMended(string file, string field) => $@"mended: ^\[IO\] {Regex.Escape(file)}: 1 个文字含有无法显示的字符，已替换（{field}）$";
 
     private static string Mended(string file, string field) => $@"mended: ^\[IO\] {Regex.Escape(file)}: \d+ 个数值超出范围，已修正（(.*, )?{Regex.Escape(field)}(, .*)?）$";
 
@@ -65,6 +79,7 @@ public sealed class HostileSaveTests
         if (refused)
         {
             Assert.Contains(text, outcome.Reason);
+            Assert.True(UnicodeText.IsClean(outcome.Reason));
             Assert.NotEqual(folder, save.Manager.WorldInfo.path);
         }
         else
@@ -72,9 +87,25 @@ public sealed class HostileSaveTests
             save.RunChecked(5f);
             // Said once, however long the world runs.
             Assert.Single(log.Texts, t => Regex.IsMatch(t, text));
+            Assert.DoesNotContain(log.Texts, t => t.StartsWith("未知的", StringComparison.Ordinal));
         }
         Assert.DoesNotContain(log.Texts, t => t.StartsWith("[Event]", StringComparison.Ordinal) || t.StartsWith("[Physics]", StringComparison.Ordinal));
         Assert.Equal(before, OpenedSave.Snapshot(folder));
+    }
+
+    [Fact]
+    public void ACellRaisedToTheLeastSizeDoesNotGoOnToSplitToNothing()
+    {
+        using var save = new OpenedSave();
+        var files = save.WithValue("Cells.xml", FirstCell + "/data/size", "-5");
+        files = save.WithValue("Cells.xml", FirstCell + "/split", "1", files);
+        using LogCapture log = Log.Capture();
+
+        Assert.True(save.Open(save.Write(files)).Accepted);
+        save.RunChecked(3f);
+
+        Assert.All(save.Manager.Cells.Values, cell => Assert.True(cell.data.size >= 1, $"a cell of size {cell.data.size}"));
+        Assert.Single(log.Texts, t => Regex.IsMatch(t, @"^\[IO\] Cells.xml: \d+ 个数值超出范围，已修正（.*size, split.*）$"));
     }
 
     [Fact]

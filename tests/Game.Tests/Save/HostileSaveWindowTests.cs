@@ -81,6 +81,43 @@ public sealed class HostileSaveWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void ASaveMissingItsInfoIsListedAsDamagedWithTheReasonAndCanBeDeleted()
+    {
+        AddSave("8DE000000000001", "好的世界", new Vector2(5f, 5f), 10);
+        AddSave("8DE000000000002", "丢了信息的世界", new Vector2(5f, 5f), 10);
+        File.Delete(folder + "/8DE000000000002" + SaveFolder.InfoFile);
+        var seen = new Dictionary<string, object>();
+
+        using var host = Program.CreateHost();
+        host.FixedFrameTime = 1f / 60f;
+        host.Script = h => Flatten(Script(h, seen));
+        host.Run();
+
+        Assert.Null(host.Failure);
+        Assert.True((bool)seen["listed"]);
+        Assert.True((bool)seen["refused"]);
+        Assert.False(Directory.Exists(folder + "/8DE000000000002"));
+        Assert.True(Directory.Exists(folder + "/8DE000000000001"));
+
+        IEnumerator Script(GameHost h, Dictionary<string, object> seen)
+        {
+            yield return 5;
+            var root = UIRoot.For(h.Scene);
+            yield return Click(h, FindButton(root, "下一个 ▶"));
+            yield return 30;
+            seen["listed"] = HasVisibleText(root, "存档已损坏：存档信息无法读取\nInfo.xml 无法读取：文件不存在");
+            h.RequestScreenshot(ScreenshotFile("hostile-save-damaged.png"));
+            yield return 2;
+            yield return Click(h, FindButton(root, "打开存档"));
+            seen["refused"] = HasVisibleText(root, "读取存档失败");
+            yield return Click(h, FindButton(root, "确定"));
+            yield return Click(h, FindButton(root, "删除存档"));
+            yield return Click(h, FindButton(root, "删除"));
+            yield return 5;
+        }
+    }
+
     private static int CellDNA1SizeMax => SystemDNA.CellDNA1().sizeMax;
 
     private void AddSave(string name, string world, Vector2 at, int size)

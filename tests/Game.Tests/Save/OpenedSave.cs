@@ -112,14 +112,20 @@ internal sealed class OpenedSave : IDisposable
     public static Dictionary<string, byte[]> Snapshot(string folder)
         => Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
-    /// <summary>The good save with one XML value replaced: <paramref name="path"/> is an XPath from the file's root.</summary>
-    public Dictionary<string, byte[]> WithValue(string file, string path, string value)
+    /// <summary>
+    /// The good save (or <paramref name="from"/>) with one XML value replaced: <paramref name="path"/> is an XPath from
+    /// the file's root. A value holding "&amp;#x" is written as it stands, so a character reference reaches the file.
+    /// </summary>
+    public Dictionary<string, byte[]> WithValue(string file, string path, string value, IReadOnlyDictionary<string, byte[]>? from = null)
     {
-        var files = new Dictionary<string, byte[]>(good);
+        var files = new Dictionary<string, byte[]>(from ?? good);
         XDocument doc = XDocument.Parse(System.Text.Encoding.UTF8.GetString(files[file]));
         XElement element = doc.XPathSelectElement(path) ?? throw new InvalidOperationException("no " + path + " in " + file);
-        element.Value = value;
-        files[file] = System.Text.Encoding.UTF8.GetBytes(doc.ToString());
+        const string mark = "\u2603value\u2603";
+        bool raw = value.Contains("&#x", StringComparison.Ordinal);
+        element.Value = raw ? mark : value;
+        string text = doc.ToString();
+        files[file] = System.Text.Encoding.UTF8.GetBytes(raw ? text.Replace(mark, value, StringComparison.Ordinal) : text);
         return files;
     }
 

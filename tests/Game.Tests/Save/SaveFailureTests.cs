@@ -79,7 +79,7 @@ public sealed class SaveFailureTests : IDisposable
     {
         string cells = folder + SaveFolder.CellsFile;
         string history = folder + SaveFolder.HistoryFile;
-        CellManagerData Cells() => XmlDocuments.Read<CellManagerData>(cells);
+        CellManagerData Cells() => XmlDocuments.Read<CellManagerData>(cells, SaveFolder.MaxDocumentBytes);
         switch (fault)
         {
             case "cells cut short":
@@ -108,12 +108,12 @@ public sealed class SaveFailureTests : IDisposable
                 File.WriteAllText(history, "<HistoryDNA>\n  <dNAInfos>\n    <DNAInfo>");
                 break;
             case "history linked in a loop":
-                var loop = XmlDocuments.Read<HistoryDNA>(history);
+                var loop = XmlDocuments.Read<HistoryDNA>(history, SaveFolder.MaxDocumentBytes);
                 loop.dNAInfos[0].child.Add(loop.roots[0]);
                 XmlDocuments.Write(history, loop);
                 break;
             case "history index out of range":
-                var stale = XmlDocuments.Read<HistoryDNA>(history);
+                var stale = XmlDocuments.Read<HistoryDNA>(history, SaveFolder.MaxDocumentBytes);
                 stale.roots.Add(stale.dNAInfos.Count);
                 XmlDocuments.Write(history, stale);
                 break;

@@ -19,14 +19,14 @@ public sealed class SeedSaveTests : IDisposable
         XmlDocuments.Write(file, info);
         string text = File.ReadAllText(file, Encoding.UTF8);
         Assert.EndsWith("<seed>1234</seed>\n</WorldInfo>", text.Replace("\r", "").Replace("  ", ""));
-        WorldInfo back = XmlDocuments.Read<WorldInfo>(file);
+        WorldInfo back = XmlDocuments.Read<WorldInfo>(file, SaveFolder.MaxDocumentBytes);
         Assert.True(back.seedSpecified);
         Assert.Equal(1234, back.seed);
         Assert.Contains("种子：1234", back.ToString());
 
         // A save from before seeds: no element, no seed; opening it gives it a fresh one.
         File.WriteAllText(file, text.Replace("<seed>1234</seed>", ""), Encoding.UTF8);
-        WorldInfo old = XmlDocuments.Read<WorldInfo>(file);
+        WorldInfo old = XmlDocuments.Read<WorldInfo>(file, SaveFolder.MaxDocumentBytes);
         Assert.False(old.seedSpecified);
         Assert.DoesNotContain("种子", old.ToString());
     }

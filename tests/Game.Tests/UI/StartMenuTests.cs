@@ -9,12 +9,13 @@ public class StartMenuTests
     private static readonly Color Red = new(0.8f, 0.2f, 0.2f, 1f);
 
     [Fact]
-    public void WithNoSavesTheMenuOpensOnTheCreationFormAndIgnoresFoldersWithoutInfo()
+    public void WithNoSavesTheMenuOpensOnTheCreationFormAndIgnoresFoldersOfOtherFiles()
     {
         using var ui = new MenuHarness(root =>
         {
+            Directory.CreateDirectory(Path.Combine(root, "Species"));
+            File.WriteAllText(Path.Combine(root, "Species", "Alga.xml"), "<CellDNA />");
             Directory.CreateDirectory(Path.Combine(root, "8DE0000000000A1"));
-            File.WriteAllText(Path.Combine(root, "8DE0000000000A1", "Cells.xml"), "<CellManagerData />");
         });
         ui.Frame();
 
@@ -121,6 +122,34 @@ public class StartMenuTests
         }
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void EnterStartsTheWorldOfTheCreationFormOnly(bool withSave, bool starts)
+    {
+        using var ui = new MenuHarness(root =>
+        {
+            if (withSave)
+            {
+                SaveFixture.Add(root, "8DE000000000001", SaveFixture.Info("留着"));
+            }
+        });
+        ui.Frame();
+        ui.Menu.worldCreate.SetName("回车");
+        var enter = new InputState();
+        enter.keysHeld.Add(KeyCode.Return);
+
+        ui.Frame(input: enter);
+        ui.Frame();
+
+        Assert.Equal(starts, ui.Game.ViewVisible());
+        Assert.Equal(!starts, ui.Menu.ViewVisible());
+        if (starts)
+        {
+            Assert.Equal("回车", GameApp.Instance.CellManager.WorldInfo.name);
+        }
+    }
+
     [Fact]
     public void TheDeleteButtonAsksFirstAndCancellingKeepsTheSave()
     {
@@ -174,7 +203,7 @@ public class StartMenuTests
         Assert.True(menu.SaveReadable);
         menu.OnClockRightSave();
         Assert.False(menu.SaveReadable);
-        Assert.StartsWith("存档信息无法读取\n", menu.SaveInfoText);
+        Assert.StartsWith("存档已损坏：存档信息无法读取\n", menu.SaveInfoText);
         Assert.Same(menu.NoneMiniMap, menu.ShownMiniMap);
 
         ui.App.Log.Clear();

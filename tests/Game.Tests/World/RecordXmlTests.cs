@@ -32,7 +32,7 @@ public sealed class RecordXmlTests
         try
         {
             File.WriteAllText(path, xml);
-            HistoryDNA read = XmlDocuments.Read<HistoryDNA>(path);
+            HistoryDNA read = XmlDocuments.Read<HistoryDNA>(path, SaveFolder.MaxDocumentBytes);
             Assert.Equal(new[] { (0, -1, "A"), (1, 0, "B") }, read.Display().Select(t => (t.depth, t.parent, t.info.Name)));
             // A read history finds its entries by name like one built in this run.
             read.RemoveDNAInfo("B", new WorldInfo { time = 30 });

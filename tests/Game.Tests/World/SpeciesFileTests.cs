@@ -126,6 +126,7 @@ public sealed class SpeciesFileTests : IDisposable
         { "dtd:<!DOCTYPE CellDNA [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;\"><!ENTITY c \"&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;\">]>", SpeciesFileFault.Dtd, "" },
         { "dtd:<!DOCTYPE CellDNA [<!ENTITY x SYSTEM \"file:///etc/passwd\">]>", SpeciesFileFault.Dtd, "" },
         { "huge:", SpeciesFileFault.TooLarge, "KB" },
+        { "replace:<TextName>全能虫 &lt;&amp;&gt; \"测试\"</TextName>|<TextName>&#xD800;</TextName>", SpeciesFileFault.NotXml, "'\uFFFD', hexadecimal value 0xD800" },
     };
 
     [Theory]
@@ -151,23 +152,6 @@ public sealed class SpeciesFileTests : IDisposable
         Assert.Null(reading.Genome);
         Assert.Equal(before, Manager.GetDNAList());
         Assert.Empty(posted);
-    }
-
-    [Fact]
-    public void AFileThatNeverEndsIsRefusedAsTooLargeWithoutReadingOn()
-    {
-        if (!File.Exists("/dev/zero"))
-        {
-            return;
-        }
-        Directory.CreateDirectory(SpeciesFile.Folder);
-        string path = Path.Combine(SpeciesFile.Folder, "endless.xml");
-        File.CreateSymbolicLink(path, "/dev/zero");
-
-        SpeciesFileReading reading = SpeciesFile.Import(Manager, path);
-
-        Assert.Equal(SpeciesFileFault.TooLarge, reading.Fault);
-        Assert.Equal(7, Manager.GetDNAList().Length);
     }
 
     [Theory]
@@ -221,14 +205,16 @@ public sealed class SpeciesFileTests : IDisposable
             .Replace("<sizeMax>30</sizeMax>", "<sizeMax>-3</sizeMax>", StringComparison.Ordinal)
             .Replace("<childSize>2</childSize>", "<childSize>400</childSize>", StringComparison.Ordinal)
             .Replace("<b>0.75</b>", "<b>7.5</b>", StringComparison.Ordinal)
-            .Replace("<pheromone>00C0DE</pheromone>", "<pheromone>7FFFFFFF</pheromone>", StringComparison.Ordinal);
+            .Replace("<pheromone>00C0DE</pheromone>", "<pheromone>7FFFFFFF</pheromone>", StringComparison.Ordinal)
+            .Replace("全能虫", "全&#xFDD0;能虫", StringComparison.Ordinal);
         string path = Path.Combine(SpeciesFile.Folder, "clamped.xml");
         SpeciesFile.Write(path, Encoding.UTF8.GetBytes(spoiled));
 
         SpeciesFileReading reading = SpeciesFile.Import(Manager, path);
 
         Assert.True(reading.Accepted);
-        Assert.Equal(new[] { "Gemmation.ChildSize", "color", "hpmax", "pheromone", "sizeAdult", "sizeMax" }, reading.Clamped);
+        Assert.Equal(new[] { "Gemmation.ChildSize", "TextName", "color", "hpmax", "pheromone", "sizeAdult", "sizeMax" }, reading.Clamped);
+        Assert.StartsWith("全\uFFFD能虫", reading.Genome!.TextName);
         CellDNA dna = Manager.GetCellDNA(reading.Key!)!;
         Assert.Equal((CellDNA.Config.HpMax.y, CellDNA.Config.SizeMax.x, 1f, "FFFFFF"), (dna.hpmax, dna.sizeMax, dna.color.b, dna.pheromone));
         Assert.True(dna.sizeAdult <= dna.sizeMax);

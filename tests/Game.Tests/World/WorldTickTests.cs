@@ -43,6 +43,53 @@ public sealed class WorldTickTests : IDisposable
     }
 
     [Fact]
+    public void ASpeciesThatCameAndWentWithinASecondIsInTheLineageAndNamedAsExtinct()
+    {
+        CellDNA brief = WorldFixture.Plain(locked: false);
+        brief.TextName = "一闪";
+        brief.parentKey = "SystemDNA1";
+        string key = Manager.AddConfig(brief)!;
+
+        Manager.SecondUpdata();
+
+        Assert.Null(Manager.GetCellDNA(key));
+        HistoryDNA.DNAInfo entry = Assert.Single(Manager.History.dNAInfos, i => i.Name == key);
+        Assert.Equal(("一闪", "SystemDNA1"), (entry.TextName, entry.Parent));
+        Assert.True(entry.DeathTime >= 0, "the entry is closed");
+        Assert.Equal(Luang.Format("Chart.Extinct", "一闪"), Cellarium.UI.ChartView.NameOf(key, Manager));
+    }
+
+    [Fact]
+    public void MutantsOfABuiltInSpeciesKeepTheLineagesLanguageAfterASwitch()
+    {
+        Manager.SecondUpdata();
+        var texts = GameApp.Instance.LuangManager;
+        CellDNA alga = Manager.GetCellDNA("SystemDNA1")!;
+        string first = alga.Mutation("SystemDNA1")!;
+        Manager.SecondUpdata();
+        string lineage = Manager.History.NameOf("SystemDNA1")!;
+        try
+        {
+            Assert.True(texts.Use(LuangManager.English));
+            // The species shows in the new language; its begun lineage keeps the language of its mutants.
+            Assert.Equal("Swimming alga", alga.TextName);
+            Assert.Equal(lineage, Manager.History.NameOf("SystemDNA1"));
+            Assert.Equal("Large creature", Manager.History.NameOf("SystemDNA4"));
+
+            string child = alga.Mutation("SystemDNA1")!;
+            string grandchild = Manager.GetCellDNA(child)!.Mutation(child)!;
+
+            Assert.StartsWith(lineage + "-", Manager.GetCellDNA(first)!.TextName, StringComparison.Ordinal);
+            Assert.StartsWith(lineage + "-", Manager.GetCellDNA(child)!.TextName, StringComparison.Ordinal);
+            Assert.StartsWith(Manager.GetCellDNA(child)!.TextName + "-", Manager.GetCellDNA(grandchild)!.TextName, StringComparison.Ordinal);
+        }
+        finally
+        {
+            texts.Use(LuangManager.ResourceName);
+        }
+    }
+
+    [Fact]
     public void SteadyFrameTickAllocatesNothing()
     {
         for (int i = 0; i < 200; i++)
@@ -234,6 +281,15 @@ public sealed class WorldTickTests : IDisposable
             Assert.Equal(30, lone.GetValue("Sun"));
             Assert.Equal(20, small.GetValue("Sun"));
             Assert.Equal(30, outside.GetValue("Sun"));
+
+            // The world's sun strength scales the light each cell gets, after the sharing out.
+            foreach (var (strength, crowded, alone, tiny) in new[] { (2f, 20, 60, 40), (0.5f, 5, 15, 10), (4f, 40, 120, 80) })
+            {
+                Manager.SetEnvironment(WorldEnvironment.Default with { SunStrength = strength });
+                Manager.SunCalculate();
+                Assert.All(crowd, c => Assert.Equal(crowded, c.GetValue("Sun")));
+                Assert.Equal((alone, tiny), (lone.GetValue("Sun"), small.GetValue("Sun")));
+            }
 
             Chloroplast.sun = 0;
             Manager.SunCalculate();
