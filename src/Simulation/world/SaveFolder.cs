@@ -37,7 +37,7 @@ public static class SaveFolder
     public const int MaxMiniMapBytes = 1024 * 1024;
 
     /// <summary>The largest Food file read: every record the game may write and one more, to tell "too many".</summary>
-    public const int MaxFoodBytes = (SaveValues.MaxFoodRecords + 1) * FoodPool.RecordSize;
+    public const int MaxFoodBytes = (SaveValues.MaxFoodRecords + 1) * FoodRecordSize;
 
     /// <summary>What a save holds for the world manager, read and checked.</summary>
     public sealed class Contents
