@@ -229,7 +229,6 @@ internal static class Program
         for (int i = 0; i < frames; i++)
         {
             clock.Frame();
-            if (report && i < 40) Console.Error.Write(string.Format(CultureInfo.InvariantCulture, "{0:0.0}{1} ", clock.lastFrameMs, clock.lastSecondMs >= 0 ? "+" + clock.lastSecondMs.ToString("0.0", CultureInfo.InvariantCulture) : ""));
             if (clock.lastFrameMs > worst)
             {
                 worst = clock.lastFrameMs;
