@@ -22,8 +22,11 @@ public partial class CellDNA
             return false;
         }
         int a = cell.random.Next();
-        // Widened so that scaling a very large pressure cannot overflow.
-        long m = mProbability;
+        CellManager world = GameApp.Instance.CellManager;
+        // Widened so that scaling a very large pressure cannot overflow. The world's multiplier scales the whole
+        // pressure, so at x0 no newborn founds a species nor moves to another.
+        float rate = world.MutationRate;
+        long m = rate == 1f ? mProbability : (long)System.Math.Round(mProbability * (double)rate);
         if (a < m)
         {
             string? key = Mutation(cell.config);
@@ -37,7 +40,6 @@ public partial class CellDNA
             mutationChild ??= key;
             return true;
         }
-        CellManager world = GameApp.Instance.CellManager;
         if (a < 4 * m && mutationChild != null)
         {
             CellDNA? child = world.GetCellDNA(mutationChild);

@@ -34,6 +34,7 @@ public class FoodPool : Component
     public Queue<FoodData> foodDatas = new();
     private FoodData? lastQueued;
     public float Size;
+    private ConvexRegion? dish;
 
     private MessageManager? bus;
     private Action<int>? onRemove;
@@ -82,7 +83,24 @@ public class FoodPool : Component
         }
         count = active;
         var manager = GameApp.Instance.CellManager;
-        manager.Census.RecordFood(manager.WorldInfo.time, energy);
+        WorldInfo world = manager.WorldInfo;
+        manager.Census.RecordFood(world.time, energy);
+        Rain(world, manager.Environment.FoodRain);
+    }
+
+    /// <summary>This second's share of the food rain, queued like any other food; none while the dish is full of food.</summary>
+    private void Rain(in WorldInfo world, int perMinute)
+    {
+        int drops = FoodRain.DropsAt(perMinute, world.time);
+        if (drops == 0 || count >= countMax)
+        {
+            return;
+        }
+        dish ??= WorldWall.Region((int)Size);
+        for (int i = 0; i < drops; i++)
+        {
+            AddFood(new FoodData { postion = FoodRain.Place(world.seed, world.time, i, (int)Size, dish), energy = FoodRain.Energy });
+        }
     }
 
     private GameObjectPool ThePool => Pool ?? throw new InvalidOperationException("The food pool is used before Init.");
@@ -92,6 +110,7 @@ public class FoodPool : Component
     {
         countMax = worldInfo.size.x * worldInfo.size.y * 2;
         Size = worldInfo.size.x;
+        dish = null;
         if (worldInfo.createNew)
         {
             ThePool.CloseAll();

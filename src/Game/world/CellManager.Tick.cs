@@ -228,6 +228,7 @@ public partial class CellManager
     public void SunCalculate()
     {
         int sunValue = Chloroplast.sun * 5;
+        float strength = environment.SunStrength;
         if (sunValue <= 0)
         {
             foreach (BaseCell cell in cells.Values)
@@ -261,7 +262,9 @@ public partial class CellManager
             int total = sunTotals[slot];
             int share = total == 0 ? 0 : sunValue / total;
             share = System.Math.Clamp(share, 1, Chloroplast.MaxLightShare);
-            cell.SetValue(Chloroplast.SunSlot, share * cell.data.size);
+            int light = share * cell.data.size;
+            // The strength scales the light itself, so the sharing out within a square stays as it is.
+            cell.SetValue(Chloroplast.SunSlot, strength == 1f ? light : (int)MathF.Round(light * strength));
         }
         sunSlots.Clear();
     }

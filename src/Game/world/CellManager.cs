@@ -172,12 +172,14 @@ public partial class CellManager
             SaveFolder.Contents save = SaveFolder.Read(info.path, info.size);
             worldInfo = info;
             BaseCell.Data.MutationLock = worldInfo.MutationLock;
+            StartEnvironment();
             Load(save);
             StartStreams();
             return;
         }
         worldInfo = info;
         BaseCell.Data.MutationLock = worldInfo.MutationLock;
+        StartEnvironment();
         worldInfo.time = 0;
         StartStreams();
         cells.Clear();

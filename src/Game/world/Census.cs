@@ -24,8 +24,13 @@ public sealed class Census
         Sun = new CensusSeries(string.Empty, default);
     }
 
-    internal Census(List<CensusSeries> species, CensusSeries food, CensusSeries sun, int step)
+    internal Census(List<CensusSeries> species, CensusSeries food, CensusSeries sun, int step,
+        IEnumerable<EnvironmentChange>? changes = null)
     {
+        if (changes != null)
+        {
+            environment.AddRange(changes);
+        }
         Food = food;
         Sun = sun;
         Step = step;
@@ -49,6 +54,21 @@ public sealed class Census
 
     /// <summary>The sun's value.</summary>
     public CensusSeries Sun { get; }
+
+    /// <summary>The changes of the world's environment while it ran, in time order.</summary>
+    public IReadOnlyList<EnvironmentChange> Environment => environment;
+
+    private readonly List<EnvironmentChange> environment = new();
+
+    /// <summary>A change of the environment at a world second (a second change in the same second replaces the first).</summary>
+    public void RecordEnvironment(int second, WorldEnvironment value)
+    {
+        if (environment.Count > 0 && environment[^1].Second >= second)
+        {
+            environment.RemoveAt(environment.Count - 1);
+        }
+        environment.Add(new EnvironmentChange(second, value));
+    }
 
     /// <summary>1 while every second is kept; after thinning, the spacing of the samples of older history.</summary>
     public int Step { get; private set; } = 1;
@@ -151,6 +171,7 @@ public sealed class Census
     /// <summary>Drops what lies after the world's own time (a census saved ahead of its world).</summary>
     internal void TrimAfter(int second)
     {
+        environment.RemoveAll(change => change.Second > second);
         if (Last <= second)
         {
             return;
@@ -175,9 +196,15 @@ public sealed class Census
         {
             parts[i] = species[i].Snapshot();
         }
-        return new Snapshot(parts, Food.Snapshot(), Sun.Snapshot(), Step);
+        return new Snapshot(parts, Food.Snapshot(), Sun.Snapshot(), Step) { Environment = environment.ToArray() };
     }
 
     /// <summary>What a save writes of the census.</summary>
-    public sealed record Snapshot(CensusSeries.Part[] species, CensusSeries.Part food, CensusSeries.Part sun, int step);
+    public sealed record Snapshot(CensusSeries.Part[] species, CensusSeries.Part food, CensusSeries.Part sun, int step)
+    {
+        public EnvironmentChange[] Environment { get; init; } = Array.Empty<EnvironmentChange>();
+    }
+
+    /// <summary>The environment the world ran with from <paramref name="second"/> on.</summary>
+    public readonly record struct EnvironmentChange(int Second, WorldEnvironment Value);
 }

@@ -13,6 +13,7 @@ public static class CensusFile
 {
     private static readonly byte[] Magic = "CNS1"u8.ToArray();
     private const int Version = 1;
+    private static readonly byte[] EnvironmentMagic = "ENV1"u8.ToArray();
 
     /// <summary>Far above what a census within its budget takes: a bigger file was not written by this game.</summary>
     public const int MaxBytes = 64 * 1024 * 1024;
@@ -33,6 +34,19 @@ public static class CensusFile
             {
                 writer.Write(part.key);
                 Write(writer, part);
+            }
+            // Optional, after everything a reader of the first files expects: the environment's changes.
+            if (snapshot.Environment.Length > 0)
+            {
+                writer.Write(EnvironmentMagic);
+                writer.Write(snapshot.Environment.Length);
+                foreach (Census.EnvironmentChange change in snapshot.Environment)
+                {
+                    writer.Write(change.Second);
+                    writer.Write(change.Value.SunStrength);
+                    writer.Write(change.Value.FoodRain);
+                    writer.Write(change.Value.MutationRate);
+                }
             }
         }
         return stream.ToArray();
@@ -108,12 +122,17 @@ public static class CensusFile
                 }
                 species.Add(ReadSeries(reader, key, values, SaveValues.MaxCells, "count"));
             }
+            List<Census.EnvironmentChange>? changes = null;
+            if (reader.BaseStream.Position != bytes.Length)
+            {
+                changes = ReadEnvironment(reader, values);
+            }
             if (reader.BaseStream.Position != bytes.Length)
             {
                 throw Fault("文件末尾有多余的数据");
             }
             values.Report();
-            var census = new Census(species, food, sun, step);
+            var census = new Census(species, food, sun, step, changes);
             if (census.RunCount > Census.RunBudget)
             {
                 // The game thins its census as it records; one over the budget would cost far more memory and
@@ -134,6 +153,40 @@ public static class CensusFile
             // The reader's own refusal of what it cannot be (a text of negative length).
             throw Fault("数据无效：" + e.Message);
         }
+    }
+
+    /// <summary>The environment's changes, in time order; values the game never writes are clamped and counted.</summary>
+    private static List<Census.EnvironmentChange> ReadEnvironment(BinaryReader reader, SaveValues values)
+    {
+        if (!reader.ReadBytes(4).AsSpan().SequenceEqual(EnvironmentMagic))
+        {
+            throw Fault("文件末尾有多余的数据");
+        }
+        int count = reader.ReadInt32();
+        // 16 bytes a change.
+        if (count < 0 || count > (reader.BaseStream.Length - reader.BaseStream.Position) / 16)
+        {
+            throw Fault("环境变化数 " + count.ToString(CultureInfo.InvariantCulture) + " 与文件长度不符");
+        }
+        var changes = new List<Census.EnvironmentChange>(count);
+        int previous = -1;
+        for (int i = 0; i < count; i++)
+        {
+            int second = reader.ReadInt32();
+            if (second <= previous)
+            {
+                throw Fault("环境变化的时间没有递增（第 " + i.ToString(CultureInfo.InvariantCulture) + " 个）");
+            }
+            previous = second;
+            var read = new WorldEnvironment(reader.ReadSingle(), reader.ReadInt32(), reader.ReadSingle());
+            WorldEnvironment value = read.Clamped(out string fields);
+            if (fields.Length > 0)
+            {
+                values.Mended("environment");
+            }
+            changes.Add(new Census.EnvironmentChange(second, value));
+        }
+        return changes;
     }
 
     private static CensusSeries ReadSeries(BinaryReader reader, string key, SaveValues values, int max, string field)

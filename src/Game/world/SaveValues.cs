@@ -280,6 +280,9 @@ public sealed class SaveValues
         return along ? direction : direction.normalized;
     }
 
+    /// <summary>Counts a value of <paramref name="field"/> that the caller brought back into range itself.</summary>
+    public void Mended(string field) => Count(true, field);
+
     private void Count(bool changed, string field)
     {
         if (changed)

@@ -55,6 +55,39 @@ public struct WorldInfo
     [XmlIgnore]
     public bool seedSpecified;
 
+    // The environment's elements are optional: a save from before them opens with the defaults.
+    public float sunStrength;
+
+    [XmlIgnore]
+    public bool sunStrengthSpecified;
+
+    public int foodRain;
+
+    [XmlIgnore]
+    public bool foodRainSpecified;
+
+    public float mutationRate;
+
+    [XmlIgnore]
+    public bool mutationRateSpecified;
+
+    /// <summary>The world's environment: the values its descriptor holds, the defaults for those it does not.</summary>
+    [XmlIgnore]
+    public WorldEnvironment Environment
+    {
+        readonly get
+        {
+            WorldEnvironment d = WorldEnvironment.Default;
+            return new WorldEnvironment(sunStrengthSpecified ? sunStrength : d.SunStrength,
+                foodRainSpecified ? foodRain : d.FoodRain, mutationRateSpecified ? mutationRate : d.MutationRate);
+        }
+        set
+        {
+            (sunStrength, foodRain, mutationRate) = (value.SunStrength, value.FoodRain, value.MutationRate);
+            sunStrengthSpecified = foodRainSpecified = mutationRateSpecified = true;
+        }
+    }
+
     /// <summary>The save folder of this world; empty until its first save.</summary>
     [XmlIgnore]
     public string path;
@@ -84,8 +117,17 @@ public struct WorldInfo
         {
             text.Append(Luang.Format("WorldInfo.Seed", seed)).Append('\n');
         }
+        if (sunStrengthSpecified || foodRainSpecified || mutationRateSpecified)
+        {
+            text.Append(EnvironmentText(Environment)).Append('\n');
+        }
         return text.ToString();
     }
+
+    /// <summary>The environment in one line: "Sun x1 · food rain 0/min · mutation x1".</summary>
+    public static string EnvironmentText(WorldEnvironment environment)
+        => Luang.Format("WorldInfo.Environment", WorldEnvironment.Times(environment.SunStrength), environment.FoodRain,
+            WorldEnvironment.Times(environment.MutationRate));
 
     // An edited or damaged Info.xml can carry any number here; the description must still be shown.
     private readonly string SaveDate()

@@ -19,6 +19,7 @@ internal static class SeededRun
     public const string Verb = "seeded-run";
 
     /// <summary>
+    /// With <paramref name="environment"/>, the world is created with it (otherwise with none, as a world of an old save).
     /// With <paramref name="reloadAt"/>, the world is saved and opened again, as a player does from the pause menu and
     /// the start menu, right after the digest of that world second (on the same tick whatever the frame length).
     /// </summary>
@@ -26,7 +27,8 @@ internal static class SeededRun
     /// With <paramref name="roamCamera"/>, the camera moves and zooms every world second, from a close view of a few
     /// cells to the whole dish: what the world does must not depend on what the player looks at.
     /// </remarks>
-    public static List<string> Run(int seed, float frameSeconds, int seconds, int reloadAt = -1, bool roamCamera = false, int placed = 40)
+    public static List<string> Run(int seed, float frameSeconds, int seconds, int reloadAt = -1, bool roamCamera = false, int placed = 40,
+        WorldEnvironment? environment = null)
     {
         bool mutationLock = BaseCell.Data.MutationLock;
         using var world = new OpenWorldView();
@@ -35,6 +37,10 @@ internal static class SeededRun
             WorldInfo info = OpenWorldView.NewWorld(16);
             info.seed = seed;
             info.seedSpecified = true;
+            if (environment is { } given)
+            {
+                info.Environment = given;
+            }
             GameApp.Instance.ViewManager.ViewOpen(ViewKey.WorldView, new object[] { info });
             CellManager manager = GameApp.Instance.CellManager;
             manager.Start(info);

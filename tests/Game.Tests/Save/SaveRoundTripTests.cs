@@ -147,8 +147,8 @@ public sealed class SaveRoundTripTests : IDisposable
         // No declaration, no namespaces, two-space indent; the null name has no element.
         Assert.StartsWith("<WorldInfo>\n  <time>2</time>\n  <size>\n    <x>20</x>\n    <y>20</y>\n  </size>\n  <level>0.1.0</level>\n", info);
         Assert.Contains("  <sun>true</sun>\n  <wordType>SandBox</wordType>\n  <CameraPosition>\n    <x>10</x>\n    <y>10</y>\n  </CameraPosition>\n  <CameraSize>0</CameraSize>\n", info);
-        // The seed came later than the rest, so it is the last element.
-        Assert.Matches(@"  <MutationLock>false</MutationLock>\n  <seed>\d+</seed>\n</WorldInfo>$", info);
+        // The seed and then the environment came later than the rest, so they are the last elements.
+        Assert.Matches(@"  <MutationLock>false</MutationLock>\n  <seed>\d+</seed>\n  <sunStrength>1</sunStrength>\n  <foodRain>0</foodRain>\n  <mutationRate>1</mutationRate>\n</WorldInfo>$", info);
         Assert.DoesNotContain("<name", info);
         Assert.DoesNotContain("path", info);
 

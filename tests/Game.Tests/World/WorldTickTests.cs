@@ -259,6 +259,15 @@ public sealed class WorldTickTests : IDisposable
             Assert.Equal(20, small.GetValue("Sun"));
             Assert.Equal(30, outside.GetValue("Sun"));
 
+            // The world's sun strength scales the light each cell gets, after the sharing out.
+            foreach (var (strength, crowded, alone, tiny) in new[] { (2f, 20, 60, 40), (0.5f, 5, 15, 10), (4f, 40, 120, 80) })
+            {
+                Manager.SetEnvironment(WorldEnvironment.Default with { SunStrength = strength });
+                Manager.SunCalculate();
+                Assert.All(crowd, c => Assert.Equal(crowded, c.GetValue("Sun")));
+                Assert.Equal((alone, tiny), (lone.GetValue("Sun"), small.GetValue("Sun")));
+            }
+
             Chloroplast.sun = 0;
             Manager.SunCalculate();
             Assert.All(Manager.Cells.Values, c => Assert.Equal(0, c.GetValue("Sun")));

@@ -21,8 +21,8 @@ public class Chloroplast : CellSkill
 
     public override int SlotLimit(string slot, IDNASkillAction dna, int size)
         // The light is handed out per unit of the size the cell had at the last second; a split since may have
-        // halved it (downwards).
-        => slot == SunSlot ? MaxLightShare * (2 * System.Math.Max(size, 0) + 1) : -1;
+        // halved it (downwards); the world's sun may shine up to its strongest.
+        => slot == SunSlot ? (int)(MaxLightShare * Cellarium.World.WorldEnvironment.MaxSun) * (2 * System.Math.Max(size, 0) + 1) : -1;
 
     /// <summary>The sun follows a sine of world time: it swings between 3 and 9 with a period of about 63 seconds.</summary>
     public static void SetSun(int Time)
