@@ -103,7 +103,7 @@ public class SoundTests
         {
             for (int i = 0; i < 1000; i++)
             {
-                app.Bus.PostEvent(MsgEvent.PlayAudioAtPoint, At(0f, 0f, "cellCreate"));
+                app.Bus.PostEvent(SceneEvent.PlayAudioAtPoint, At(0f, 0f, "cellCreate"));
             }
             Assert.Equal(Math.Min((frame + 1) * AudioController.MaxStartsPerFrame, AudioController.MaxVoices), Playing(audio).Count);
             app.Frame(0.001f);
