@@ -96,16 +96,17 @@ public sealed class SpeciesColourWindowTests() : WindowSession("colours")
         Texture2D shot = h.LastScreenshot!;
         float unitsPerPixel = camera.orthographicSize * 2f / Engine.Screen.height;
         var report = new List<string>();
-        var bodies = manager.Cells.Values.Where(c => c.survive && c.entry != null).Select(c => c.entry!).ToList();
+        var bodies = manager.Cells.Values.Where(c => c.survive && c.entry != null).Select(c => (Cellarium.WorldScene.CellEntry)c.entry!).ToList();
         foreach (BaseCell cell in manager.Cells.Values.Where(c => c.survive && c.entry != null))
         {
-            Vector3 p = cell.entry!.gameObject.position;
+            var body = (Cellarium.WorldScene.CellEntry)cell.entry!;
+            Vector3 p = body.gameObject.position;
             // At rest: not flashing from a hit, not overlapping another cell.
-            if (cell.entry.DamageTime > 0f || bodies.Any(b => b != cell.entry && Overlap(b, cell.entry)))
+            if (body.DamageTime > 0f || bodies.Any(b => b != body && Overlap(b, body)))
             {
                 continue;
             }
-            float radius = 0.5f * cell.entry.gameObject.LocalScale / unitsPerPixel;
+            float radius = 0.5f * body.gameObject.LocalScale / unitsPerPixel;
             Vector2 centre = OnScreen(camera, new Vector2(p.x, p.y));
             Color mean = MeanInside(shot, centre, radius * 0.6f);
             Color own = manager.GetCellDNA(cell.config)!.color;
