@@ -27,7 +27,8 @@ namespace Bench;
 /// largest dish (10000 placed cells in a dish of 60: its crowd line ends dish=60, then its fast-forward and autosave;
 /// in a run without cell counts, or with "--big").
 /// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
-/// it under Xvfb on a machine without a screen); "--lineage" runs that case alone.
+/// it under Xvfb on a machine without a screen; "--lineage" runs that case alone) and the time-lapse's cost at 3000
+/// cells (see <see cref="TimeLapseBench"/>, also a window; "--timelapse" runs it alone).
 /// </summary>
 internal static class Program
 {
@@ -49,6 +50,7 @@ internal static class Program
         bool burstOnly = false;
         bool logOnly = false;
         bool riverOnly = false;
+        bool timeLapseOnly = false;
         bool probe = false;
         bool bigDish = false;
         for (int i = 0; i < args.Length; i++)
@@ -72,6 +74,10 @@ internal static class Program
             else if (args[i] == "--river")
             {
                 riverOnly = true;
+            }
+            else if (args[i] == "--timelapse")
+            {
+                timeLapseOnly = true;
             }
             else if (args[i] == "--ceiling-probe")
             {
@@ -109,6 +115,11 @@ internal static class Program
         if (riverOnly)
         {
             Console.WriteLine(RiverBench.Run());
+            return 0;
+        }
+        if (timeLapseOnly)
+        {
+            Console.WriteLine(TimeLapseBench.Run());
             return 0;
         }
         using AllocationSampler? sampler = allocTypes ? new AllocationSampler() : null;
@@ -171,6 +182,10 @@ internal static class Program
         if (lineageOnly || args.Length == 0)
         {
             Console.WriteLine(LineageBench.Run());
+        }
+        if (args.Length == 0)
+        {
+            Console.WriteLine(TimeLapseBench.Run());
         }
         return failures == 0 ? 0 : 1;
     }
