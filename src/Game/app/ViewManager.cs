@@ -19,6 +19,9 @@ public class ViewManager
 
     public bool ViewVisible(int key) => views.TryGetValue(key, out var view) && view.ViewVisible();
 
+    /// <summary>The view registered under the key, or null when none is (or it is not a <typeparamref name="T"/>).</summary>
+    public T? View<T>(ViewKey key) where T : class, IView => views.TryGetValue((int)key, out var view) ? view as T : null;
+
     public void ViewRemove(int key) => views.Remove(key);
 
     public void ViewOpen(int key, object[] args)
