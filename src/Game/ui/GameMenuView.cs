@@ -358,7 +358,7 @@ public class GameMenuView : BaseView
                 Input.UseKey(KeyCode.Escape);
                 SettingMenuClose();
             }
-            else if (!views.ViewVisible((int)ViewKey.ChartView) && views.View<DNAView>(ViewKey.DNAView) is not { DisplayHistoryDNA.Shown: true })
+            else if (!views.ViewVisible((int)ViewKey.ChartView) && views.Get<DNAView>(ViewKey.DNAView) is not { DisplayHistoryDNA.Shown: true })
             {
                 // The chart panel and the lineage tree close on the back key themselves.
                 SettingMenuOpen();
