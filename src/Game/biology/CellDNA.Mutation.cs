@@ -74,13 +74,21 @@ public partial class CellDNA
         CellManager world = GameApp.Instance.CellManager;
         CellDNA g = Clone();
         g.count = 0;
-        g.TextName = TextName + "-" + world.WorldInfo.time.ToString("X");
+        g.TextName = LineageName(world, parentKey) + "-" + world.WorldInfo.time.ToString("X");
         g.parentKey = parentKey;
         g.lockDNA = false;
         g.SelfMutation();
         g.mutationChild = null;
         return world.AddConfig(g);
     }
+
+    /// <summary>
+    /// The name a mutant's name grows from. A built-in species is renamed whenever the interface's language changes,
+    /// but once a mutant descends from it its lineage entry keeps its name, and later mutants take that one: one
+    /// lineage is never named in two languages. Any other species' name is the player's world's own.
+    /// </summary>
+    private string? LineageName(CellManager world, string key)
+        => parentKey == HistoryDNA.SystemParent ? world.History.NameOf(key) ?? TextName : TextName;
 
     /// <summary>
     /// An independent copy: rules are shared (they are never changed in place), skills are copied, and the action

@@ -257,7 +257,7 @@ public partial class CellView
             ListY = y;
         }
         var luang = GameApp.Instance.LuangManager;
-        SetButton(1, Luang.Format("Toolbar.SaveName", manager.WorldInfo.name), ActiveEvent.None, ActiveEvent.None);
+        SetButton(1, Luang.Format("Toolbar.SaveName", manager.WorldInfo.DisplayName), ActiveEvent.None, ActiveEvent.None);
         SetButton(2, luang.Format("World.Sun", Chloroplast.sun), ActiveEvent.None, ActiveEvent.None);
         SetButton(3, SeedText(manager.WorldInfo), ActiveEvent.None, ActiveEvent.None);
         for (int i = 0; i < groups.Length; i++)

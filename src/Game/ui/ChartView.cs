@@ -247,18 +247,7 @@ public class ChartView : BaseView
         {
             return dna.TextName ?? key;
         }
-        string? name = lineage?.GetValueOrDefault(key);
-        if (lineage == null)
-        {
-            foreach (HistoryDNA.DNAInfo info in manager.History.dNAInfos)
-            {
-                if (info.Name == key)
-                {
-                    name = info.TextName;
-                    break;
-                }
-            }
-        }
+        string? name = lineage != null ? lineage.GetValueOrDefault(key) : manager.History.NameOf(key);
         return string.Format(CultureInfo.InvariantCulture, Luang.GetText("Chart.Extinct"), name ?? key);
     }
 

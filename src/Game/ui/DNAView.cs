@@ -335,7 +335,9 @@ public class DNAView : BaseView
             label = new UIText();
         }
         var shown = label;
-        Luang.Bind(shown, () => shown.text = Luang.Text(key));
+        // Bound to the button's object, which lives as long as the pane: the text wrapper alone is held by nobody
+        // once a caller discards it, and a weakly bound text that is collected no longer follows the language.
+        Luang.Bind(obj, () => shown.text = Luang.Text(key));
         return obj;
     }
 }

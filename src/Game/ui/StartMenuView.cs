@@ -399,6 +399,12 @@ public class StartMenuView : BaseView
             OpenView(ViewKey.LogView, new object[] { QuitHint });
             time = 1f;
         }
+        // Enter starts the world the creation form describes, from its name box too, as a form is sent.
+        if (Input.GetKeyDown(KeyCode.Return) && !DialogShown && animator.GetBool(CreateParameter))
+        {
+            Input.UseKey(KeyCode.Return);
+            worldCreate.OnClockSandStart();
+        }
     }
 
     protected override void LateUpdate()

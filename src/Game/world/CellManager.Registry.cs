@@ -94,7 +94,7 @@ public partial class CellManager
         {
             ref DNAGroupInfo group = ref groups[dna.NeedFood ? 1 : 0];
             group.cellCount += dna.CellCount;
-            group.dnaCount += 1;
+            group.dnaCount += dna.CellCount > 0 ? 1 : 0;
         }
         return groups;
     }

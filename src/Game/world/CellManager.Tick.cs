@@ -191,7 +191,7 @@ public partial class CellManager
             if (count <= 0 && !dna.lockDNA)
             {
                 genes.Remove(key);
-                history.RemoveDNAInfo(key, worldInfo);
+                history.RemoveDNAInfo(key, dna, worldInfo);
                 removed = true;
             }
             else

@@ -116,13 +116,17 @@ public partial class CellManager
 
     private static MessageManager Bus => GameApp.Instance.MessageManager;
 
-    /// <summary>The built-in species and their lineage entries take their names in the new language.</summary>
+    /// <summary>
+    /// The built-in species take their names in the new language, and so do their lineage entries while no mutant
+    /// descends from them: a lineage already begun keeps the language its mutants were named in (they take their
+    /// names from the entry), so no tree mixes two.
+    /// </summary>
     private void RenameSystemDNA(string language)
     {
         SystemDNA.Rename(genes);
         foreach (var info in history.dNAInfos)
         {
-            if (info.Parent == HistoryDNA.SystemParent && genes.TryGetValue(info.Name, out var dna) && dna.parentKey == HistoryDNA.SystemParent)
+            if (info.Parent == HistoryDNA.SystemParent && info.child.Count == 0 && genes.TryGetValue(info.Name, out var dna) && dna.parentKey == HistoryDNA.SystemParent)
             {
                 info.TextName = dna.TextName;
             }

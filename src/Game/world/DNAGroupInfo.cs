@@ -9,6 +9,11 @@ public struct DNAGroupInfo : ILuang
     /// <summary>Language key of the group: "DNA.NotNeedFood" or "DNA.NeedFood".</summary>
     public string name;
     public int cellCount;
+
+    /// <summary>
+    /// Species of the group with at least one cell: what the top bar counts as species, so the groups add up to it
+    /// (a locked species without cells is still listed in the toolbar's species list).
+    /// </summary>
     public int dnaCount;
 
     public DNAGroupInfo(string name)

@@ -122,6 +122,26 @@ public class HistoryDNA
         }
     }
 
+    /// <summary>
+    /// Closes the entry of a species that has died out, making it first for one that came and went within a second
+    /// (entries are made at the second's tick): every species that ever lived is in the lineage.
+    /// </summary>
+    public void RemoveDNAInfo(string key, CellDNA dNA, WorldInfo world)
+    {
+        if (IndexOf(key) < 0)
+        {
+            AddDNAInfo(key, dNA, world);
+        }
+        RemoveDNAInfo(key, world);
+    }
+
+    /// <summary>The name the species' entry was recorded under, or null without an entry.</summary>
+    public string? NameOf(string key)
+    {
+        int index = IndexOf(key);
+        return index >= 0 ? dNAInfos[index].TextName : null;
+    }
+
     /// <summary>Once per world second: raises each known species' largest count and makes entries for new species.</summary>
     public void UpdateDNAInfo(Dictionary<string, CellDNA> dNAs, WorldInfo world)
     {

@@ -96,13 +96,20 @@ public struct WorldInfo
     [XmlIgnore]
     public bool createNew;
 
+    /// <summary>What a time never reached shows.</summary>
+    public const string NeverText = "—";
+
+    /// <summary>The name as every screen shows it: a world created with an empty name is "未命名" everywhere.</summary>
+    [XmlIgnore]
+    public readonly string DisplayName => string.IsNullOrEmpty(name) ? Luang.Text("WorldInfo.Unnamed") : name;
+
     /// <summary>
     /// The description the start menu shows for a save, one item per line; the size reads as the creation form shows it.
     /// </summary>
     public override readonly string ToString()
     {
         var text = new StringBuilder();
-        text.Append(string.IsNullOrEmpty(name) ? Luang.Text("WorldInfo.Unnamed") : name).Append('\n');
+        text.Append(DisplayName).Append('\n');
         string mode = wordType switch
         {
             WorldType.SandBox => Luang.Text("WorldInfo.SandBox"),
@@ -129,9 +136,11 @@ public struct WorldInfo
         => Luang.Format("WorldInfo.Environment", WorldEnvironment.Times(environment.SunStrength), environment.FoodRain,
             WorldEnvironment.Times(environment.MutationRate));
 
-    // An edited or damaged Info.xml can carry any number here; the description must still be shown.
+    // A world never saved has no moment of its last save (a dash, not the year 1). An edited or damaged Info.xml
+    // can carry any number here; the description must still be shown.
     private readonly string SaveDate()
-        => datatime >= 0 && datatime <= DateTime.MaxValue.Ticks
+        => datatime == 0 ? NeverText
+        : datatime > 0 && datatime <= DateTime.MaxValue.Ticks
             ? new DateTime(datatime, DateTimeKind.Local).ToString(Luang.Text("WorldInfo.DateFormat"), CultureInfo.InvariantCulture)
             : Luang.Text("WorldInfo.Unknown");
 }

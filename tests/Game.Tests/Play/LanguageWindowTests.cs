@@ -6,6 +6,7 @@ using Cellarium.World;
 using Engine;
 using Game.Tests.App;
 using Game.Tests.UI;
+using Myra.Graphics2D.UI;
 using static Game.Tests.UI.WindowKit;
 
 namespace Game.Tests.Play;
@@ -34,6 +35,10 @@ public sealed class LanguageWindowTests() : WindowSession("language")
         // No settings file yet: Chinese, and the creation form is up.
         Assert.Equal("zhCN", GameApp.Instance.LuangManager.Language);
         Assert.True(HasVisibleText(root, "世界名称"));
+        // Texts bound weakly to what nobody else holds would be gone after a collection and stay in Chinese.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         yield return Click(h, FindButton(root, "语言 Language：中文"));
         yield return 2;
         Assert.True(HasVisibleText(root, "World name") && !HasVisibleText(root, "世界名称"), "the open form speaks English");
@@ -58,6 +63,12 @@ public sealed class LanguageWindowTests() : WindowSession("language")
         yield return 3;
         Assert.True(pane.leftOpen && HasVisibleText(root, "Count: ") && HasVisibleText(root, "Genome complexity"));
         Assert.True(HasVisibleText(root, "Follow (F)") && HasVisibleText(root, "Growth:"), "the bubble is English");
+        string[] paneButtons = pane.buttonParent.Children
+            .Select(b => ((Label)((Button)b.GetComponent<UIElement>()!.widget).Content).Text).ToArray();
+        Assert.Contains("Edit species", paneButtons);
+        Assert.Contains("Derive a species", paneButtons);
+        Assert.Contains("Lineage", paneButtons);
+        Assert.DoesNotContain(paneButtons, t => t.Any(c => c >= 0x4E00 && c <= 0x9FFF));
         yield return Click(h, ToolbarRow(toolbar, "World info").face!);
         yield return 2;
         Assert.Contains(toolbar.Rows(), r => r.text!.text.StartsWith("Group Autotroph", StringComparison.Ordinal));
@@ -115,7 +126,8 @@ public sealed class LanguageWindowTests() : WindowSession("language")
         Assert.Contains("可游动藻类", Assert.Single(h.Scene.FindAll<CreateCellView>()).DNANames);
         Assert.Equal(manager.GetCellDNA(pane.dnaKey!)!.TextName, pane.leftTitle.text);
         Assert.Contains(pane.leftTitle.text, SystemDNA.Keys.Select(k => manager.GetCellDNA(k)?.TextName));
-        Assert.All(manager.History.dNAInfos, i => Assert.Equal(manager.GetCellDNA(i.Name)!.TextName, i.TextName));
+        // (A lineage a mutant has begun keeps its language; none has begun in these few seconds.)
+        Assert.All(manager.History.dNAInfos.Where(i => i.child.Count == 0 && i.Parent == "System"), i => Assert.Equal(manager.GetCellDNA(i.Name)!.TextName, i.TextName));
         yield return Shot(h, "08-world-chinese");
         done();
     }

@@ -122,6 +122,34 @@ public class StartMenuTests
         }
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void EnterStartsTheWorldOfTheCreationFormOnly(bool withSave, bool starts)
+    {
+        using var ui = new MenuHarness(root =>
+        {
+            if (withSave)
+            {
+                SaveFixture.Add(root, "8DE000000000001", SaveFixture.Info("留着"));
+            }
+        });
+        ui.Frame();
+        ui.Menu.worldCreate.SetName("回车");
+        var enter = new InputState();
+        enter.keysHeld.Add(KeyCode.Return);
+
+        ui.Frame(input: enter);
+        ui.Frame();
+
+        Assert.Equal(starts, ui.Game.ViewVisible());
+        Assert.Equal(!starts, ui.Menu.ViewVisible());
+        if (starts)
+        {
+            Assert.Equal("回车", GameApp.Instance.CellManager.WorldInfo.name);
+        }
+    }
+
     [Fact]
     public void TheDeleteButtonAsksFirstAndCancellingKeepsTheSave()
     {

@@ -131,17 +131,19 @@ public sealed class RegistryTests : IDisposable
     public void FeedingTypeGroupsSumCountsAndSpecies()
     {
         DNAGroupInfo[] groups = Manager.GetCellCount();
-        // The built-in light feeders are SystemDNA1, 2 and 7.
-        Assert.Equal(("DNA.NotNeedFood", 0, 3), (groups[0].name, groups[0].cellCount, groups[0].dnaCount));
-        Assert.Equal(("DNA.NeedFood", 0, 4), (groups[1].name, groups[1].cellCount, groups[1].dnaCount));
+        // Species are counted as the top bar counts them, those with cells: none yet.
+        Assert.Equal(("DNA.NotNeedFood", 0, 0), (groups[0].name, groups[0].cellCount, groups[0].dnaCount));
+        Assert.Equal(("DNA.NeedFood", 0, 0), (groups[1].name, groups[1].cellCount, groups[1].dnaCount));
 
         Manager.GetCellDNA("SystemDNA1")!.CellCount = 5;
         Manager.GetCellDNA("SystemDNA4")!.CellCount = 2;
         Manager.GetCellDNA("SystemDNA5")!.CellCount = 1;
         groups = Manager.GetCellCount();
 
-        Assert.Equal("#DNAGroup.Name# #DNA.NotNeedFood#\n#DNAGroup.CellCount#:5 #DNAGroup.DNACount#:3", groups[0].ToLuangString());
-        Assert.Equal("#DNAGroup.Name# #DNA.NeedFood#\n#DNAGroup.CellCount#:3 #DNAGroup.DNACount#:4", groups[1].ToLuangString());
+        // The built-in light feeders are SystemDNA1, 2 and 7: one of them has cells, and two of the others.
+        Assert.Equal("#DNAGroup.Name# #DNA.NotNeedFood#\n#DNAGroup.CellCount#:5 #DNAGroup.DNACount#:1", groups[0].ToLuangString());
+        Assert.Equal("#DNAGroup.Name# #DNA.NeedFood#\n#DNAGroup.CellCount#:3 #DNAGroup.DNACount#:2", groups[1].ToLuangString());
+        Assert.Equal(Manager.SpeciesCount, groups.Sum(g => g.dnaCount));
     }
 
     [Fact]

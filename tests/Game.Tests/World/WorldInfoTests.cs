@@ -22,7 +22,20 @@ public sealed class WorldInfoTests : IDisposable
             datatime = 0,
             wordType = WorldInfo.WorldType.SandBox,
         };
-        Assert.Equal("未命名\n模式：沙盒\n最后游玩时间：\n0001年01月01日 00:00:00\n游玩时间：62:05\n大小：12x12\n", info.ToString());
+        // A world never saved has no last time of play: a dash, not the year 1.
+        Assert.Equal("未命名\n模式：沙盒\n最后游玩时间：\n—\n游玩时间：62:05\n大小：12x12\n", info.ToString());
+        info.datatime = new DateTime(2026, 3, 14, 15, 9, 26).Ticks;
+        Assert.Equal("2026年03月14日 15:09:26", info.ToString().Split('\n')[3]);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void AWorldWithoutANameIsUnnamedOnEveryScreen(string? name)
+    {
+        var info = new WorldInfo { name = name!, size = new Vector2Int(5, 5) };
+        Assert.Equal("未命名", info.DisplayName);
+        Assert.StartsWith("未命名\n", info.ToString());
     }
 
     [Theory]

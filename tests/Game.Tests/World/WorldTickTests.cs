@@ -43,6 +43,53 @@ public sealed class WorldTickTests : IDisposable
     }
 
     [Fact]
+    public void ASpeciesThatCameAndWentWithinASecondIsInTheLineageAndNamedAsExtinct()
+    {
+        CellDNA brief = WorldFixture.Plain(locked: false);
+        brief.TextName = "一闪";
+        brief.parentKey = "SystemDNA1";
+        string key = Manager.AddConfig(brief)!;
+
+        Manager.SecondUpdata();
+
+        Assert.Null(Manager.GetCellDNA(key));
+        HistoryDNA.DNAInfo entry = Assert.Single(Manager.History.dNAInfos, i => i.Name == key);
+        Assert.Equal(("一闪", "SystemDNA1"), (entry.TextName, entry.Parent));
+        Assert.True(entry.DeathTime >= 0, "the entry is closed");
+        Assert.Equal(Luang.Format("Chart.Extinct", "一闪"), Cellarium.UI.ChartView.NameOf(key, Manager));
+    }
+
+    [Fact]
+    public void MutantsOfABuiltInSpeciesKeepTheLineagesLanguageAfterASwitch()
+    {
+        Manager.SecondUpdata();
+        var texts = GameApp.Instance.LuangManager;
+        CellDNA alga = Manager.GetCellDNA("SystemDNA1")!;
+        string first = alga.Mutation("SystemDNA1")!;
+        Manager.SecondUpdata();
+        string lineage = Manager.History.NameOf("SystemDNA1")!;
+        try
+        {
+            Assert.True(texts.Use(LuangManager.English));
+            // The species shows in the new language; its begun lineage keeps the language of its mutants.
+            Assert.Equal("Swimming alga", alga.TextName);
+            Assert.Equal(lineage, Manager.History.NameOf("SystemDNA1"));
+            Assert.Equal("Large creature", Manager.History.NameOf("SystemDNA4"));
+
+            string child = alga.Mutation("SystemDNA1")!;
+            string grandchild = Manager.GetCellDNA(child)!.Mutation(child)!;
+
+            Assert.StartsWith(lineage + "-", Manager.GetCellDNA(first)!.TextName, StringComparison.Ordinal);
+            Assert.StartsWith(lineage + "-", Manager.GetCellDNA(child)!.TextName, StringComparison.Ordinal);
+            Assert.StartsWith(Manager.GetCellDNA(child)!.TextName + "-", Manager.GetCellDNA(grandchild)!.TextName, StringComparison.Ordinal);
+        }
+        finally
+        {
+            texts.Use(LuangManager.ResourceName);
+        }
+    }
+
+    [Fact]
     public void SteadyFrameTickAllocatesNothing()
     {
         for (int i = 0; i < 200; i++)

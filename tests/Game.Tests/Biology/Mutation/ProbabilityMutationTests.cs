@@ -170,12 +170,13 @@ public class ProbabilityMutationTests : IDisposable
     [Fact]
     public void MutantNamesCarryTheWorldTimeOfEachGenerationInHexadecimal()
     {
+        // Named before the lineage records it: a built-in species' mutants are named from its lineage entry.
+        CellDNA dna = Species("SystemDNA7");
+        dna.TextName = "A";
         for (int i = 0; i < 300; i++)
         {
             world.SecondUpdata();
         }
-        CellDNA dna = Species("SystemDNA7");
-        dna.TextName = "A";
 
         string first = dna.Mutation("SystemDNA7")!;
         string second = Species(first).Mutation(first)!;
