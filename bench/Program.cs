@@ -363,10 +363,14 @@ internal static class Program
         long totalBefore = GC.GetTotalAllocatedBytes(precise: true);
         long liveSum = 0;
         sampler?.Start();
+        int workers = WorkerCrew.AllWorkers;
         for (int i = 0; i < frames; i++)
         {
+            // One worker and all in turns, frame by frame: the world is the same for both, and so is the machine's noise.
+            bool alone = i % 2 == 1;
+            WorkerCrew.Workers = alone ? 1 : workers;
             clock.Frame();
-            result.frameMs.Add(clock.lastFrameMs);
+            (alone ? result.frameMsOneWorker : result.frameMs).Add(clock.lastFrameMs);
             result.frameBytes += clock.lastFrameBytes;
             if (clock.lastSecondMs >= 0)
             {
@@ -377,6 +381,8 @@ internal static class Program
             ceiling.AfterFrame();
         }
         sampler?.Stop();
+        WorkerCrew.Workers = workers;
+        result.workers = workers;
         result.totalBytes = GC.GetTotalAllocatedBytes(precise: true) - totalBefore;
         result.gen0 = GC.CollectionCount(0) - gen0;
         result.gen2 = GC.CollectionCount(2) - gen2;
@@ -447,6 +453,8 @@ internal static class Program
         public readonly int target;
         public readonly int frames;
         public readonly List<double> frameMs;
+        public readonly List<double> frameMsOneWorker = new();
+        public int workers;
         public readonly List<double> secondMs = new();
         public long frameBytes, secondBytes, totalBytes;
         public int startCells, meanCells, endCells, species, food, gen0, gen2, errorLines;
@@ -461,11 +469,23 @@ internal static class Program
             frameMs = new List<double>(frames);
         }
 
-        public string Line() => string.Format(
-            CultureInfo.InvariantCulture,
-            "cells={0} frame_ms_median={1:0.000} frame_ms_p99={2:0.000} second_ms_median={3:0.000} alloc_kb_per_frame={4:0.000} ceiling_ms_per_frame={5:0.000} ratio={6:0.00}",
-            meanCells, Percentiles.Of(frameMs, 0.5), Percentiles.Of(frameMs, 0.99), Percentiles.Of(secondMs, 0.5), frameBytes / 1024.0 / frames,
-            Ceiling, Percentiles.Of(frameMs, 0.5) / Ceiling);
+        /// <summary>
+        /// The case's line: the frames on all workers (the even ones), then those on one worker (the odd ones) and the
+        /// gain of all over one, then the library's own step inside the game per frame and the game's part of a frame
+        /// over it.
+        /// </summary>
+        public string Line()
+        {
+            double median = Percentiles.Of(frameMs, 0.5);
+            double alone = Percentiles.Of(frameMsOneWorker, 0.5);
+            double step = ceiling!.LibraryMsPerFrame;
+            return string.Format(
+                CultureInfo.InvariantCulture,
+                "cells={0} frame_ms_median={1:0.000} frame_ms_p99={2:0.000} second_ms_median={3:0.000} alloc_kb_per_frame={4:0.000} ceiling_ms_per_frame={5:0.000} ratio={6:0.00} " +
+                "workers={7} frame_ms_median_1worker={8:0.000} parallel_gain={9:0.00} step_ms={10:0.000} game_over_step={11:0.00}",
+                meanCells, median, Percentiles.Of(frameMs, 0.99), Percentiles.Of(secondMs, 0.5), frameBytes / 1024.0 / frames,
+                Ceiling, median / Ceiling, workers, alone, alone / median, step, (median - step) / step);
+        }
 
         private double Ceiling => ceiling!.CeilingMsPerFrame(FrameTime);
 

@@ -105,6 +105,12 @@ public abstract class Collider2D : Component
     /// <summary>Whether the world point lies inside this collider's shape (false while it is out of the world).</summary>
     public bool OverlapPoint(Vector2 point) => IsInWorld && ContainsPoint(point);
 
+    /// <summary>
+    /// Whether the circle overlaps this collider's shape as the physics has it (false while it is out of the world).
+    /// It only reads, so several threads may ask at once while nothing moves or changes shape.
+    /// </summary>
+    public bool OverlapCircle(Vector2 center, float radius) => IsInWorld && OverlapsCircle(center, MathF.Max(0f, radius));
+
     internal bool IsInWorld => body != null && body.Enabled && body.World != null && fixtures.Count > 0;
 
     internal IReadOnlyList<Fixture> Fixtures => fixtures;

@@ -58,6 +58,26 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> with the colliders that have an inside (polygons, such as a dish's wall) on the
+    /// masked layers, their poses and boxes brought up to date: afterwards <see cref="Collider2D.OverlapCircle"/> on
+    /// them only reads, for queries side by side on several threads while nothing moves.
+    /// </summary>
+    public void AreaColliders(int layerMask, List<Collider2D> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        for (int i = 0; i < areaColliders.Count; i++)
+        {
+            var col = areaColliders[i];
+            if (PhysicsLayers.InMask(col.gameObject.layer, layerMask))
+            {
+                _ = col.bounds;
+                results.Add(col);
+            }
+        }
+    }
+
     private int Query(Vector2 center, float radius, bool point, bool firstOnly, int mask, List<Collider2D> results)
     {
         ArgumentNullException.ThrowIfNull(results);

@@ -12,8 +12,9 @@ namespace Cellarium.WorldScene;
 /// </summary>
 public class CellHorizonComponent : Component
 {
-    /// <summary>Shared by every flush (main thread only, never nested).</summary>
-    private static readonly List<Collider2D> Seen = new();
+    /// <summary>What a flush found, one list per thread that flushes (never nested).</summary>
+    [ThreadStatic]
+    private static List<Collider2D>? seen;
 
     private readonly List<PointObject> points = new();
     public Vector2 hurtFace;
@@ -59,18 +60,36 @@ public class CellHorizonComponent : Component
         }
     }
 
-    /// <summary>Rebuilds the percepts; <paramref name="pheromone"/> is the perceiving cell's species tag.</summary>
+    /// <summary>Rebuilds the percepts from the physics' own queries; <paramref name="pheromone"/> is the perceiving cell's species tag.</summary>
     public void Flush(string pheromone)
     {
         Vector3 position = gameObject.position;
+        List<Collider2D> found = seen ??= new List<Collider2D>();
+        Physics2D.OverlapCircle(new Vector2(position.x, position.y), horizon, found, layerMask);
+        Perceive(pheromone, found);
+    }
+
+    /// <summary>
+    /// Rebuilds the percepts from what <paramref name="index"/> holds. It writes only this body's own percepts, so the
+    /// bodies of a slice may flush side by side on worker threads.
+    /// </summary>
+    internal void Flush(string pheromone, SenseIndex index)
+    {
+        Vector3 position = gameObject.position;
+        List<Collider2D> found = seen ??= new List<Collider2D>();
+        index.Look(new Vector2(position.x, position.y), horizon, gameObject, found);
+        Perceive(pheromone, found);
+    }
+
+    private void Perceive(string pheromone, List<Collider2D> found)
+    {
         float s = gameObject.scale;
-        Physics2D.OverlapCircle(new Vector2(position.x, position.y), horizon, Seen, layerMask);
         points.Clear();
         try
         {
-            for (int i = 0; i < Seen.Count; i++)
+            for (int i = 0; i < found.Count; i++)
             {
-                Collider2D collider = Seen[i];
+                Collider2D collider = found[i];
                 if (collider.gameObject == gameObject)
                 {
                     continue;
@@ -94,7 +113,7 @@ public class CellHorizonComponent : Component
         }
         finally
         {
-            Seen.Clear();
+            found.Clear();
         }
         if (hurtTime > 0f)
         {

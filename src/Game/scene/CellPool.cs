@@ -9,8 +9,21 @@ namespace Cellarium.WorldScene;
 /// Gives every live cell a body from one pool, spreads the bodies' sensor refreshes over the world ticks, and freezes
 /// the bodies while world time is stopped. The bodies are this object's children.
 /// </summary>
-public class CellPool : PoolContainer
+public class CellPool : PoolContainer, IChunkWork
 {
+    /// <summary>
+    /// Slices of at least this many bodies (a crowd of some 1900) look side by side: below it, building the index costs
+    /// more than the looks it shares out.
+    /// </summary>
+    public const int SideBySideFrom = 32;
+
+    /// <summary>Bodies a worker takes at once from a slice: a look costs some tens of microseconds in a crowd.</summary>
+    private const int LookChunk = 4;
+
+    private readonly WorkerCrew crew = new();
+    private readonly List<CellEntry> lookers = new();
+    private SenseIndex? senses;
+
     /// <summary>One full pass over all bodies' senses takes at most this many world ticks.</summary>
     public const int FramesPerPass = 60;
 
@@ -87,9 +100,10 @@ public class CellPool : PoolContainer
     /// change how often a cell looks), hidden ones using up their share.
     /// </summary>
     /// <remarks>
-    /// The slice asks the physics' own tree one body at a time. An index of every disc rebuilt per tick, to answer the
-    /// slice side by side on workers, costs more than the queries it replaces: a full dish's bodies are read from
-    /// memory to build it (about 2 ms at 3000 bodies), for some fifty queries that the tree answers in 1 to 1.5 ms.
+    /// A large slice's bodies look side by side on workers, at a <see cref="SenseIndex"/> of the dish built at the slice's
+    /// start (the bodies' poses read on workers too): the physics' own tree answers one query at a time. Each body
+    /// writes only its own percepts, and what it finds does not depend on who looked, so the world is the same for
+    /// any number of workers.
     /// </remarks>
     protected override void TickUpdate()
     {
@@ -100,6 +114,8 @@ public class CellPool : PoolContainer
             return;
         }
         int slice = n / FramesPerPass + 1;
+        lookers.Clear();
+        float reach = 0f;
         for (int i = 0; i < slice; i++)
         {
             if (p >= bodies.Count)
@@ -107,12 +123,42 @@ public class CellPool : PoolContainer
                 p = 0;
             }
             SceneObject body = bodies[p];
-            if (body.activeSelf && body.activeInHierarchy)
+            if (body.activeSelf && body.activeInHierarchy && body.GetComponent<CellEntry>() is { } entry)
             {
-                CellEntry? entry = body.GetComponent<CellEntry>();
-                entry?.Horizon.Flush(entry.Pheromone);
+                lookers.Add(entry);
+                reach = MathF.Max(reach, entry.Horizon.horizon);
             }
             p++;
+        }
+        if (lookers.Count == 0 || gameObject.Scene is not { } scene)
+        {
+            return;
+        }
+        if (lookers.Count < SideBySideFrom)
+        {
+            // A small slice costs less than the index: the physics' own queries, one body after the other. The
+            // choice follows the crowd alone, never the number of workers, so the world is the same for any number.
+            foreach (CellEntry entry in lookers)
+            {
+                entry.Horizon.Flush(entry.Pheromone);
+            }
+            lookers.Clear();
+            return;
+        }
+        // Every body's pose is worked out from this one: up to date before the workers read it.
+        _ = gameObject.position;
+        senses ??= new SenseIndex(crew);
+        senses.Build(bodies, scene.Physics, reach, SceneLayers.FoodMask, SceneLayers.SensedMask);
+        crew.Run(this, lookers.Count, LookChunk);
+        lookers.Clear();
+    }
+
+    void IChunkWork.RunChunk(int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            CellEntry entry = lookers[i];
+            entry.Horizon.Flush(entry.Pheromone, senses!);
         }
     }
 }

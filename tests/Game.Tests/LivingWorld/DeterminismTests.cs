@@ -56,18 +56,40 @@ public sealed class DeterminismTests(ITestOutputHelper output)
         Assert.DoesNotContain(" cells 0:", slow[^1]);
     }
 
+    /// <summary>The world's work runs side by side on workers: how many there are must never show in the world.</summary>
+    [Fact]
+    public void TheSameSeedGivesTheSameHistoryOnOneTwoAndAllWorkers()
+    {
+        List<string> one = SeededRun.Run(7, 1f / 60f, Seconds, workers: 1);
+        List<string> two = SeededRun.Run(7, 1f / 60f, Seconds, workers: 2);
+        List<string> all = SeededRun.Run(7, 1f / 60f, Seconds);
+        // A crowd, whose slices of senses are large enough to be shared among workers.
+        List<string> crowdOne = SeededRun.Run(7, 1f / 60f, 30, placed: 400, workers: 1);
+        List<string> crowdAll = SeededRun.Run(7, 1f / 60f, 30, placed: 400);
+
+        for (int s = 0; s < Seconds; s++)
+        {
+            Assert.True(one[s] == two[s], $"one and two workers part at world second {s + 1}:\n{one[s]}\n{two[s]}");
+            Assert.True(one[s] == all[s], $"one and all workers part at world second {s + 1}:\n{one[s]}\n{all[s]}");
+        }
+        for (int s = 0; s < 30; s++)
+        {
+            Assert.True(crowdOne[s] == crowdAll[s], $"the crowd on one and all workers parts at world second {s + 1}:\n{crowdOne[s]}\n{crowdAll[s]}");
+        }
+    }
+
     [Fact]
     public void TwoProcessesRunTheSameSeededWorldAlike()
     {
-        string[] first = RunChild(7, "0.0333333");
-        string[] second = RunChild(7, "0.0069444");
+        string[] first = RunChild(7, "0.0333333", workers: 1);
+        string[] second = RunChild(7, "0.0069444", workers: 0);
 
         Assert.Equal(Seconds, first.Length);
         Assert.Equal(first, second);
-        Assert.Equal(SeededRun.Run(7, 1f / 60f, Seconds).Select(SeededRun.Hash), first);
+        Assert.Equal(SeededRun.Run(7, 1f / 60f, Seconds, workers: 2).Select(SeededRun.Hash), first);
     }
 
-    private static string[] RunChild(int seed, string frame)
+    private static string[] RunChild(int seed, string frame, int workers)
     {
         string host = Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path) == "dotnet" ? path : "dotnet";
         var start = new ProcessStartInfo(host)
@@ -81,6 +103,7 @@ public sealed class DeterminismTests(ITestOutputHelper output)
         start.ArgumentList.Add(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         start.ArgumentList.Add(frame);
         start.ArgumentList.Add(Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(workers.ToString(System.Globalization.CultureInfo.InvariantCulture));
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("XAUTHORITY");

@@ -27,10 +27,13 @@ internal static class SeededRun
     /// With <paramref name="roamCamera"/>, the camera moves and zooms every world second, from a close view of a few
     /// cells to the whole dish: what the world does must not depend on what the player looks at.
     /// </remarks>
+    /// <remarks><paramref name="workers"/> is how many threads the world's work may use side by side (0: all there are).</remarks>
     public static List<string> Run(int seed, float frameSeconds, int seconds, int reloadAt = -1, bool roamCamera = false, int placed = 40,
-        WorldEnvironment? environment = null)
+        WorldEnvironment? environment = null, int workers = 0)
     {
         bool mutationLock = BaseCell.Data.MutationLock;
+        int workersBefore = WorkerCrew.Workers;
+        WorkerCrew.Workers = workers > 0 ? workers : WorkerCrew.AllWorkers;
         using var world = new OpenWorldView();
         try
         {
@@ -79,6 +82,7 @@ internal static class SeededRun
         finally
         {
             BaseCell.Data.MutationLock = mutationLock;
+            WorkerCrew.Workers = workersBefore;
         }
     }
 
@@ -174,7 +178,8 @@ internal static class SeededRun
         int seed = int.Parse(args[0], CultureInfo.InvariantCulture);
         float frame = float.Parse(args[1], CultureInfo.InvariantCulture);
         int seconds = int.Parse(args[2], CultureInfo.InvariantCulture);
-        foreach (string digest in Run(seed, frame, seconds))
+        int workers = int.Parse(args[3], CultureInfo.InvariantCulture);
+        foreach (string digest in Run(seed, frame, seconds, workers: workers))
         {
             Console.WriteLine(Hash(digest));
         }

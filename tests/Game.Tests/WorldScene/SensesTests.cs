@@ -174,4 +174,79 @@ public class SensesTests
         // What the sensors hold is untouched by the evaluations.
         Assert.Equal(enemy.gameObject.name, Assert.Single(watcher.GetPoints()).cell);
     }
+    /// <summary>Flushes every body of a chunk against one index: the work a slice hands its workers.</summary>
+    private sealed class FlushAll(List<CellEntry> bodies, SenseIndex index) : IChunkWork
+    {
+        public void RunChunk(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                bodies[i].Horizon.Flush(bodies[i].Pheromone, index);
+            }
+        }
+    }
+
+    private static string Percepts(CellEntry body)
+        => string.Join(";", body.GetPoints().Select(p => $"{p.type},{p.cell},{p.size},{p.isCollision},{BitConverter.SingleToInt32Bits(p.Pos.x)},{BitConverter.SingleToInt32Bits(p.Pos.y)}"));
+
+    /// <summary>
+    /// The index the slice's bodies look at side by side finds what the physics' own query finds, and a crowd looking
+    /// on every worker at once, one body per hand-off, perceives exactly what it perceives looking one by one: a
+    /// scratch list or any other state shared between looks would mix the percepts of bodies looking at once.
+    /// </summary>
+    [Fact]
+    public void ACrowdLookingSideBySidePerceivesWhatEachBodyPerceivesAlone()
+    {
+        int workers = WorkerCrew.Workers;
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA", range: 6);
+        world.Species("B", "BBBBBB", range: 2);
+        world.Species("C", "AAAAAA", range: 0);
+        var bodies = new List<CellEntry>();
+        string[] species = { "A", "B", "C" };
+        for (int i = 0; i < 500; i++)
+        {
+            bodies.Add(world.Spawn(species[i % 3], 0.8f + i % 25 * 0.75f, 0.8f + i / 25 * 0.9f, 4 + i % 9).body);
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            world.Food(5 + i, 1f + i % 8 * 2.3f, 1.5f + i / 8 * 3.7f);
+        }
+        world.Frames(3, 0.02f);
+        bodies[7].Horizon.SetDamagePoint(new Vector2(0.2f, 0.1f));
+        var index = new SenseIndex(new WorkerCrew());
+        Assert.Equal(500, bodies.Count(b => b.gameObject.activeInHierarchy));
+        try
+        {
+            var alone = new List<string>();
+            foreach (CellEntry body in bodies)
+            {
+                body.Horizon.Flush(body.Pheromone);
+                string byLibrary = Percepts(body);
+                index.Build(world.Cells.gameObject.Children, world.Scene.Physics, 6f, SceneLayers.FoodMask, SceneLayers.SensedMask);
+                body.Horizon.Flush(body.Pheromone, index);
+                Assert.Equal(byLibrary.Split(';').Order(), Percepts(body).Split(';').Order());
+                alone.Add(Percepts(body));
+            }
+            Assert.Contains(alone, p => p.Contains("Wall,", StringComparison.Ordinal));
+            Assert.Contains(alone, p => p.Contains("Food,", StringComparison.Ordinal));
+            Assert.Contains(alone, p => p.Contains("Damage,", StringComparison.Ordinal));
+
+            WorkerCrew.Workers = WorkerCrew.AllWorkers;
+            var crew = new WorkerCrew();
+            for (int round = 0; round < 5; round++)
+            {
+                index.Build(world.Cells.gameObject.Children, world.Scene.Physics, 6f, SceneLayers.FoodMask, SceneLayers.SensedMask);
+                crew.Run(new FlushAll(bodies, index), bodies.Count, 1);
+                for (int i = 0; i < bodies.Count; i++)
+                {
+                    Assert.Equal(alone[i], Percepts(bodies[i]));
+                }
+            }
+        }
+        finally
+        {
+            WorkerCrew.Workers = workers;
+        }
+    }
 }
