@@ -25,7 +25,8 @@ namespace Bench;
 /// the frames while the save is written, and the save's main-thread part alone), then fastest_cells=…
 /// fastest_over_x8=… ("as fast as it goes" against x8 with a slow draw, see <see cref="FastestCase"/>).
 /// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
-/// it under Xvfb on a machine without a screen); "--lineage" runs that case alone.
+/// it under Xvfb on a machine without a screen; "--lineage" runs that case alone) and the time-lapse's cost at 3000
+/// cells (see <see cref="TimeLapseBench"/>, also a window; "--timelapse" runs it alone).
 /// </summary>
 internal static class Program
 {
@@ -45,6 +46,7 @@ internal static class Program
         bool burstOnly = false;
         bool logOnly = false;
         bool riverOnly = false;
+        bool timeLapseOnly = false;
         bool probe = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -67,6 +69,10 @@ internal static class Program
             else if (args[i] == "--river")
             {
                 riverOnly = true;
+            }
+            else if (args[i] == "--timelapse")
+            {
+                timeLapseOnly = true;
             }
             else if (args[i] == "--ceiling-probe")
             {
@@ -99,6 +105,11 @@ internal static class Program
         if (riverOnly)
         {
             Console.WriteLine(RiverBench.Run());
+            return 0;
+        }
+        if (timeLapseOnly)
+        {
+            Console.WriteLine(TimeLapseBench.Run());
             return 0;
         }
         using AllocationSampler? sampler = allocTypes ? new AllocationSampler() : null;
@@ -157,6 +168,10 @@ internal static class Program
         if (lineageOnly || args.Length == 0)
         {
             Console.WriteLine(LineageBench.Run());
+        }
+        if (args.Length == 0)
+        {
+            Console.WriteLine(TimeLapseBench.Run());
         }
         return failures == 0 ? 0 : 1;
     }

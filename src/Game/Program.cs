@@ -14,6 +14,8 @@ internal static class Program
     private static int Main()
     {
         Configure();
+        // The first line says which build wrote the log, so a player's log tells its version.
+        Log.Info(StartLine);
         using var host = CreateHost();
         host.Run();
         if (host.Failure != null)
@@ -23,6 +25,11 @@ internal static class Program
         }
         return host.Scene.FindAll<GameScene>().Any(d => d.IsStarted) ? 0 : 1;
     }
+
+    /// <summary>The game's own version (the project's), whichever program runs it: the game, a test host, the Lab.</summary>
+    public static readonly string Version = Application.VersionOf(typeof(Program).Assembly);
+
+    internal static string StartLine => $"[Info] {Title} {Version} ({System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version})";
 
     /// <summary>The game's window, which builds the main scene once the graphics device exists.</summary>
     internal static GameHost CreateHost() => new(onStart: host =>
@@ -77,6 +84,7 @@ internal static class Program
         var root = new SceneObject("GameScene");
         root.AddComponent(driver);
         Cellarium.UI.UIScale.Create(root);
+        root.AddComponent<Cellarium.UI.EveryScreenKeys>();
         return driver;
     }
 
@@ -94,6 +102,8 @@ internal static class Program
     /// </summary>
     internal static BaseView[] CreateViews() => new BaseView[]
     {
+        // First: its frame hook runs before the others', so the Escape that closes it opens no menu.
+        Cellarium.UI.ShortcutsView.Create(),
         Cellarium.UI.StartMenuView.Create(),
         Cellarium.UI.MessageView.Create(),
         Cellarium.UI.LogView.Create(),

@@ -13,7 +13,7 @@ public enum DeviceType
 public static class Application
 {
     /// <summary>The program's version string (the entry assembly's informational version without build metadata).</summary>
-    public static string version { get; } = ReadVersion();
+    public static string version { get; } = VersionOf(Assembly.GetEntryAssembly() ?? typeof(Application).Assembly);
 
     /// <summary>Frames per second the window host aims for.</summary>
     public static int targetFrameRate { get; set; } = 60;
@@ -35,9 +35,9 @@ public static class Application
         QuitRequested?.Invoke();
     }
 
-    private static string ReadVersion()
+    /// <summary>An assembly's informational version without build metadata (its numeric version if it has none).</summary>
+    public static string VersionOf(Assembly assembly)
     {
-        var assembly = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
         string? info = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (!string.IsNullOrEmpty(info))
         {

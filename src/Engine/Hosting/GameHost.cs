@@ -26,10 +26,9 @@ public sealed class GameHost : Game
     private readonly Action<GameHost>? onStart;
     private readonly StringBuilder typed = new();
     private readonly Stopwatch frameClock = new();
-    private readonly List<(string? file, Action<Texture2D>? done)> screenshotRequests = new();
+    private readonly FrameCapture capture = new();
     private Desktop? desktop;
     private SceneRenderer? sceneRenderer;
-    private XnaColor[] backBuffer = Array.Empty<XnaColor>();
     private int lastWheel;
     private int lastHorizontalWheel;
     private string typedThisFrame = string.Empty;
@@ -100,7 +99,7 @@ public sealed class GameHost : Game
     public int framesRun => driver.FramesRun;
 
     /// <summary>The last screenshot taken, as a CPU texture (pixel (0, 0) at the bottom-left, like screen points).</summary>
-    public Texture2D? LastScreenshot { get; private set; }
+    public Texture2D? LastScreenshot => capture.Last;
 
     /// <summary>Whether the window covers its display, borderless (F11 or Alt+Enter toggles it).</summary>
     public bool isFullScreen => graphics.IsFullScreen;
@@ -201,7 +200,15 @@ public sealed class GameHost : Game
     }
 
     /// <summary>Reads back the frame drawn next (scene and UI) and saves it as a PNG when a file is given.</summary>
-    public void RequestScreenshot(string? file = null, Action<Texture2D>? done = null) => screenshotRequests.Add((file, done));
+    public void RequestScreenshot(string? file = null, Action<Texture2D>? done = null) => capture.Request(new FrameRequest(true, 0, 0, shot =>
+    {
+        if (file != null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+            File.WriteAllBytes(file, shot.EncodeToPNG());
+        }
+        done?.Invoke(shot);
+    }, null));
 
     protected override void Initialize()
     {
@@ -211,6 +218,7 @@ public sealed class GameHost : Game
         ApplyFrameRate();
         UpdateScreenSize();
         sceneRenderer = new SceneRenderer(GraphicsDevice);
+        ScreenCapture.source = capture;
         StartUI();
         onStart?.Invoke(this);
         if (Script != null)
@@ -287,6 +295,10 @@ public sealed class GameHost : Game
             Fail(e);
             return;
         }
+        if (capture.HasRequests)
+        {
+            capture.AfterScene(GraphicsDevice);
+        }
         if (desktop != null)
         {
             foreach (char c in typedThisFrame)
@@ -304,9 +316,9 @@ public sealed class GameHost : Game
                 return;
             }
         }
-        if (screenshotRequests.Count > 0)
+        if (capture.HasRequests)
         {
-            TakeScreenshots();
+            capture.AfterInterface(GraphicsDevice);
         }
         base.Draw(gameTime);
     }
@@ -316,6 +328,10 @@ public sealed class GameHost : Game
         if (disposing)
         {
             Application.QuitRequested -= OnQuitRequested;
+            if (ScreenCapture.source == capture)
+            {
+                ScreenCapture.source = null;
+            }
             Window.TextInput -= OnTextInput;
             if (UIRoot.desktop == desktop)
             {
@@ -488,42 +504,6 @@ public sealed class GameHost : Game
             {
                 keys[(int)key] = true;
             }
-        }
-    }
-
-    private void TakeScreenshots()
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
-        if (backBuffer.Length != w * h)
-        {
-            backBuffer = new XnaColor[w * h];
-        }
-        GraphicsDevice.GetBackBufferData(backBuffer);
-        // The back buffer's rows run top-down; the texture's bottom-up.
-        var pixels = new Color32[w * h];
-        for (int row = 0; row < h; row++)
-        {
-            int from = row * w, to = (h - 1 - row) * w;
-            for (int x = 0; x < w; x++)
-            {
-                var c = backBuffer[from + x];
-                pixels[to + x] = new Color32(c.R, c.G, c.B, 255);
-            }
-        }
-        var shot = new Texture2D(w, h) { name = "screenshot" };
-        shot.SetPixels32(pixels);
-        LastScreenshot = shot;
-        var requests = screenshotRequests.ToArray();
-        screenshotRequests.Clear();
-        foreach (var (file, done) in requests)
-        {
-            if (file != null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-                File.WriteAllBytes(file, shot.EncodeToPNG());
-            }
-            done?.Invoke(shot);
         }
     }
 }

@@ -17,4 +17,5 @@ public enum ViewKey
     SettingView = 9,
     TimeBarView = 10,
     ChartView = 11,
+    ShortcutsView = 12,
 }

@@ -19,6 +19,9 @@ public class ViewManager
 
     public bool ViewVisible(int key) => views.TryGetValue(key, out var view) && view.ViewVisible();
 
+    /// <summary>The view registered under <paramref name="key"/> when it is a <typeparamref name="T"/>, else null.</summary>
+    public T? Get<T>(ViewKey key) where T : class => views.TryGetValue((int)key, out var view) ? view as T : null;
+
     public void ViewRemove(int key) => views.Remove(key);
 
     public void ViewOpen(int key, object[] args)

@@ -63,7 +63,7 @@ public class ChartView : BaseView
     private int hoverX = -1, hoverY = -1, drawn, hoverDrawn = -1;
 
     private Label? title, hover, scale;
-    private Label? chartTab, riverTab, exportLabel, closeLabel;
+    private Label? chartTab, riverTab, exportLabel, pictureLabel, closeLabel;
     private Image? image;
     private Panel? axis;
     private readonly List<Label> axisLabels = new();
@@ -107,7 +107,6 @@ public class ChartView : BaseView
         header.Widgets.Add(title);
         header.Widgets.Add(HeaderButton(() => Show(Mode.Chart), 130, out chartTab));
         header.Widgets.Add(HeaderButton(() => Show(Mode.River), 130, out riverTab));
-        header.Widgets.Add(HeaderButton(Export, 140, out exportLabel));
         header.Widgets.Add(HeaderButton(() => CloseView(ViewKey.ChartView), 100, out closeLabel));
         panel.Widgets.Add(header);
 
@@ -132,6 +131,10 @@ public class ChartView : BaseView
         scale = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
         scale.Width = PictureWidth;
         panel.Widgets.Add(scale);
+        var exports = new HorizontalStackPanel { Spacing = 8 };
+        exports.Widgets.Add(HeaderButton(Export, 160, out exportLabel));
+        exports.Widgets.Add(HeaderButton(ExportPicture, 160, out pictureLabel));
+        panel.Widgets.Add(exports);
     }
 
     private static Button HeaderButton(Action onClick, int width, out Label label)
@@ -332,6 +335,7 @@ public class ChartView : BaseView
         chartTab.TextColor = (mode == Mode.Chart ? ViewStyle.Accent : ViewStyle.TextColor).ToUI();
         riverTab.TextColor = (mode == Mode.River ? ViewStyle.Accent : ViewStyle.TextColor).ToUI();
         exportLabel!.Text = Luang.GetText(export is { IsCompleted: false } ? "Chart.Exporting" : "Chart.Export");
+        pictureLabel!.Text = Luang.GetText("Chart.ExportPng");
         closeLabel!.Text = Luang.GetText("Chart.Close");
         scale!.Text = ScaleText;
         hover!.Text = HoverText;
@@ -396,7 +400,7 @@ public class ChartView : BaseView
         WorldInfo info = manager.WorldInfo;
         if (info.createNew || string.IsNullOrEmpty(info.path))
         {
-            Report(Luang.GetText("Chart.NotSaved"));
+            Report(Luang.GetText("Chart.NotSaved"), "Chart.Export");
             return;
         }
         string folder = info.path;
@@ -429,7 +433,7 @@ public class ChartView : BaseView
                 message = string.Format(CultureInfo.InvariantCulture, failed, e.Message);
                 Log.Error("[IO] " + message);
             }
-            bus.AddTemEvent(MsgEvent.MainThreadEvent, () => Report(message));
+            bus.AddTemEvent(MsgEvent.MainThreadEvent, () => Report(message, "Chart.Export"));
         });
         if (exportLabel != null)
         {
@@ -440,7 +444,27 @@ public class ChartView : BaseView
     /// <summary>Waits for an export still writing (tests, and leaving the world).</summary>
     public void WaitForExport() => export?.Wait();
 
-    private void Report(string message)
+    /// <summary>
+    /// Saves the picture as shown (the chart or the river) as a PNG among the player's pictures; the copy is taken
+    /// here and encoded on a worker, and the message comes back on the main thread.
+    /// </summary>
+    public void ExportPicture()
+    {
+        if (export is { IsCompleted: false })
+        {
+            return;
+        }
+        string done = Luang.GetText("Chart.PngSaved");
+        string failed = Luang.GetText("Picture.Failed");
+        MessageManager bus = GameApp.Instance.MessageManager;
+        export = Pictures.PictureFiles.Write(mode == Mode.Chart ? "chart" : "river", ".png", Picture.PngOfCopy(), path =>
+        {
+            string message = path == null ? failed : string.Format(CultureInfo.InvariantCulture, done, path);
+            bus.AddTemEvent(MsgEvent.MainThreadEvent, () => Report(message, "Chart.ExportPng"));
+        });
+    }
+
+    private void Report(string message, string titleKey)
     {
         ExportText = message;
         Log.Info("[Info] " + message);
@@ -448,6 +472,6 @@ public class ChartView : BaseView
         {
             exportLabel.Text = Luang.GetText("Chart.Export");
         }
-        OpenView(ViewKey.MessageView, new object[] { Luang.GetText("Chart.Export"), message });
+        OpenView(ViewKey.MessageView, new object[] { Luang.GetText(titleKey), message });
     }
 }

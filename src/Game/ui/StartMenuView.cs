@@ -26,6 +26,9 @@ public class StartMenuView : BaseView
 
     public static string QuitFooter => Luang.Format("Menu.QuitFooter", BackKeyName);
 
+    /// <summary>The game's name and version, as the footer and the log's first line name them.</summary>
+    public static string VersionText => Luang.Format("Menu.Version", Program.Version);
+
     /// <summary>Animator parameters and states of the menu.</summary>
     public const string CreateParameter = "Create";
     public const string FaceParameter = "Face";
@@ -140,7 +143,7 @@ public class StartMenuView : BaseView
             footerPanel.Widgets.Add(ViewStyle.KeyButton("Setting.Language", OnClickLanguage, width: 260));
             this.footerPanel = footerPanel;
             var hint = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
-            Luang.Bind(hint, () => hint.Text = QuitFooter);
+            Luang.Bind(hint, () => hint.Text = QuitFooter + "      " + VersionText);
             hint.HorizontalAlignment = HorizontalAlignment.Center;
             var hintObject = new SceneObject("Hint", column);
             hintObject.AddComponent(new UIElement(hint));

@@ -69,14 +69,16 @@ public class TimeBarView : BaseView
         Button pause = ViewStyle.Button(PauseButtonText, () => PostMsg(MsgEvent.ToggleWorldPause), width: 90, size: ViewStyle.SmallSize);
         pauseLabel = (Label)pause.Content;
         bar.Widgets.Add(pause);
-        bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Step", () => PostMsg(MsgEvent.StepWorld), width: 80, size: ViewStyle.SmallSize));
+        bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Step", () => PostMsg(MsgEvent.StepWorld), width: 62, size: ViewStyle.SmallSize));
         for (int i = 0; i < SpeedLabels.Length; i++)
         {
             int speed = GameScene.Speeds[i];
-            Button button = ViewStyle.KeyButton(SpeedLabels[i], () => PostMsg(MsgEvent.SetWorldSpeed, speed), width: i == SpeedLabels.Length - 1 ? 70 : 50, size: ViewStyle.SmallSize);
+            Button button = ViewStyle.KeyButton(SpeedLabels[i], () => PostMsg(MsgEvent.SetWorldSpeed, speed), width: i == SpeedLabels.Length - 1 ? 62 : 44, size: ViewStyle.SmallSize);
             speedLabels[i] = (Label)button.Content;
             bar.Widgets.Add(button);
         }
+        // The same as F12: the window as the player sees it.
+        bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Screenshot", TakeScreenshot, width: 60, size: ViewStyle.SmallSize));
         status = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
         status.VerticalAlignment = VerticalAlignment.Center;
         status.Margin = new Thickness(8, 0, 4, 0);
@@ -109,6 +111,14 @@ public class TimeBarView : BaseView
         if (--framesToRefresh <= 0)
         {
             Refresh();
+        }
+    }
+
+    private void TakeScreenshot()
+    {
+        foreach (EveryScreenKeys keys in gameObject.Scene?.FindAll<EveryScreenKeys>() ?? new List<EveryScreenKeys>())
+        {
+            keys.TakeScreenshot(withInterface: true);
         }
     }
 

@@ -73,6 +73,9 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return Click(h, FindButton(root, T("Common.OK")));
         yield return 10;
         yield return Shot("05-world");
+        yield return Press(h, KeyCode.F1);
+        yield return Shot("05a-keys");
+        yield return Press(h, KeyCode.F1);
         yield return Click(h, FindButton(root, DNAView.OpenToggleText));
         yield return 30;
         yield return Shot("05b-species-pane");
