@@ -14,8 +14,10 @@ namespace Bench;
 /// frame tick with the body steps, the end-of-frame events) and a second is one second tick, timed apart; cells is
 /// the mean live count over the measured frames (crowds thin out as they fight). The camera sees the whole dish, the
 /// costliest view. Then one burst case: 1000 adult cells dropped into an empty dish in one frame (overlapping, as
-/// continuous placement and big saves do), with the line burst_1000_max_frame_ms=… (the dearest frame of the first
-/// two seconds). Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
+/// continuous placement and big saves do), in the largest dish and in one of 20, with the lines burst_1000_max_frame_ms_30=… and
+/// burst_1000_max_frame_ms_20=… (the dearest frame of the first two seconds; burst_1000_max_frame_ms=… repeats the first for the tools
+/// that read it).
+/// Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
 /// "--ceiling-probe" to time variants of the snapshot on standard error, "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
 /// alone, "--log" for the log file's line (see <see cref="LogBench"/>), "--river" for the history chart's redraw (see
@@ -31,6 +33,9 @@ namespace Bench;
 internal static class Program
 {
     private const int Side = 30;
+
+    /// <summary>The smaller dish the burst is also timed in: the same cells packed more than twice as close.</summary>
+    private const int BurstSmallSide = 20;
     private const float FrameTime = 1f / 60f;
     private const float WarmUpSeconds = 1f;
     private const int ToolbarCells = 2000;
@@ -156,9 +161,11 @@ internal static class Program
             {
                 // The first world of the process pays for compiling the code; a burst is timed in a warm process, as
                 // a player meets it after the first minutes.
-                RunBurst(200, report: false);
+                RunBurst(200, Side, report: false);
             }
-            failures += RunBurst(1000, report: true);
+            // The same burst in the largest dish and in a smaller, more crowded one, each in a warm process.
+            failures += RunBurst(1000, Side, report: true);
+            failures += RunBurst(1000, BurstSmallSide, report: true);
         }
         if (args.Length == 0)
         {
@@ -214,9 +221,9 @@ internal static class Program
     }
 
     /// <summary>The burst case; returns the number of error lines the world logged.</summary>
-    private static int RunBurst(int count, bool report)
+    private static int RunBurst(int count, int side, bool report)
     {
-        using var world = new BenchWorld(Side, 3000, seed: count);
+        using var world = new BenchWorld(side, 3000, seed: count);
         using LogCapture log = Log.Capture();
         var random = new Random(count);
         var clock = new WorldClock(world);
@@ -248,11 +255,15 @@ internal static class Program
         {
             return errors;
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "burst_{0}_max_frame_ms={1:0.000}", count, worst));
+        if (side == Side)
+        {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "burst_{0}_max_frame_ms={1:0.000}", count, worst));
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "burst_{0}_max_frame_ms_{1}={2:0.000}", count, side, worst));
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "  burst of {0}: {1} live after {2} frames; error lines {3}; dearest frame #{4}; gc gen0 {5} gen1 {6} gen2 {7}, paused {8:0.0} ms; heap {9:0} MB",
+            "  burst of {0} in a dish of {10}: {1} live after {2} frames; error lines {3}; dearest frame #{4}; gc gen0 {5} gen1 {6} gen2 {7}, paused {8:0.0} ms; heap {9:0} MB",
             count, world.Manager.Cells.Count, frames, errors, worstAt, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
-            (GC.GetTotalPauseDuration() - paused).TotalMilliseconds, GC.GetTotalMemory(false) / 1048576.0));
+            (GC.GetTotalPauseDuration() - paused).TotalMilliseconds, GC.GetTotalMemory(false) / 1048576.0, side));
         return errors;
     }
 

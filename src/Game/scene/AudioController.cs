@@ -6,7 +6,10 @@ namespace Cellarium.WorldScene;
 
 /// <summary>
 /// Plays the world's short sounds at their points: clips are loaded once from "Music/", players are pooled, and a
-/// request is dropped while sound is off or when its point is far from the camera.
+/// request is dropped while sound is off, when its point is far from the camera, or when enough is heard already
+/// (<see cref="MaxVoices"/>, <see cref="MaxStartsPerFrame"/>): a thousand cells placed at once would otherwise start a
+/// thousand voices in one frame, which costs the frame far more than the sound is worth and can run the device out
+/// of voices.
 /// </summary>
 public class AudioController : Component
 {
@@ -31,6 +34,15 @@ public class AudioController : Component
     public const float HearingDistance = 50f;
 
     public const string MusicFolder = "Music/";
+
+    /// <summary>Sounds heard at once at most; more are not told apart anyway.</summary>
+    public const int MaxVoices = 16;
+
+    /// <summary>Sounds started in one frame at most: more starting together sound as one.</summary>
+    public const int MaxStartsPerFrame = 4;
+
+    private int startFrame = -1;
+    private int startsThisFrame;
 
     public Dictionary<string, AudioClip> audios = new(StringComparer.Ordinal);
     public GameObjectPool? pool;
@@ -105,6 +117,17 @@ public class AudioController : Component
         {
             throw new KeyNotFoundException($"no sound clip named '{data.name}' in {MusicFolder}");
         }
+        if (Time.frameCount != startFrame)
+        {
+            startFrame = Time.frameCount;
+            startsThisFrame = 0;
+        }
+        // The pool holds no more players than voices, so counting the ones in use walks a few objects.
+        if (startsThisFrame >= MaxStartsPerFrame || pool.GetActiveCount() >= MaxVoices)
+        {
+            return;
+        }
+        startsThisFrame++;
         pool.Get<AudioItem>().SetAudio(clip, data.position, data.volume);
     }
 

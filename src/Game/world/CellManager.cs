@@ -253,17 +253,29 @@ public partial class CellManager
     }
 
     /// <summary>
+    /// The most cells born in one frame tick; the rest of the queue is born in the ticks after, in order. A thousand
+    /// cells placed at once cost one tick their bodies, their first contacts and their sounds all together, and a
+    /// frame that long makes the next one owe several ticks: spread over a few ticks, no frame is much dearer than
+    /// the world it runs. Splits and buds never come near it.
+    /// </summary>
+    public const int MaxBirthsPerTick = 200;
+
+    /// <summary>
     /// Moves the birth queue into the world: each cell gets a key (one time stamp for the whole pass), a scene body
     /// and its creation call. Cells queued during the pass are born in the same pass.
     /// </summary>
-    public void TempCell()
+    public void TempCell() => TempCell(int.MaxValue);
+
+    /// <summary>As <see cref="TempCell()"/>, for at most <paramref name="most"/> cells from the front of the queue.</summary>
+    public void TempCell(int most)
     {
         if (tempCell.Count == 0)
         {
             return;
         }
         string time = GetTime();
-        for (int index = 0; index < tempCell.Count; index++)
+        int index = 0;
+        for (; index < tempCell.Count && index < most; index++)
         {
             BaseCell cell = tempCell[index];
             if (!genes.TryGetValue(cell.config, out CellDNA? dna))
@@ -290,7 +302,14 @@ public partial class CellManager
             }
             PostAudio("cellCreate", cell.data.pos, 1f);
         }
-        tempCell.Clear();
+        if (index == tempCell.Count)
+        {
+            tempCell.Clear();
+        }
+        else
+        {
+            tempCell.RemoveRange(0, index);
+        }
     }
 
     public string CreateCellKey(string time, string dna, int index)

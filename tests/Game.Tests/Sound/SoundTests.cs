@@ -93,6 +93,25 @@ public class SoundTests
     }
 
     [Fact]
+    public void ABurstOfRequestsStartsAFewVoicesAFrameAndNeverMoreThanTheVoicesAtOnce()
+    {
+        var (app, audio) = Start();
+        using var _ = app;
+
+        for (int frame = 0; frame < 10; frame++)
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                app.Bus.PostEvent(MsgEvent.PlayAudioAtPoint, At(0f, 0f, "cellCreate"));
+            }
+            Assert.Equal(Math.Min((frame + 1) * AudioController.MaxStartsPerFrame, AudioController.MaxVoices), Playing(audio).Count);
+            app.Frame(0.001f);
+        }
+        // The pool never grew past the voices (and its template).
+        Assert.InRange(audio.gameObject.childCount, AudioController.MaxVoices, AudioController.MaxVoices + 1);
+    }
+
+    [Fact]
     public void AnUnknownClipIsReportedByTheBusAndPlaysNothing()
     {
         var (app, audio) = Start();

@@ -135,6 +135,30 @@ public sealed class WorldTickTests : IDisposable
     }
 
     [Fact]
+    public void ABurstOfPlacementsIsBornOverAFewTicksInOrderAndWhole()
+    {
+        var bodies = world.Record(MsgEvent.AddCellObject);
+        for (int i = 0; i < 1000; i++)
+        {
+            world.Queue("P", 1f + i % 13, 1f + i / 13 % 13);
+        }
+        Vector2 first = Manager.QueuedCells[0].data.pos, last = Manager.QueuedCells[^1].data.pos;
+
+        world.Frame(1f / 60f);
+        Assert.Equal((CellManager.MaxBirthsPerTick, 1000 - CellManager.MaxBirthsPerTick), (Manager.Cells.Count, Manager.QueuedCells.Count));
+        Assert.Equal(first, Manager.Cells[(string)bodies[0]!].data.pos);
+        for (int tick = 0; tick < 10 && Manager.QueuedCells.Count > 0; tick++)
+        {
+            world.Frame(1f / 60f);
+        }
+
+        Assert.Equal(1000, Manager.Cells.Count);
+        Assert.Equal(1000, bodies.Distinct().Count());
+        Assert.Equal(last, Manager.Cells[(string)bodies[^1]!].data.pos);
+        Assert.DoesNotContain(world.Log.Texts, t => t.StartsWith("Temp细胞", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void QueuedCellOfUnknownSpeciesIsDroppedWithALogLine()
     {
         Manager.AddCell(new BaseCell { config = "nope", data = new BaseCell.Data { hp = 4, size = 2 } });
