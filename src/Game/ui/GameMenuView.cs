@@ -316,6 +316,7 @@ public class GameMenuView : BaseView
         CloseView(ViewKey.DNAView);
         CloseView(ViewKey.TimeBarView);
         CloseView(ViewKey.ChartView);
+        CloseView(ViewKey.EnvironmentView);
     }
 
     protected override void Update()
@@ -323,9 +324,10 @@ public class GameMenuView : BaseView
         // While a dialog is up (the start dialog, the exit question) it has the player's attention, and the species
         // editor takes the back key to close itself: toggling the pause menu underneath would start world time.
         bool dialog = DialogShown;
-        // The chart panel closes on the back key itself.
+        // The chart and environment panels close on the back key themselves.
         if (BackKeyDown && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.CreateDNAView)
-            && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.ChartView))
+            && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.ChartView)
+            && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.EnvironmentView))
         {
             OnClockBack();
         }
