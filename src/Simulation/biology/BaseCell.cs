@@ -1,7 +1,7 @@
-using Cellarium.Behaviour;
 using System.Globalization;
 using System.Xml.Serialization;
 using Cellarium.App;
+using Cellarium.Behaviour;
 using Engine;
 using OrvikMethod;
 
