@@ -119,5 +119,6 @@ internal static class Program
         Cellarium.UI.SettingView.Create(),
         Cellarium.UI.TimeBarView.Create(),
         Cellarium.UI.ChartView.Create(),
+        Cellarium.UI.EnvironmentView.Create(),
     };
 }
