@@ -59,12 +59,6 @@ public class LogView : BaseView
         foreach (var arg in args)
         {
             string text = arg as string ?? arg?.ToString() ?? string.Empty;
-            // The same message again while it still shows (autosaves at high speed) shows once, afresh.
-            if (Shown().Find(m => m.message == text) is { } same)
-            {
-                same.Open();
-                continue;
-            }
             var item = pool.Get();
             item.GetComponent<Item>()!.message = text;
             var first = item.GetChild(0);

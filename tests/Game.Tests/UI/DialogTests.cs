@@ -131,24 +131,6 @@ public class DialogTests
         Assert.Same(shown.gameObject, ui.Toasts.gameObject.Children[^1]);
     }
 
-    [Fact]
-    public void TheSameMessageAgainWhileItShowsIsShownOnceAfresh()
-    {
-        using var ui = new MenuHarness();
-        ui.Frame();
-
-        Toast("自动保存");
-        Toast("别的");
-        ui.Wait(1.5f);
-        Toast("自动保存");
-        Toast("自动保存");
-
-        Assert.Equal(new[] { "别的", "自动保存" }, ui.Toasts.Shown().Select(i => i.message));
-        // Its hold began again: it outlasts the other message, which was shown at the same time as its first showing.
-        ui.Wait(LogItem.HoldSeconds + LogItem.FadeSeconds - 1.5f + 0.1f);
-        Assert.Equal(new[] { "自动保存" }, ui.Toasts.Shown().Select(i => i.message));
-    }
-
     /// <summary>Lines broken at a width of 10 characters, each character one unit wide.</summary>
     [Theory]
     [InlineData("短句。", "短句。")]
