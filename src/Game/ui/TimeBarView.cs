@@ -84,7 +84,7 @@ public class TimeBarView : BaseView
         }
         // The same as F12: the window as the player sees it.
         bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Screenshot", TakeScreenshot, width: 60, size: ViewStyle.SmallSize));
-        bar.Widgets.Add(ViewStyle.KeyButton("Activity.Toggle", () => Activity.Toggle(), width: 84, size: ViewStyle.SmallSize));
+        bar.Widgets.Add(ViewStyle.KeyButton("Activity.Toggle", () => Activity.Toggle(), width: 100, size: ViewStyle.SmallSize));
         status = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
         status.VerticalAlignment = VerticalAlignment.Center;
         status.Margin = new Thickness(8, 0, 4, 0);
