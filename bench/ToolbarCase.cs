@@ -105,7 +105,7 @@ internal static class ToolbarCase
             if (cell.survive && cell.entry is { } entry)
             {
                 Vector3 p = entry.gameObject.position;
-                world.Bus.PostEvent(MsgEvent.OnClockCellWorld, new GameScene.InputScreenData { worldPos = new Vector2(p.x, p.y) });
+                world.Bus.PostEvent(SceneEvent.OnClockCellWorld, new GameScene.InputScreenData { worldPos = new Vector2(p.x, p.y) });
                 if (view.PointCell != null)
                 {
                     return;

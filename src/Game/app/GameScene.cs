@@ -400,9 +400,9 @@ public class GameScene : Component
         DragScreen((t0.deltaPosition + t1.deltaPosition) * -0.5f);
     }
 
-    public void ClickScreen(Vector2 uiPos) => PostWorldPoint(MsgEvent.OnClockCellWorld, uiPos);
+    public void ClickScreen(Vector2 uiPos) => PostWorldPoint(SceneEvent.OnClockCellWorld, uiPos);
 
-    public void DropScreen(Vector2 uiPos) => PostWorldPoint(MsgEvent.DropCellWorld, uiPos);
+    public void DropScreen(Vector2 uiPos) => PostWorldPoint(SceneEvent.DropCellWorld, uiPos);
 
     public void DragScreen(Vector2 deltaPos)
     {
@@ -411,8 +411,8 @@ public class GameScene : Component
             return;
         }
         var data = new InputScreenData { worldPos = deltaPos * scale, ScreenPos = deltaPos };
-        Bus.PostEvent(MsgEvent.DragCellWorld, data);
-        Bus.PostTempEvent(MsgEvent.DragCellWorld, data);
+        Bus.PostEvent(SceneEvent.DragCellWorld, data);
+        Bus.PostTempEvent(SceneEvent.DragCellWorld, data);
     }
 
     /// <summary>The zoom request of one wheel notch.</summary>

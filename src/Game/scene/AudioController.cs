@@ -89,7 +89,7 @@ public class AudioController : Component
         }
         onPlay = AudioPlay;
         onActivate = ActivateAudio;
-        bus.AddEvent(MsgEvent.PlayAudioAtPoint, onPlay);
+        bus.AddEvent(SceneEvent.PlayAudioAtPoint, onPlay);
         bus.AddEvent(MsgEvent.ActivateAudio, onActivate);
     }
 
@@ -135,7 +135,7 @@ public class AudioController : Component
     {
         if (bus != null)
         {
-            bus.RemoveEvent(MsgEvent.PlayAudioAtPoint, onPlay!);
+            bus.RemoveEvent(SceneEvent.PlayAudioAtPoint, onPlay!);
             bus.RemoveEvent(MsgEvent.ActivateAudio, onActivate!);
         }
     }

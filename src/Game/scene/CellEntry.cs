@@ -1,4 +1,6 @@
+using Cellarium.App;
 using Cellarium.Behaviour;
+using Cellarium.Biology;
 using Engine;
 
 namespace Cellarium.WorldScene;
@@ -10,15 +12,8 @@ namespace Cellarium.WorldScene;
 /// hides it when the cell dies. The outline's arithmetic is <see cref="CellOutline"/>'s and eating is
 /// <see cref="CellEating"/>'s; this type holds the body's state, its looks and its frame and physics steps.
 /// </summary>
-public class CellEntry : Component, IBesideStep
+public class CellEntry : CellBody, IBesideStep
 {
-    public enum SkillImage
-    {
-        Cilium = 0,
-        Chloroplast = 1,
-        FoodVacuole = 2,
-    }
-
     /// <summary>Radius of the unit disc mesh: a body at scale 1 is one unit across.</summary>
     public const float BaseRange = CellOutline.BaseRange;
 
@@ -56,7 +51,6 @@ public class CellEntry : Component, IBesideStep
 
     public SceneObject? tail;
     public SceneObject? cilium;
-    public Rigidbody2D? body;
     private int imageSize = -1;
     private string pheromone = string.Empty;
     private int horizon;
@@ -71,9 +65,7 @@ public class CellEntry : Component, IBesideStep
     private MaterialPropertyBlock matBlock = new();
     private MaterialPropertyBlock matBlock3 = new();
     private Color cellColor = Color.white;
-    private int armorate = -1;
     private int mass;
-    private bool stress;
     private float damageTime;
     private readonly List<Vector2> collisionPoint = new();
     private readonly float[] anim = new float[CellOutline.RimCount];
@@ -82,7 +74,7 @@ public class CellEntry : Component, IBesideStep
     private MeshRenderer? bodyRenderer;
 
     /// <summary>Whether a camera saw the body last frame; asked for every cell every frame, so the renderer is cached.</summary>
-    public bool IsBodyVisible
+    public override bool IsBodyVisible
     {
         get
         {
@@ -113,12 +105,6 @@ public class CellEntry : Component, IBesideStep
 
     public string Pheromone => pheromone;
 
-    /// <summary>Squeezed in the last physics step.</summary>
-    public bool Stress => stress;
-
-    /// <summary>The armour rate last applied (−1 before the first).</summary>
-    public int ArmoRate => armorate;
-
     /// <summary>The cell size last applied (the physics mass follows it).</summary>
     public int Mass => mass;
 
@@ -143,7 +129,7 @@ public class CellEntry : Component, IBesideStep
     /// <summary>This body's own outline mesh, shown while it is deformed.</summary>
     public Mesh? DeformedMesh => mesh;
 
-    public CellHorizonComponent Horizon => sensor ??= gameObject.GetComponent<CellHorizonComponent>()
+    public override CellHorizonComponent Horizon => sensor ??= gameObject.GetComponent<CellHorizonComponent>()
         ?? throw new InvalidOperationException($"Cell body '{gameObject.name}' has no sensor.");
 
     protected override void Awake()
@@ -166,7 +152,7 @@ public class CellEntry : Component, IBesideStep
     }
 
     /// <summary>Prepares this (possibly reused) body for the cell the context describes.</summary>
-    public void Init(CellContext context)
+    public override void Init(CellContext context)
     {
         SetStaticMesh();
         ResolveParts();
@@ -244,7 +230,7 @@ public class CellEntry : Component, IBesideStep
     /// Puts the body at <paramref name="at"/>, brought inside the wall when it lies beyond (a bud, a split's child or
     /// a split's parent is placed a little away from where the cell was): the body is never outside the dish.
     /// </summary>
-    public void Place(Vector3 at)
+    public override void Place(Vector3 at)
     {
         if (gameObject.Scene?.Physics.confinement is { } dish)
         {
@@ -255,7 +241,7 @@ public class CellEntry : Component, IBesideStep
     }
 
     /// <summary>Normal growth: the scale follows smoothly over the next frames.</summary>
-    public void SetSize(int size)
+    public override void SetSize(int size)
     {
         if (size == mass)
         {
@@ -270,7 +256,7 @@ public class CellEntry : Component, IBesideStep
     }
 
     /// <summary>Immediate resize, for a split and for a new cell.</summary>
-    public void FastSetSize(int size)
+    public override void FastSetSize(int size)
     {
         if (size == mass)
         {
@@ -299,7 +285,7 @@ public class CellEntry : Component, IBesideStep
         gameObject.scale = size * 0.001f;
     }
 
-    public void SetColor(Color color)
+    public override void SetColor(Color color)
     {
         matBlock.SetColor(CellColorId, color);
         cellColor = color;
@@ -310,7 +296,7 @@ public class CellEntry : Component, IBesideStep
     }
 
     /// <summary>Armour tint; <paramref name="rate"/> is the armour share in 128ths.</summary>
-    public void SetArmo(int rate)
+    public override void SetArmo(int rate)
     {
         if (rate == armorate)
         {
@@ -324,7 +310,7 @@ public class CellEntry : Component, IBesideStep
     }
 
     /// <summary>Shows an organelle. A body has one second layer, so the last organelle shown wins.</summary>
-    public void Display(SkillImage name)
+    public override void Display(SkillImage name)
     {
         switch (name)
         {
@@ -353,7 +339,7 @@ public class CellEntry : Component, IBesideStep
     }
 
     /// <summary>The hit flash: starts red and fades back to the species colour.</summary>
-    public void DamageAnim()
+    public override void DamageAnim()
     {
         matBlock.SetColor(CellColorId, cellColor * new Color(1f, 0f, 0f, 1f));
         damageTime = 0.5f;
@@ -361,7 +347,7 @@ public class CellEntry : Component, IBesideStep
     }
 
     /// <summary>Makes the outline bulge; <paramref name="values"/> holds one amount per rim vertex.</summary>
-    public void PlayAnim(float[] values)
+    public override void PlayAnim(float[] values)
     {
         int n = System.Math.Min(values.Length, anim.Length);
         for (int i = 0; i < n; i++)
@@ -372,7 +358,7 @@ public class CellEntry : Component, IBesideStep
         Animate();
     }
 
-    public void Removed()
+    public override void Removed()
     {
         gameObject.SetActive(false);
         imageSize = -2;
@@ -386,8 +372,21 @@ public class CellEntry : Component, IBesideStep
     /// </summary>
     private void Animate() => updateEnabled = true;
 
-    /// <summary>What the cell currently perceives, copied.</summary>
-    public PointObject[] GetPoints() => Horizon.GetPoints();
+    public override void Shoot(int damage, Vector2 face, Vector2 position, float life, string[] friends)
+        => GameApp.Instance.MessageManager.PostEvent(SceneEvent.AddProjectile, new ProjectilePool.ProjectileData
+        {
+            damage = damage,
+            face = face,
+            position = position,
+            life = life,
+            friends = friends,
+        });
+
+    public override void PlaySound(string name, float volume)
+    {
+        Vector3 p = gameObject.position;
+        GameApp.Instance.MessageManager.PostEvent(SceneEvent.PlayAudioAtPoint, new AudioController.AudioPlayData(name, new Vector2(p.x, p.y), volume));
+    }
 
     /// <summary>Growth, the hit flash and the bulges run in world time: the body's size is part of the physics.</summary>
     protected override void TickUpdate()

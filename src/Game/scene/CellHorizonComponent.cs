@@ -10,7 +10,7 @@ namespace Cellarium.WorldScene;
 /// the last hit. The list is rebuilt by <see cref="Flush"/>, which the cell pool calls for a slice of the bodies
 /// each frame, so between flushes it is up to a second old.
 /// </summary>
-public class CellHorizonComponent : Component
+public class CellHorizonComponent : CellSenses
 {
     /// <summary>What a flush found, one list per thread that flushes (never nested).</summary>
     [ThreadStatic]
@@ -121,15 +121,15 @@ public class CellHorizonComponent : Component
         }
     }
 
-    public PointObject[] GetPoints() => points.ToArray();
+    public override PointObject[] GetPoints() => points.ToArray();
 
-    internal int PointCount => points.Count;
+    public override int PointCount => points.Count;
 
     /// <summary>Copies the percepts into the start of <paramref name="target"/>, which has room for <see cref="PointCount"/>.</summary>
-    internal void CopyPoints(PointObject[] target) => points.CopyTo(target);
+    public override void CopyPoints(PointObject[] target) => points.CopyTo(target);
 
     /// <summary>Records a hit: <paramref name="pos"/> is the offset from the cell's centre to where it landed.</summary>
-    public void SetDamagePoint(Vector2 pos)
+    public override void SetDamagePoint(Vector2 pos)
     {
         hurtFace = pos;
         hurtTime = 2f;
@@ -139,7 +139,7 @@ public class CellHorizonComponent : Component
     /// The first recorded cell that touches this one, is of the asked kind and no larger than
     /// <paramref name="maxSize"/>. Records of cells that have died since the flush are dropped on the way.
     /// </summary>
-    public BaseCell? FindCollisionCell(bool isEnemy, int maxSize)
+    public override BaseCell? FindCollisionCell(bool isEnemy, int maxSize)
     {
         PointObject.PointType wanted = isEnemy ? PointObject.PointType.Enemy : PointObject.PointType.Friend;
         var manager = GameApp.Instance.CellManager;

@@ -21,8 +21,8 @@ public class FoodPool : Component
     /// <summary>Requests the queue holds at most; ten seconds of the most the pool places.</summary>
     public const int MaxQueued = 60 * 10 * MaxPerFrame;
 
-    /// <summary>Bytes per particle in the Food file: x, y (single) and energy (int32), little-endian.</summary>
-    public const int RecordSize = 12;
+    /// <summary>Bytes per particle in the Food file (<see cref="SaveFolder.FoodRecordSize"/>).</summary>
+    public const int RecordSize = SaveFolder.FoodRecordSize;
 
     public GameObjectPool? Pool;
     public SceneObject? perfab;

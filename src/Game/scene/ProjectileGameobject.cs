@@ -58,7 +58,7 @@ public class ProjectileGameobject : Component
     {
         Vector3 pos = gameObject.position;
         GameApp.Instance.MessageManager.PostEvent(
-            MsgEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("cellDamaged", new Vector2(pos.x, pos.y), 1f));
+            SceneEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("cellDamaged", new Vector2(pos.x, pos.y), 1f));
         attack = false;
         life = DeathTime;
         // Through the hit animation the shot touches nothing any more; left in the simulation, a burst of hits in a

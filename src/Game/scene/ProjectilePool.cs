@@ -31,14 +31,14 @@ public class ProjectilePool : PoolContainer
 
     /// <summary>Set up once, by the world view.</summary>
     public void Init() => OpenPool(
-        MsgEvent.AddProjectile.Bind(AddProjectile),
+        SceneEvent.AddProjectile.Bind(AddProjectile),
         MsgEvent.SaveFile.Bind(SaveData));
 
     public void AddProjectile(ProjectileData data)
     {
         ThePool.Get<ProjectileGameobject>().Init(data);
         GameApp.Instance.MessageManager.PostEvent(
-            MsgEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("cellShoot", data.position, 0.1f));
+            SceneEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("cellShoot", data.position, 0.1f));
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Cellarium.World;
 using Engine;
 
 namespace Cellarium.WorldScene;
@@ -11,19 +12,11 @@ public static class WorldWall
     /// <summary>The tag cell bodies and senses recognise the wall by.</summary>
     public const string Tag = "Map";
 
-    /// <summary>The octagon's eight corners, counter-clockwise from (0, 1).</summary>
-    public static Vector2[] Octagon(int size)
-    {
-        float s = size;
-        return new[]
-        {
-            new Vector2(0f, 1f), new Vector2(1f, 0f), new Vector2(s - 1f, 0f), new Vector2(s, 1f),
-            new Vector2(s, s - 1f), new Vector2(s - 1f, s), new Vector2(1f, s), new Vector2(0f, s - 1f),
-        };
-    }
+    /// <summary>The octagon's eight corners, counter-clockwise from (0, 1) (<see cref="DishShape"/>).</summary>
+    public static Vector2[] Octagon(int size) => DishShape.Octagon(size);
 
     /// <summary>The octagon as a region that points and bodies can be kept inside.</summary>
-    public static ConvexRegion Region(int size) => new(Octagon(size));
+    public static ConvexRegion Region(int size) => DishShape.Region(size);
 
     /// <summary>The outer square of the ring.</summary>
     public static Vector2[] OuterSquare(int size)

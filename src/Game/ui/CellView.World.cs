@@ -11,7 +11,7 @@ public partial class CellView
     // ---- the world ----
 
     /// <summary>
-    /// The owner of a press on the world, the one listener of <see cref="MsgEvent.OnClockCellWorld"/>: the current
+    /// The owner of a press on the world, the one listener of <see cref="SceneEvent.OnClockCellWorld"/>: the current
     /// tool acts on it, the cell under it (if any) becomes the followed one, and an armed placement panel places its
     /// cell.
     /// </summary>

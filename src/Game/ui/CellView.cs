@@ -202,11 +202,11 @@ public partial class CellView : BaseView
     {
         base.ViewOpen(args);
         worldListening = true;
-        AddEvent(MsgEvent.OnClockCellWorld, OnWorldClick);
-        AddEvent(MsgEvent.DropCellWorld, DropScreenEvent);
+        AddEvent(SceneEvent.OnClockCellWorld, OnWorldClick);
+        AddEvent(SceneEvent.DropCellWorld, DropScreenEvent);
         cellInfoContext.gameObject.SetActive(false);
         StartMenuState();
-        AddEvent(MsgEvent.DragCellWorld, StopFollowing);
+        AddEvent(SceneEvent.DragCellWorld, StopFollowing);
         if (mapImage != null)
         {
             mapImage.Renderable = new TextureImage(GameApp.Instance.CellManager.MapImage);
@@ -228,8 +228,8 @@ public partial class CellView : BaseView
         }
         worldListening = false;
         var bus = GameApp.Instance.MessageManager;
-        bus.RemoveEvent(MsgEvent.OnClockCellWorld, OnWorldClick);
-        bus.RemoveEvent(MsgEvent.DropCellWorld, DropScreenEvent);
-        bus.RemoveEvent(MsgEvent.DragCellWorld, StopFollowing);
+        bus.RemoveEvent(SceneEvent.OnClockCellWorld, OnWorldClick);
+        bus.RemoveEvent(SceneEvent.DropCellWorld, DropScreenEvent);
+        bus.RemoveEvent(SceneEvent.DragCellWorld, StopFollowing);
     }
 }

@@ -51,7 +51,7 @@ public class GameMenuView : BaseView
     public override void Init()
     {
         base.Init();
-        AddEvent(MsgEvent.DragCellWorld, MovingCamera);
+        AddEvent(SceneEvent.DragCellWorld, MovingCamera);
         AddEvent(MsgEvent.ScaleCellWorld, ScaleCamera);
         AddEvent(MsgEvent.UpdateTime, MarkChanged);
         AddEvent(MsgEvent.AddCell, _ => MarkChanged());

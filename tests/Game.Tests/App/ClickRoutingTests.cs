@@ -15,9 +15,9 @@ public class ClickRoutingTests : IDisposable
     public ClickRoutingTests()
     {
         GameApp.Instance.CellManager.Start(new WorldInfo { name = "t", size = new Vector2Int(100, 100), createNew = true });
-        clicks = app.Record(MsgEvent.OnClockCellWorld);
-        drops = app.Record(MsgEvent.DropCellWorld);
-        app.Bus.AddTemEvent(MsgEvent.OnClockCellWorld, oneShotClicks.Add);
+        clicks = app.Record(SceneEvent.OnClockCellWorld);
+        drops = app.Record(SceneEvent.DropCellWorld);
+        app.Bus.AddTemEvent(SceneEvent.OnClockCellWorld, oneShotClicks.Add);
         app.StartWorldTime();
     }
 

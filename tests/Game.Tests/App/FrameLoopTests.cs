@@ -38,7 +38,7 @@ public class FrameLoopTests : IDisposable
     public void StoppedWorldTimeRunsNoTickAndReadsNoWorldInput()
     {
         var updates = app.Record(MsgEvent.UpdateTime);
-        var drags = app.Record(MsgEvent.DragCellWorld);
+        var drags = app.Record(SceneEvent.DragCellWorld);
         var zooms = app.Record(MsgEvent.ScaleCellWorld);
         bool mainThreadRan = false;
         app.Bus.AddTemEvent(MsgEvent.MainThreadEvent, () => mainThreadRan = true);

@@ -12,7 +12,7 @@ public class InputRoutingTests : IDisposable
 
     public InputRoutingTests()
     {
-        drags = app.Record(MsgEvent.DragCellWorld);
+        drags = app.Record(SceneEvent.DragCellWorld);
         zooms = app.Record(MsgEvent.ScaleCellWorld);
         app.StartWorldTime();
     }

@@ -180,15 +180,15 @@ public class MessageManagerTests
     public void TheTwoTablesAndNamesThatDifferOnlyByASpaceAreIndependent()
     {
         var unspaced = new EventKey<AudioController.AudioPlayData>("PLAY_AUDIO_AT_POINT");
-        bus.AddEvent(MsgEvent.PlayAudioAtPoint, d => calls.Add("persistent:" + d.name));
-        bus.AddTemEvent(MsgEvent.PlayAudioAtPoint, d => calls.Add("temp:" + d.name));
+        bus.AddEvent(SceneEvent.PlayAudioAtPoint, d => calls.Add("persistent:" + d.name));
+        bus.AddTemEvent(SceneEvent.PlayAudioAtPoint, d => calls.Add("temp:" + d.name));
 
         bus.PostEvent(unspaced, new AudioController.AudioPlayData("0", default, 1f));
         bus.PostTempEvent(unspaced, new AudioController.AudioPlayData("0", default, 1f));
         Assert.Empty(calls);
 
-        bus.PostEvent(MsgEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("1", default, 1f));
-        bus.PostTempEvent(MsgEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("2", default, 1f));
+        bus.PostEvent(SceneEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("1", default, 1f));
+        bus.PostTempEvent(SceneEvent.PlayAudioAtPoint, new AudioController.AudioPlayData("2", default, 1f));
         Assert.Equal(new[] { "persistent:1", "temp:2" }, calls);
     }
 

@@ -5,6 +5,7 @@ using Cellarium.World;
 using Cellarium.WorldScene;
 using CellSkills;
 using Engine;
+using Game.Tests.WorldScene;
 using OrvikMethod;
 
 namespace Game.Tests.Biology;
@@ -78,20 +79,20 @@ public class CellBodyTests : IDisposable
     {
         dna.CellCreate(cell);
 
-        Assert.Equal(dna.color, cell.entry!.MatBlock.GetColor("_CellColor"));
-        Assert.Equal(1f, cell.entry.MatBlock.GetFloat("_Use2"));
-        Assert.True(cell.entry.cilium!.activeSelf);
+        Assert.Equal(dna.color, cell.Body().MatBlock.GetColor("_CellColor"));
+        Assert.Equal(1f, cell.Body().MatBlock.GetFloat("_Use2"));
+        Assert.True(cell.Body().cilium!.activeSelf);
     }
 
     [Fact]
     public void DamageFlashesTheBodyAndDrawingTintsTheArmour()
     {
         dna.Damaged(cell);
-        Assert.Equal(0.5f, cell.entry!.DamageTime);
+        Assert.Equal(0.5f, cell.Body().DamageTime);
 
         cell.data.armo = 10;
         dna.Render(cell);
-        Assert.Equal(0.5f, cell.entry.MatBlock.GetColor("_ArmoColor").a, 4);
+        Assert.Equal(0.5f, cell.Body().MatBlock.GetColor("_ArmoColor").a, 4);
     }
 
     [Fact]
@@ -141,7 +142,7 @@ public class CellBodyTests : IDisposable
         Assert.Equal(5f - 0.15f, child.data.pos.x, 4);
         Assert.Equal(5f, child.data.pos.y, 4);
         Assert.Equal(5f + 0.15f, cell.entry!.transform.position.x, 4);
-        Assert.Equal(3, cell.entry.Mass);
+        Assert.Equal(3, cell.Body().Mass);
     }
 
     [Fact]
@@ -172,7 +173,7 @@ public class CellBodyTests : IDisposable
         dna.UpdataLifeTime(cell);
 
         Assert.Equal(11, cell.data.size);
-        Assert.Equal(11, cell.entry!.Mass);
+        Assert.Equal(11, cell.Body().Mass);
     }
 
     [Fact]
@@ -180,12 +181,12 @@ public class CellBodyTests : IDisposable
     {
         cell.data.armo = 10;
         dna.Updata(cell, 0.02f, 2);
-        Assert.Equal(0f, cell.entry!.MatBlock.GetColor("_ArmoColor").a);
+        Assert.Equal(0f, cell.Body().MatBlock.GetColor("_ArmoColor").a);
 
         var eye = new SceneObject("Main Camera") { position = new Vector3(5f, 5f, -10f) };
         eye.AddComponent<Camera>().orthographicSize = 5f;
         dna.Updata(cell, 0.02f, 2);
-        Assert.Equal(0.5f, cell.entry.MatBlock.GetColor("_ArmoColor").a, 4);
+        Assert.Equal(0.5f, cell.Body().MatBlock.GetColor("_ArmoColor").a, 4);
     }
 
     [Fact]

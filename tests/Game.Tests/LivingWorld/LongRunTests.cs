@@ -28,7 +28,7 @@ public sealed class LongRunTests : IDisposable
         CellManager manager = world.Manager;
 
         int births = 0, deaths = 0, foodMade = 0, foodEnergy = 0, foodEaten = 0;
-        world.App.Bus.AddEvent(MsgEvent.PlayAudioAtPoint, arg =>
+        world.App.Bus.AddEvent(SceneEvent.PlayAudioAtPoint, arg =>
         {
             string name = ((AudioController.AudioPlayData)arg!).name;
             if (name == "cellCreate")

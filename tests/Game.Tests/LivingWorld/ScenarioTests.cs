@@ -81,8 +81,8 @@ public sealed class ScenarioTests : IDisposable
         Register("Blue", "0000AA", new CellSkill[] { new DefaultAttack { damage = 4, damageRate = 10 } }, shoot);
         BaseCell red = Place("Red", 9.5f, 10f);
         BaseCell blue = Place("Blue", 10.5f, 10f);
-        var shots = world.App.Record(MsgEvent.AddProjectile);
-        var sounds = world.App.Record(MsgEvent.PlayAudioAtPoint);
+        var shots = world.App.Record(SceneEvent.AddProjectile);
+        var sounds = world.App.Record(SceneEvent.PlayAudioAtPoint);
         int redLowest = red.data.hp, blueLowest = blue.data.hp;
 
         // A charge of 4 × 1024 takes two seconds; the rules aim at the next second tick after the senses saw the enemy.

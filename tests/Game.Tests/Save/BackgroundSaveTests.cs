@@ -28,7 +28,7 @@ public sealed class BackgroundSaveTests : IDisposable
         world.Manager.SecondUpdata();
         world.Manager.AddCell(SaveWorld.Budder, new Vector2(3f, 4f));
         world.Scene.Food(7, 2f, 2f);
-        world.Bus.PostEvent(MsgEvent.AddProjectile, new ProjectilePool.ProjectileData
+        world.Bus.PostEvent(SceneEvent.AddProjectile, new ProjectilePool.ProjectileData
         {
             damage = 5,
             face = new Vector2(0f, 1f),
@@ -50,7 +50,7 @@ public sealed class BackgroundSaveTests : IDisposable
         world.Manager.TempCell();
         world.Manager.SecondUpdata();
         world.Scene.Food(30, 15f, 15f);
-        world.Bus.PostEvent(MsgEvent.AddProjectile, new ProjectilePool.ProjectileData { damage = 9, life = 2f, friends = Array.Empty<string>() });
+        world.Bus.PostEvent(SceneEvent.AddProjectile, new ProjectilePool.ProjectileData { damage = 9, life = 2f, friends = Array.Empty<string>() });
     }
 
     /// <summary>The files of a save, the moment of saving left out (two saves are never taken at the same tick).</summary>

@@ -163,7 +163,7 @@ internal sealed class OpenedSave : IDisposable
         {
             World.foods.Pool!.Get<FoodGameObject>().SetEnergy(15 + i, new Vector2(4f + 2f * i, 12f));
         }
-        Ui.App.Bus.PostEvent(MsgEvent.AddProjectile, new ProjectilePool.ProjectileData
+        Ui.App.Bus.PostEvent(SceneEvent.AddProjectile, new ProjectilePool.ProjectileData
         {
             damage = 2,
             face = new Vector2(1f, 0f),

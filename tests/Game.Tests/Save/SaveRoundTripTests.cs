@@ -43,7 +43,7 @@ public sealed class SaveRoundTripTests : IDisposable
         manager.AddCell(SaveWorld.Budder, new Vector2(3f, 4f));
         world.Scene.Food(7, 2f, 2f);
         world.Scene.Food(30, 15f, 15f);
-        world.Bus.PostEvent(MsgEvent.AddProjectile, new ProjectilePool.ProjectileData
+        world.Bus.PostEvent(SceneEvent.AddProjectile, new ProjectilePool.ProjectileData
         {
             damage = 5,
             face = new Vector2(0f, 1f),

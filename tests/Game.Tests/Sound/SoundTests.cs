@@ -1,4 +1,5 @@
 using Cellarium.App;
+using Cellarium.UI;
 using Cellarium.WorldScene;
 using Engine;
 using Game.Tests.App;
@@ -43,11 +44,11 @@ public class SoundTests
         using var _ = app;
 
         app.Bus.PostEvent(MsgEvent.ActivateAudio, false);
-        app.Bus.PostEvent(MsgEvent.PlayAudioAtPoint, At(0f, 0f));
+        app.Bus.PostEvent(SceneEvent.PlayAudioAtPoint, At(0f, 0f));
         Assert.Empty(Playing(audio));
 
         app.Bus.PostEvent(MsgEvent.ActivateAudio, true);
-        app.Bus.PostEvent(MsgEvent.PlayAudioAtPoint, At(0f, 0f));
+        app.Bus.PostEvent(SceneEvent.PlayAudioAtPoint, At(0f, 0f));
         Assert.Single(Playing(audio));
     }
 
@@ -62,7 +63,7 @@ public class SoundTests
         var (app, audio) = Start();
         using var _ = app;
 
-        app.Bus.PostEvent(MsgEvent.PlayAudioAtPoint, At(dx, dy));
+        app.Bus.PostEvent(SceneEvent.PlayAudioAtPoint, At(dx, dy));
 
         Assert.Equal(plays ? 1 : 0, Playing(audio).Count);
     }
@@ -73,8 +74,8 @@ public class SoundTests
         var (app, audio) = Start();
         using var _ = app;
 
-        app.Bus.PostEvent(MsgEvent.PlayAudioAtPoint, At(1f, 2f, "cellShoot", 0.1f));
-        app.Bus.PostEvent(MsgEvent.PlayAudioAtPoint, At(-3f, 0f, "cellDamaged"));
+        app.Bus.PostEvent(SceneEvent.PlayAudioAtPoint, At(1f, 2f, "cellShoot", 0.1f));
+        app.Bus.PostEvent(SceneEvent.PlayAudioAtPoint, At(-3f, 0f, "cellDamaged"));
 
         var players = Playing(audio);
         Assert.Equal(2, players.Count);
@@ -88,7 +89,7 @@ public class SoundTests
         Assert.Empty(Playing(audio));
 
         int objects = audio.gameObject.childCount;
-        app.Bus.PostEvent(MsgEvent.PlayAudioAtPoint, At(0f, 0f));
+        app.Bus.PostEvent(SceneEvent.PlayAudioAtPoint, At(0f, 0f));
         Assert.Equal(objects, audio.gameObject.childCount);
     }
 
@@ -102,7 +103,7 @@ public class SoundTests
         {
             for (int i = 0; i < 1000; i++)
             {
-                app.Bus.PostEvent(MsgEvent.PlayAudioAtPoint, At(0f, 0f, "cellCreate"));
+                app.Bus.PostEvent(SceneEvent.PlayAudioAtPoint, At(0f, 0f, "cellCreate"));
             }
             Assert.Equal(Math.Min((frame + 1) * AudioController.MaxStartsPerFrame, AudioController.MaxVoices), Playing(audio).Count);
             app.Frame(0.001f);
@@ -117,7 +118,7 @@ public class SoundTests
         var (app, audio) = Start();
         using var _ = app;
 
-        app.Bus.PostEvent(MsgEvent.PlayAudioAtPoint, At(0f, 0f, "cellSing"));
+        app.Bus.PostEvent(SceneEvent.PlayAudioAtPoint, At(0f, 0f, "cellSing"));
 
         Assert.Empty(Playing(audio));
         Assert.Contains(app.Log.Texts, t => t.StartsWith("[Event]  PLAY_AUDIO_AT_POINT", StringComparison.Ordinal) && t.Contains("cellSing"));

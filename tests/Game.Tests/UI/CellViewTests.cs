@@ -47,9 +47,9 @@ public sealed class CellViewTests : IDisposable
 
     private static GameScene.InputScreenData At(float x, float y) => new() { worldPos = new Vector2(x, y) };
 
-    private void Press(float x, float y) => app.Bus.PostEvent(MsgEvent.OnClockCellWorld, At(x, y));
+    private void Press(float x, float y) => app.Bus.PostEvent(SceneEvent.OnClockCellWorld, At(x, y));
 
-    private void Drop(float x, float y) => app.Bus.PostEvent(MsgEvent.DropCellWorld, At(x, y));
+    private void Drop(float x, float y) => app.Bus.PostEvent(SceneEvent.DropCellWorld, At(x, y));
 
     private IEnumerable<string> Errors() => app.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 

@@ -58,7 +58,7 @@ public class GameMenuTests
         ui.Frame();
         OpenWorld(NewWorld(20));
 
-        ui.App.Bus.PostEvent(MsgEvent.DragCellWorld, new GameScene.InputScreenData { worldPos = new Vector2(dx, dy) });
+        ui.App.Bus.PostEvent(SceneEvent.DragCellWorld, new GameScene.InputScreenData { worldPos = new Vector2(dx, dy) });
 
         Assert.Equal(new Vector3(x, y, -10f), ui.App.CameraObject.position);
     }

@@ -138,8 +138,8 @@ public class SettingViewTests
         var view = ui.View<SettingView>();
         GameApp.Instance.ViewManager.ViewOpen(ViewKey.SettingView, Array.Empty<object>());
         ui.Frame();
-        var mine = view.SettingPane.Find(nameof(Cellarium.WorldScene.AudioSetting))!.GetComponent<Cellarium.WorldScene.AudioSetting>()!;
-        var menus = ui.Menu.gameObject.GetComponentInChildren<Cellarium.WorldScene.AudioSetting>()!;
+        var mine = view.SettingPane.Find(nameof(AudioSetting))!.GetComponent<AudioSetting>()!;
+        var menus = ui.Menu.gameObject.GetComponentInChildren<AudioSetting>()!;
         Assert.True(mine.open && menus.open);
 
         mine.OnClick();

@@ -4,6 +4,8 @@ using Cellarium.World;
 using Cellarium.WorldScene;
 using Engine;
 
+using Game.Tests.Biology;
+
 namespace Game.Tests.World;
 
 public sealed class FoodAndDamageTests : IDisposable
@@ -23,12 +25,20 @@ public sealed class FoodAndDamageTests : IDisposable
 
     private static FoodData[] Foods(List<FoodData> posts) => posts.ToArray();
 
+    /// <summary>Gives every cell that enters the world a body that records what it is asked, as the scene's pool gives a real one.</summary>
+    private List<RecordingBody> GiveBodies()
+    {
+        var bodies = new List<RecordingBody>();
+        world.App.Bus.AddEvent(MsgEvent.AddCellObject, key => bodies.Add(RecordingBody.On(Manager.GetCell(key)!)));
+        return bodies;
+    }
+
     [Fact]
     public void DeadCellIsScatteredAsFoodAroundItsLastPositionWithADeathSound()
     {
+        List<RecordingBody> bodies = GiveBodies();
         BaseCell cell = Born(4f, 6f);
         var foods = world.Record(MsgEvent.AddFood);
-        var sounds = world.Record(MsgEvent.PlayAudioAtPoint);
         cell.data.hp = 0;
 
         world.Frame();
@@ -42,8 +52,7 @@ public sealed class FoodAndDamageTests : IDisposable
             Assert.InRange(f.postion.x, 3f, 5f);
             Assert.InRange(f.postion.y, 5f, 7f);
         });
-        var sound = Assert.IsType<AudioController.AudioPlayData>(Assert.Single(sounds));
-        Assert.Equal(("cellDeath", new Vector2(4f, 6f), 1f), (sound.name, sound.position, sound.volume));
+        Assert.Equal(new[] { ("cellCreate", 1f), ("cellDeath", 1f) }, Assert.Single(bodies).Sounds);
     }
 
     [Fact]
@@ -60,13 +69,12 @@ public sealed class FoodAndDamageTests : IDisposable
     }
 
     [Fact]
-    public void BirthPlaysACreationSoundAtTheCell()
+    public void BirthPlaysACreationSoundOnTheCellsBody()
     {
-        var sounds = world.Record(MsgEvent.PlayAudioAtPoint);
+        List<RecordingBody> bodies = GiveBodies();
         Born(2f, 3f);
 
-        var sound = Assert.IsType<AudioController.AudioPlayData>(Assert.Single(sounds));
-        Assert.Equal(("cellCreate", new Vector2(2f, 3f), 1f), (sound.name, sound.position, sound.volume));
+        Assert.Equal(new[] { ("cellCreate", 1f) }, Assert.Single(bodies).Sounds);
     }
 
     [Theory]

@@ -50,6 +50,26 @@ public class CellPoolTests
     }
 
     [Fact]
+    public void ABodyShootsThroughTheProjectilePoolAndSoundsItsCellsBirthAndDeathWhereItIs()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var sounds = world.Record(SceneEvent.PlayAudioAtPoint);
+        var shots = world.Record(SceneEvent.AddProjectile);
+        var (cell, body) = world.Spawn("A", 4f, 6f);
+
+        body.Shoot(3, new Vector2(0f, 1f), new Vector2(4f, 6.5f), 2f, new[] { "AAAAAA" });
+        var shot = Assert.Single(shots);
+        Assert.Equal((3, new Vector2(0f, 1f), new Vector2(4f, 6.5f), 2f, "AAAAAA"), (shot.damage, shot.face, shot.position, shot.life, Assert.Single(shot.friends)));
+        Vector3 at = body.gameObject.position;
+        cell.data.hp = 0;
+        world.Manager.Updata();
+
+        Assert.Equal(new[] { ("cellCreate", new Vector2(4f, 6f)), ("cellShoot", new Vector2(4f, 6.5f)), ("cellDeath", new Vector2(at.x, at.y)) },
+            sounds.Select(s => (s.name, s.position)));
+    }
+
+    [Fact]
     public void ANewCellGetsABodyNamedByItsKeyAtItsPosition()
     {
         using var world = new SceneFixture();

@@ -29,7 +29,7 @@ public class DrawingTests
         body.Display(CellEntry.SkillImage.Cilium);
         body.Display(CellEntry.SkillImage.Chloroplast);
         world.Food(5, 12f, 12f);
-        world.Bus.PostEvent(MsgEvent.AddProjectile, new ProjectilePool.ProjectileData { damage = 1, face = Vector2.up, position = new Vector2(3f, 3f), life = 3f, friends = Array.Empty<string>() });
+        world.Bus.PostEvent(SceneEvent.AddProjectile, new ProjectilePool.ProjectileData { damage = 1, face = Vector2.up, position = new Vector2(3f, 3f), life = 3f, friends = Array.Empty<string>() });
         world.Frame();
 
         var queue = new RenderQueue();

@@ -24,7 +24,7 @@ public class LivingWorldTests
         }
         for (int i = 0; i < 30; i++)
         {
-            world.Bus.PostEvent(MsgEvent.AddFood, new Cellarium.WorldScene.FoodData { energy = 20, postion = new Vector2(1f + i % 10, 1f + i / 3) });
+            world.Bus.PostEvent(MsgEvent.AddFood, new FoodData { energy = 20, postion = new Vector2(1f + i % 10, 1f + i / 3) });
         }
         using LogCapture log = Log.Capture();
 
@@ -47,7 +47,7 @@ public class LivingWorldTests
             Vector3 p = cell.entry!.gameObject.position;
             Assert.InRange(p.x, 0f, 12f);
             Assert.InRange(p.y, 0f, 12f);
-            Assert.Equal(MathF.Sqrt(cell.data.size * 0.1f), cell.entry.Size, 4);
+            Assert.Equal(MathF.Sqrt(cell.data.size * 0.1f), cell.Body().Size, 4);
         }
     }
 }

@@ -14,13 +14,13 @@ public class ProjectileTests
     private static List<string> Sounds(SceneFixture world)
     {
         var names = new List<string>();
-        world.Bus.AddEvent(MsgEvent.PlayAudioAtPoint, arg => names.Add(((AudioController.AudioPlayData)arg!).name));
+        world.Bus.AddEvent(SceneEvent.PlayAudioAtPoint, arg => names.Add(((AudioController.AudioPlayData)arg!).name));
         return names;
     }
 
     private static ProjectileGameobject Fire(SceneFixture world, ProjectilePool.ProjectileData data)
     {
-        world.Bus.PostEvent(MsgEvent.AddProjectile, data);
+        world.Bus.PostEvent(SceneEvent.AddProjectile, data);
         return world.Shots.gameObject.Children.Last(c => c.activeSelf).GetComponent<ProjectileGameobject>()!;
     }
 

@@ -98,7 +98,7 @@ public sealed class WorldViewTests : IDisposable
         world.Open(20);
         var bus = world.App.Bus;
         // Posted before the cell and the food, so creation order alone would put the shot first.
-        bus.PostEvent(MsgEvent.AddProjectile, Shot(new Vector2(12f, 12f)));
+        bus.PostEvent(SceneEvent.AddProjectile, Shot(new Vector2(12f, 12f)));
         bus.PostEvent(MsgEvent.AddCell, new CellManager.AddCellData(new Vector2(10f, 10f), "SystemDNA1"));
         bus.PostEvent(MsgEvent.AddFood, new FoodData { postion = new Vector2(8f, 8f), energy = 20 });
         world.App.StartWorldTime();
@@ -125,7 +125,7 @@ public sealed class WorldViewTests : IDisposable
         {
             bus.PostEvent(MsgEvent.AddFood, new FoodData { postion = new Vector2(3f + 3f * i, 4f), energy = 20 });
         }
-        bus.PostEvent(MsgEvent.AddProjectile, Shot(new Vector2(5f, 15f)));
+        bus.PostEvent(SceneEvent.AddProjectile, Shot(new Vector2(5f, 15f)));
         world.App.StartWorldTime();
         world.App.Frame();
         Assert.Equal(7, Active(View.cell.gameObject));

@@ -1,6 +1,4 @@
-using Cellarium.App;
 using Cellarium.Biology;
-using Cellarium.WorldScene;
 using CellSkills;
 using Engine;
 
@@ -8,12 +6,15 @@ namespace Game.Tests.Biology.Skills;
 
 public class DefaultAttackTests
 {
-    private readonly List<ProjectilePool.ProjectileData> shots = new();
+    /// <summary>The shots asked of the last cell given a body by <see cref="Cell"/>.</summary>
+    private List<(int damage, Vector2 face, Vector2 position, float life, string[] friends)> shots = new();
 
-    public DefaultAttackTests()
+    private BaseCell Cell(CellDNA dna, int size = 10, Vector2 at = default)
     {
-        GameApp.Instance.MessageManager = new MessageManager();
-        GameApp.Instance.MessageManager.AddEvent(MsgEvent.AddProjectile, arg => shots.Add((ProjectilePool.ProjectileData)arg!));
+        BaseCell cell = BiologyFixture.Cell(dna, size);
+        cell.data.pos = at;
+        shots = RecordingBody.On(cell).Shots;
+        return cell;
     }
 
     private static void Run(CellSkill skill, string key, BaseCell cell, CellDNA dna, object? arg = null)
@@ -49,7 +50,7 @@ public class DefaultAttackTests
     {
         var skill = new DefaultAttack { damage = 5, damageRate = 3 };
         CellDNA dna = BiologyFixture.Genome(skill);
-        BaseCell cell = BiologyFixture.Cell(dna);
+        BaseCell cell = Cell(dna);
         cell.data.energy = energy;
         cell.data.attackFace = new Vector2(1f, 0f);
         cell.SetValue(DefaultAttack.DEFAULT_ATTACK_ENERGY, before);
@@ -65,7 +66,7 @@ public class DefaultAttackTests
     {
         var skill = new DefaultAttack();
         CellDNA dna = BiologyFixture.Genome(skill);
-        BaseCell cell = BiologyFixture.Cell(dna);
+        BaseCell cell = Cell(dna);
         cell.data.attackFace = new Vector2(1f, 0f);
 
         for (int i = 0; i < 5; i++)
@@ -82,14 +83,13 @@ public class DefaultAttackTests
     {
         var skill = new DefaultAttack { damage = 7, damageRate = 3 };
         CellDNA dna = BiologyFixture.Genome(skill);
-        BaseCell cell = BiologyFixture.Cell(dna, 9);
-        cell.data.pos = new Vector2(2f, 3f);
+        BaseCell cell = Cell(dna, 9, new Vector2(2f, 3f));
         cell.data.attackFace = new Vector2(3f, 4f);
         cell.SetValue(DefaultAttack.DEFAULT_ATTACK_ENERGY, 7 * 1024);
 
         Run(skill, CellDNA.ActionKey.Attack, cell, dna);
 
-        ProjectilePool.ProjectileData shot = Assert.Single(shots);
+        var shot = Assert.Single(shots);
         Assert.Equal(7, shot.damage);
         // The direction is passed as the rules set it; the start is √9 × 0.1 = 0.3 out along its unit vector.
         Assert.Equal(new Vector2(3f, 4f), shot.face);
@@ -104,7 +104,7 @@ public class DefaultAttackTests
     {
         var skill = new DefaultAttack { damage = 1, damageRate = 10 };
         CellDNA dna = BiologyFixture.Genome(skill);
-        BaseCell cell = BiologyFixture.Cell(dna);
+        BaseCell cell = Cell(dna);
 
         // Full health and energy: activity 4, so 5 hundredths give act 20 and x = 20 × 20 = 400 per frame.
         for (int i = 0; i < 11; i++)

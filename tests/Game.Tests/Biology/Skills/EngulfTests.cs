@@ -5,6 +5,8 @@ using CellSkills;
 using Engine;
 using Game.Tests.Biology.Mutation;
 
+using Game.Tests.WorldScene;
+
 namespace Game.Tests.Biology.Skills;
 
 /// <summary>A big engulfing cell and a touching enemy with real bodies and senses in a headless world.</summary>
@@ -33,7 +35,7 @@ public class EngulfTests : IDisposable
         world.TempCell();
         BaseCell eater = world.Cells.Values.Single(c => c.config == "SystemDNA6");
         BaseCell prey = world.Cells.Values.Single(c => c.config == preySpecies);
-        eater.entry!.Horizon.Flush(eaterDna.Pheromone);
+        eater.Body().Horizon.Flush(eaterDna.Pheromone);
         return (eater, prey);
     }
 
@@ -56,9 +58,9 @@ public class EngulfTests : IDisposable
         // The eater takes over a quarter of the prey's pressure: 100 + (−400 ÷ 4).
         Assert.Equal(0, eater.data.Mutation);
         // The outline bulges toward the prey, which lies at 0 degrees.
-        Assert.True(eater.entry!.AnimPlay);
-        Assert.Equal(0.5f, eater.entry.Anim[0], 3);
-        Assert.Equal(0f, eater.entry.Anim[15]);
+        Assert.True(eater.Body().AnimPlay);
+        Assert.Equal(0.5f, eater.Body().Anim[0], 3);
+        Assert.Equal(0f, eater.Body().Anim[15]);
         Assert.Contains(log.Texts, t => t.Contains("Phagocytosis"));
 
         // The prey is gone: nothing more is swallowed, and the next vacuole stays empty.

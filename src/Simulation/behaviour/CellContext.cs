@@ -1,7 +1,6 @@
 using System.Collections;
 using Cellarium.App;
 using Cellarium.Biology;
-using Cellarium.WorldScene;
 using Engine;
 
 namespace Cellarium.Behaviour;
@@ -22,7 +21,7 @@ public class CellContext : ILuang
         dna = cellDNA;
         cell = cellBase;
         // A cell that has no body yet (the pool builds a context just before it attaches one) perceives nothing.
-        CellEntry? entry = cellBase.entry;
+        CellBody? entry = cellBase.entry;
         if (entry != null)
         {
             points = new PointObjectArray(entry.GetPoints());
@@ -53,10 +52,10 @@ public class CellContext : ILuang
     internal static CellContext ForEvaluation(CellDNA cellDNA, BaseCell cellBase)
     {
         PointObjectArray? snapshot = null;
-        CellEntry? entry = cellBase.entry;
+        CellBody? entry = cellBase.entry;
         if (entry != null)
         {
-            CellHorizonComponent sensor = entry.Horizon;
+            CellSenses sensor = entry.Horizon;
             int count = sensor.PointCount;
             snapshot = count > MaxReusedSnapshot
                 ? new PointObjectArray(new PointObject[count])
@@ -140,7 +139,7 @@ public class CellContext : ILuang
     {
         get
         {
-            CellEntry? entry = cell.entry;
+            CellBody? entry = cell.entry;
             if (entry == null)
             {
                 return cell.data.pos;

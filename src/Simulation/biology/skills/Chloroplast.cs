@@ -1,5 +1,4 @@
 using Cellarium.Biology;
-using Cellarium.WorldScene;
 using Engine;
 
 namespace CellSkills;
@@ -67,6 +66,6 @@ public class Chloroplast : CellSkill
 
     private void Renderer(BaseCell cell, IDNASkillAction dna, object? arg)
     {
-        cell.entry?.Display(CellEntry.SkillImage.Chloroplast);
+        cell.entry?.Display(CellBody.SkillImage.Chloroplast);
     }
 }

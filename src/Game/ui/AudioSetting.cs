@@ -1,10 +1,9 @@
 using Cellarium.App;
-using Cellarium.UI;
 using Engine;
 using Myra.Graphics2D.UI;
 using Image = Myra.Graphics2D.UI.Image;
 
-namespace Cellarium.WorldScene;
+namespace Cellarium.UI;
 
 /// <summary>
 /// The sound on/off button: a two-entry switch. It starts from the saved setting and hands every switch the player

@@ -1,14 +1,13 @@
 using Cellarium.World;
-using Cellarium.WorldScene;
 
 namespace Cellarium.App;
 
 /// <summary>
-/// Every event of the bus, each a key with its payload type, so the compiler checks what is posted and a search for
-/// a key lists all its posters and listeners. The names also name the events in log lines ("[Event] SAVEFILE ..."),
-/// which players' reports and older logs are searched by, so they stay as they are, the leading space of
-/// <see cref="PlayAudioAtPoint"/> included. Where listeners run in an order that matters, or several share one
-/// input, the key says so.
+/// The events of the bus that the simulation posts or hears, each a key with its payload type, so the compiler checks
+/// what is posted and a search for a key lists all its posters and listeners; the window's, the scene's and the views'
+/// own events, whose payloads are theirs, are <c>SceneEvent</c> in the game. The names also name the events in log
+/// lines ("[Event] SAVEFILE ..."), which players' reports and older logs are searched by, so they stay as they are.
+/// Where listeners run in an order that matters, or several share one input, the key says so.
 /// </summary>
 public static class MsgEvent
 {
@@ -24,17 +23,12 @@ public static class MsgEvent
     /// <summary>A food request: id −1 makes new food, another id sets that particle's energy.</summary>
     public static readonly EventKey<FoodData> AddFood = new("ADDFOOD");
 
-    /// <summary>A cell shoots; the projectile pool fires it.</summary>
-    public static readonly EventKey<ProjectilePool.ProjectileData> AddProjectile = new("ADD_PROJECTILE");
-
     /// <summary>
     /// Write the world into this folder. Listeners run in the order they registered, each writing its files: the
     /// world manager (at start-up, before any view), then the food pool and the projectile pool (when the world view
     /// is set up).
     /// </summary>
     public static readonly EventKey<string> SaveFile = new("SAVEFILE");
-
-    public static readonly EventKey<AudioController.AudioPlayData> PlayAudioAtPoint = new(" PLAY_AUDIO_AT_POINT");
 
     /// <summary>Sound on or off.</summary>
     public static readonly EventKey<bool> ActivateAudio = new("ACTIVATE_AUDIO");
@@ -59,22 +53,6 @@ public static class MsgEvent
 
     /// <summary>One world tick: the world manager's frame tick.</summary>
     public static readonly EventKey UpdateTime = new("UPDATA_TIME");
-
-    /// <summary>
-    /// A press on the world (payload: the point). Owned by the world toolbar (<c>CellView.OnWorldClick</c>), which
-    /// alone listens and hands the press to its current tool, to following the cell under it and to the placement
-    /// panel when that is armed, in this order.
-    /// </summary>
-    public static readonly EventKey<GameScene.InputScreenData> OnClockCellWorld = new("ONCLOCK_CELLWORLD");
-
-    /// <summary>
-    /// The player moves the view (payload: the displacement). Owned by the game menu, which moves the camera; the
-    /// toolbar listens only to stop following its cell, since the player took the camera back.
-    /// </summary>
-    public static readonly EventKey<GameScene.InputScreenData> DragCellWorld = new("DRAG_CELLWORLD");
-
-    /// <summary>A drag on the world (payload: the pointer's point); the toolbar's tools paint with it.</summary>
-    public static readonly EventKey<GameScene.InputScreenData> DropCellWorld = new("DROP_CELLWORLD");
 
     /// <summary>A zoom request (payload: the amount, positive zooms out); the game menu zooms the camera.</summary>
     public static readonly EventKey<float> ScaleCellWorld = new("SCALE_CELLWORLD");

@@ -1,7 +1,6 @@
 using Cellarium.App;
 using Cellarium.Behaviour;
 using Cellarium.Biology;
-using Cellarium.WorldScene;
 using Engine;
 
 namespace Cellarium.World;
@@ -37,6 +36,6 @@ public partial class CellManager
     private static void PostFood(int id, int energy, Vector2? position)
         => Bus.PostEvent(MsgEvent.AddFood, new FoodData { id = id, energy = energy, postion = position ?? FoodData.NONE_POSITION });
 
-    private static void PostAudio(string name, Vector2 position, float volume)
-        => Bus.PostEvent(MsgEvent.PlayAudioAtPoint, new AudioController.AudioPlayData(name, position, volume));
+    /// <summary>A sound where the cell's body is (a world without its scene has none to play it).</summary>
+    private static void PlaySound(BaseCell cell, string name) => cell.entry?.PlaySound(name, 1f);
 }

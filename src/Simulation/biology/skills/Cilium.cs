@@ -1,5 +1,4 @@
 using Cellarium.Biology;
-using Cellarium.WorldScene;
 using Engine;
 
 namespace CellSkills;
@@ -48,6 +47,6 @@ public class Cilium : CellSkill
 
     private void StartRender(BaseCell cell, IDNASkillAction dna, object? arg)
     {
-        cell.entry?.Display(CellEntry.SkillImage.Cilium);
+        cell.entry?.Display(CellBody.SkillImage.Cilium);
     }
 }

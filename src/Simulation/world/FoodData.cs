@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Cellarium.WorldScene;
+namespace Cellarium.World;
 
 /// <summary>A request to create food (<see cref="id"/> −1) or to set the energy of an existing particle.</summary>
 public class FoodData

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Xml.Serialization;
 using Cellarium.App;
-using Cellarium.WorldScene;
 using Engine;
 using OrvikMethod;
 
@@ -108,7 +107,7 @@ public class BaseCell : ILuang
     public List<SkillData> skillData;
     /// <summary>The cell's scene body; absent until the cell pool attaches one.</summary>
     [XmlIgnore]
-    public CellEntry? entry;
+    public CellBody? entry;
     public string config = string.Empty;
     public bool survive;
     /// <summary>Split countdown: −1 while no split is pending, counting down from a value ≥ 0 while splitting.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Cellarium.App;
 using Cellarium.Biology;
-using Cellarium.WorldScene;
 using Engine;
 
 namespace CellSkills;
@@ -172,7 +171,7 @@ public class Phagocytosis : CellSkill
 
     private void ShowVacuole(BaseCell cell, IDNASkillAction dna, object? arg)
     {
-        cell.entry?.Display(CellEntry.SkillImage.FoodVacuole);
+        cell.entry?.Display(CellBody.SkillImage.FoodVacuole);
     }
 
     /// <summary>

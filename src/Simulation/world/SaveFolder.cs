@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using Cellarium.App;
 using Cellarium.Behaviour;
 using Cellarium.Biology;
-using Cellarium.WorldScene;
 using Engine;
 
 namespace Cellarium.World;
@@ -19,6 +18,9 @@ public static class SaveFolder
     public const string HistoryFile = "/History.xml";
     public const string MiniMapFile = "/MiniMap.png";
     public const string FoodFile = "/Food";
+
+    /// <summary>Bytes per particle in the Food file: x, y (single) and energy (int32), little-endian.</summary>
+    public const int FoodRecordSize = 12;
     public const string ProjectileFile = "/Projectile";
     public const string CensusFile = "/Census";
 
@@ -35,7 +37,7 @@ public static class SaveFolder
     public const int MaxMiniMapBytes = 1024 * 1024;
 
     /// <summary>The largest Food file read: every record the game may write and one more, to tell "too many".</summary>
-    public const int MaxFoodBytes = (SaveValues.MaxFoodRecords + 1) * FoodPool.RecordSize;
+    public const int MaxFoodBytes = (SaveValues.MaxFoodRecords + 1) * FoodRecordSize;
 
     /// <summary>What a save holds for the world manager, read and checked.</summary>
     public sealed class Contents
@@ -174,7 +176,7 @@ public static class SaveFolder
     /// </summary>
     public static SaveValues ReadFood(ReadOnlySpan<byte> bytes, int worldSize, List<(Vector2 position, int energy)> into)
     {
-        int records = bytes.Length / FoodPool.RecordSize;
+        int records = bytes.Length / FoodRecordSize;
         if (records > SaveValues.MaxFoodRecords)
         {
             throw new InvalidDataException(Luang.Format("SaveError.FoodTooMany", records, SaveValues.MaxFoodRecords));
@@ -182,7 +184,7 @@ public static class SaveFolder
         var values = new SaveValues("Food", worldSize);
         for (int i = 0; i < records; i++)
         {
-            ReadOnlySpan<byte> record = bytes.Slice(i * FoodPool.RecordSize, FoodPool.RecordSize);
+            ReadOnlySpan<byte> record = bytes.Slice(i * FoodRecordSize, FoodRecordSize);
             float x = BinaryPrimitives.ReadSingleLittleEndian(record);
             float y = BinaryPrimitives.ReadSingleLittleEndian(record[4..]);
             int energy = BinaryPrimitives.ReadInt32LittleEndian(record[8..]);
@@ -364,13 +366,13 @@ public static class SaveFolder
         {
             throw new InvalidDataException(Luang.Format("SaveError.Unreadable", "Food", FileFaultText.Of(e)), e);
         }
-        if (length % FoodPool.RecordSize != 0)
+        if (length % FoodRecordSize != 0)
         {
-            throw new InvalidDataException(Luang.Format("SaveError.FoodLength", length, FoodPool.RecordSize));
+            throw new InvalidDataException(Luang.Format("SaveError.FoodLength", length, FoodRecordSize));
         }
-        if (length > (long)(SaveValues.MaxFoodRecords + 1) * FoodPool.RecordSize)
+        if (length > (long)(SaveValues.MaxFoodRecords + 1) * FoodRecordSize)
         {
-            throw new InvalidDataException(Luang.Format("SaveError.FoodTooMany", length / FoodPool.RecordSize, SaveValues.MaxFoodRecords));
+            throw new InvalidDataException(Luang.Format("SaveError.FoodTooMany", length / FoodRecordSize, SaveValues.MaxFoodRecords));
         }
         byte[] bytes;
         try

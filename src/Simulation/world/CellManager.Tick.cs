@@ -103,7 +103,7 @@ public partial class CellManager
         foreach (var (key, cell, energy) in removals)
         {
             cells.Remove(key);
-            PostAudio("cellDeath", BodyPosition(cell), 1f);
+            PlaySound(cell, "cellDeath");
             if (energy > 0)
             {
                 CreateFoods(cell.data.size, energy, cell.data.pos);

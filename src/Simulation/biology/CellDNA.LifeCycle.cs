@@ -1,5 +1,4 @@
 using Cellarium.App;
-using Cellarium.WorldScene;
 using CellSkills;
 using Engine;
 using OrvikMethod;
@@ -48,7 +47,7 @@ public partial class CellDNA
             d.energy += 1;
         }
 
-        CellEntry? entry = cell.entry;
+        CellBody? entry = cell.entry;
         if (entry != null && entry.Stress)
         {
             cell.developDrag += deltaTime;
@@ -88,7 +87,7 @@ public partial class CellDNA
         }
     }
 
-    private static bool IsVisible(CellEntry entry) => entry.IsBodyVisible;
+    private static bool IsVisible(CellBody entry) => entry.IsBodyVisible;
 
     /// <summary>One frame of swimming; <paramref name="deltaTime"/> is already scaled by the activity level.</summary>
     public void Moving(BaseCell cell, float deltaTime)
@@ -202,7 +201,7 @@ public partial class CellDNA
         child.data.Updata(this);
 
         int s = cell.data.size;
-        CellEntry? entry = cell.entry;
+        CellBody? entry = cell.entry;
         Vector2 velocity = entry?.body != null ? entry.body.velocity : Vector2.zero;
         Vector2 offset;
         if (velocity.sqrMagnitude < 1e-10f)

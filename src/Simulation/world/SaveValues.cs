@@ -1,7 +1,6 @@
 using System.Globalization;
 using Cellarium.App;
 using Cellarium.Biology;
-using Cellarium.WorldScene;
 using CellSkills;
 using Engine;
 
@@ -41,7 +40,7 @@ public sealed class SaveValues
     public SaveValues(string file, int worldSize)
     {
         this.file = file;
-        dish = WorldWall.Region(worldSize);
+        dish = DishShape.Region(worldSize);
     }
 
     /// <summary>Values brought back into their range.</summary>

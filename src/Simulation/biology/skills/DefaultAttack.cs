@@ -1,6 +1,5 @@
 using Cellarium.App;
 using Cellarium.Biology;
-using Cellarium.WorldScene;
 using Engine;
 
 namespace CellSkills;
@@ -89,16 +88,9 @@ public class DefaultAttack : CellSkill
             return;
         }
         Vector2 face = cell.data.attackFace;
-        var shot = new ProjectilePool.ProjectileData
-        {
-            damage = damage,
-            face = face,
-            position = SkillBody.Position(cell) + face.normalized * (MathF.Sqrt(cell.data.size) * 0.1f),
-            life = ProjectileLife,
-            // The shot passes through every cell that shares the shooter's tag.
-            friends = new[] { dna.Pheromone },
-        };
-        GameApp.Instance.MessageManager.PostEvent(MsgEvent.AddProjectile, shot);
+        Vector2 from = SkillBody.Position(cell) + face.normalized * (MathF.Sqrt(cell.data.size) * 0.1f);
+        // The shot passes through every cell that shares the shooter's tag.
+        cell.entry?.Shoot(damage, face, from, ProjectileLife, new[] { dna.Pheromone });
         cell.SetValue(DEFAULT_ATTACK_ENERGY, q - FullCharge);
     }
 }

@@ -303,7 +303,7 @@ public partial class CellManager
                 Bus.PostEvent(MsgEvent.AddCellObject, key);
                 dna.CellCreate(cell);
             }
-            PostAudio("cellCreate", cell.data.pos, 1f);
+            PlaySound(cell, "cellCreate");
         }
         if (index == tempCell.Count)
         {
