@@ -25,7 +25,9 @@ namespace Bench;
 /// 1000 and 3000 cells (world seconds per real second, ticks back to back), and autosave_cells=… autosave_frame_ms=…
 /// autosave_after_ms=… autosave_main_ms=… (the autosaving frame's cost above its neighbours at 3000 cells, that of
 /// the frames while the save is written, and the save's main-thread part alone), then fastest_cells=…
-/// fastest_over_x8=… ("as fast as it goes" against x8 with a slow draw, see <see cref="FastestCase"/>).
+/// fastest_over_x8=… ("as fast as it goes" against x8 with a slow draw, see <see cref="FastestCase"/>), then the
+/// largest dish (10000 placed cells in a dish of 60: its crowd line ends dish=60, then its fast-forward and autosave;
+/// in a run without cell counts, or with "--big").
 /// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
 /// it under Xvfb on a machine without a screen; "--lineage" runs that case alone) and the time-lapse's cost at 3000
 /// cells (see <see cref="TimeLapseBench"/>, also a window; "--timelapse" runs it alone).
@@ -40,6 +42,8 @@ internal static class Program
     private const float WarmUpSeconds = 1f;
     private const int ToolbarCells = 2000;
     private const int FastestCells = 1000;
+    private const int BigDishCells = 10000;
+    private const int BigDishSide = 60;
 
     private static int Main(string[] args)
     {
@@ -54,6 +58,7 @@ internal static class Program
         bool riverOnly = false;
         bool timeLapseOnly = false;
         bool probe = false;
+        bool bigDish = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--alloc-types")
@@ -84,6 +89,10 @@ internal static class Program
             {
                 probe = true;
             }
+            else if (args[i] == "--big")
+            {
+                bigDish = true;
+            }
             else if (args[i] == "--burst-only")
             {
                 burstOnly = true;
@@ -104,6 +113,7 @@ internal static class Program
         }
         if (counts.Count == 0 && !lineageOnly && !burstOnly)
         {
+            bigDish = true;
             counts.AddRange(new[] { 500, 1000, 2000, 3000 });
         }
 
@@ -152,6 +162,10 @@ internal static class Program
                 failures += RunFastForward(count);
             }
             failures += RunAutosave(3000);
+            if (bigDish)
+            {
+                failures += RunBigDish(seconds, probe);
+            }
             using (var crowd = new Crowd(FastestCells))
             {
                 failures += FastestCase.Run(crowd.world, crowd.log);
@@ -214,9 +228,9 @@ internal static class Program
         public readonly BenchWorld world;
         public readonly LogCapture log;
 
-        public Crowd(int count)
+        public Crowd(int count, int side = Side)
         {
-            world = new BenchWorld(Side, Math.Max(GameConfig.DefaultCellMax, 2 * count), seed: count);
+            world = new BenchWorld(side, Math.Max(GameConfig.DefaultCellMax, 2 * count), seed: count);
             log = Log.Capture();
             world.Populate(count, cover: 0.3, new Random(count));
         }
@@ -238,6 +252,19 @@ internal static class Program
             log.Dispose();
             world.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The largest dish the game offers, full: <see cref="BigDishCells"/> placed cells in a dish of
+    /// <see cref="BigDishSide"/>. Its crowd line (ending dish=…), fast-forward and autosave lines, in the formats of the
+    /// other cases.
+    /// </summary>
+    private static int RunBigDish(float seconds, bool probe)
+    {
+        CaseResult result = RunCase(BigDishCells, Math.Min(seconds, 10f), null, probe, BigDishSide);
+        Console.WriteLine(result.Line());
+        Console.Error.WriteLine(result.Details());
+        return result.errorLines + RunFastForward(BigDishCells, BigDishSide) + RunAutosave(BigDishCells, BigDishSide);
     }
 
     /// <summary>The burst case; returns the number of error lines the world logged.</summary>
@@ -301,10 +328,10 @@ internal static class Program
     /// owed, the scene's tick hooks, the world's tick and second), for five world seconds after a warm-up. Prints
     /// ffwd_cells=… ffwd_world_s_per_s=…; x8 needs at least 8.
     /// </summary>
-    private static int RunFastForward(int count)
+    private static int RunFastForward(int count, int side = Side)
     {
         const float measured = 5f;
-        using var crowd = new Crowd(count);
+        using var crowd = new Crowd(count, side);
         BenchWorld world = crowd.world;
         LogCapture log = crowd.log;
         WorldClock clock = crowd.WarmedClock();
@@ -330,10 +357,10 @@ internal static class Program
     /// autosave_after_ms=… and autosave_main_ms=… (the save's main-thread part alone, free of the frames' own spread),
     /// each the median over the rounds; details on standard error.
     /// </summary>
-    private static int RunAutosave(int count)
+    private static int RunAutosave(int count, int side = Side)
     {
         const int rounds = 12;
-        using var crowd = new Crowd(count);
+        using var crowd = new Crowd(count, side);
         BenchWorld world = crowd.world;
         LogCapture log = crowd.log;
         var clock = new WorldClock(world);
@@ -399,9 +426,9 @@ internal static class Program
         return log.Lines.Count(l => l.Level != LogLevel.Info);
     }
 
-    private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler, bool probe)
+    private static CaseResult RunCase(int count, float seconds, AllocationSampler? sampler, bool probe, int side = Side)
     {
-        using var crowd = new Crowd(count);
+        using var crowd = new Crowd(count, side);
         BenchWorld world = crowd.world;
         LogCapture log = crowd.log;
 
@@ -413,7 +440,7 @@ internal static class Program
         GC.Collect();
 
         int frames = (int)MathF.Ceiling(seconds / FrameTime);
-        var result = new CaseResult(count, frames) { startCells = world.Manager.Cells.Count };
+        var result = new CaseResult(count, frames) { startCells = world.Manager.Cells.Count, side = side };
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         long totalBefore = GC.GetTotalAllocatedBytes(precise: true);
         long liveSum = 0;
@@ -510,6 +537,7 @@ internal static class Program
         public readonly List<double> frameMs;
         public readonly List<double> frameMsOneWorker = new();
         public int workers;
+        public int side = Side;
         public readonly List<double> secondMs = new();
         public long frameBytes, secondBytes, totalBytes;
         public int startCells, meanCells, endCells, species, food, gen0, gen2, errorLines;
@@ -539,7 +567,8 @@ internal static class Program
                 "cells={0} frame_ms_median={1:0.000} frame_ms_p99={2:0.000} second_ms_median={3:0.000} alloc_kb_per_frame={4:0.000} ceiling_ms_per_frame={5:0.000} ratio={6:0.00} " +
                 "workers={7} frame_ms_median_1worker={8:0.000} parallel_gain={9:0.00} step_ms={10:0.000} game_over_step={11:0.00}",
                 meanCells, median, Percentiles.Of(frameMs, 0.99), Percentiles.Of(secondMs, 0.5), frameBytes / 1024.0 / frames,
-                Ceiling, median / Ceiling, workers, alone, alone / median, step, (median - step) / step);
+                Ceiling, median / Ceiling, workers, alone, alone / median, step, (median - step) / step)
+                + (side == Side ? "" : string.Format(CultureInfo.InvariantCulture, " dish={0}", side));
         }
 
         private double Ceiling => ceiling!.CeilingMsPerFrame(FrameTime);

@@ -5,12 +5,14 @@ using Engine;
 namespace Cellarium.UI;
 
 /// <summary>
-/// The settings page's cell-count slider: positions 1 to 6 stand for 500 to 3000 cells. It starts at the stored
-/// value, and only the player's moves write Config.xml.
+/// The settings page's cell-count slider: its positions stand for <see cref="CellCounts"/>, 500 to 3000 in steps of
+/// 500 as ever, then larger dishes up to 10000. It starts at the position nearest the stored value, and only the
+/// player's moves write Config.xml.
 /// </summary>
 public class SettingPane : Component
 {
-    public const int Step = 500;
+    /// <summary>The cell counts the slider offers, in its order (position 1 is the first).</summary>
+    public static readonly int[] CellCounts = { 500, 1000, 1500, 2000, 2500, 3000, 4000, 5000, 7500, 10000 };
 
     public SliderSetting slider = null!;
 
@@ -19,11 +21,28 @@ public class SettingPane : Component
     {
         slider = target;
         Luang.Bind(this, () => slider.TextName = Luang.Text("Setting.CellMax"));
-        slider.SetTextDisplay(static v => string.Format(CultureInfo.InvariantCulture, "{0}", (int)v * Step));
-        slider.SetValue(1, (1, 6));
-        slider.SetValue(GameApp.Instance.SurviveManager.Config.cellMax / Step);
+        slider.SetTextDisplay(static v => string.Format(CultureInfo.InvariantCulture, "{0}", CountAt(v)));
+        slider.SetValue(1, (1, CellCounts.Length));
+        slider.SetValue(PositionOf(GameApp.Instance.SurviveManager.Config.cellMax));
         // Attached last: showing the stored value is not a change to save.
         slider.SetListener(OnValueChanged);
+    }
+
+    /// <summary>The cell count of a slider position (positions outside the range count as its ends).</summary>
+    public static int CountAt(float position) => CellCounts[Math.Clamp((int)position, 1, CellCounts.Length) - 1];
+
+    /// <summary>The position whose count is nearest <paramref name="cellMax"/> (the smaller of two as near).</summary>
+    public static int PositionOf(int cellMax)
+    {
+        int best = 0;
+        for (int i = 1; i < CellCounts.Length; i++)
+        {
+            if (Math.Abs(CellCounts[i] - cellMax) < Math.Abs(CellCounts[best] - cellMax))
+            {
+                best = i;
+            }
+        }
+        return best + 1;
     }
 
     private static void OnValueChanged(float value)
@@ -31,7 +50,7 @@ public class SettingPane : Component
         var settings = GameApp.Instance.SurviveManager;
         try
         {
-            settings.SettingCellMax((int)value * Step);
+            settings.SettingCellMax(CountAt(value));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

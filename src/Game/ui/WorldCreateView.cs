@@ -9,7 +9,7 @@ using Myra.Graphics2D.UI;
 namespace Cellarium.UI;
 
 /// <summary>
-/// The world-creation form of the start menu: a new sandbox world is named and sized (square, 5 to 30 units in steps
+/// The world-creation form of the start menu: a new sandbox world is named and sized (square, 5 to 60 units in steps
 /// of 5) and started. The form is reset after every start, so it shows the defaults the next time.
 /// </summary>
 public class WorldCreateView : Component
@@ -34,7 +34,7 @@ public class WorldCreateView : Component
     private const int RowIndent = 70;
 
     public int minSize = 5;
-    public int maxSize = 30;
+    public int maxSize = Cellarium.World.SaveValues.MaxWorldSize;
     public int addSize = 5;
 
     /// <summary>The start menu the form belongs to (its "back to the saves" button).</summary>

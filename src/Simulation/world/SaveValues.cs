@@ -17,16 +17,16 @@ public sealed class SaveValues
 {
     /// <summary>The world sizes the creation form offers; every world the game has written lies between them.</summary>
     public const int MinWorldSize = 5;
-    public const int MaxWorldSize = 30;
+    public const int MaxWorldSize = 60;
 
     /// <summary>The largest cell maximum the settings offer: a save holding more was not written by this game.</summary>
-    public const int MaxCells = 3000;
+    public const int MaxCells = 10000;
 
     /// <summary>
-    /// Food items a Food file may hold: more than the largest dish can hold apart (about 29000 particles of the
-    /// smallest size in a dish of 30), so the game never writes more.
+    /// Food items a Food file may hold: more than the largest dish can hold apart (about 116000 particles of the
+    /// smallest size in a dish of 60), so the game never writes more.
     /// </summary>
-    public const int MaxFoodRecords = 100000;
+    public const int MaxFoodRecords = 200000;
 
     /// <summary>The most energy one food item is read with; merged remains of the biggest cells stay far below.</summary>
     public const int MaxFoodEnergy = 1_000_000;

@@ -42,7 +42,7 @@ public sealed class SpeciesWindowTests() : WindowSession("species")
     {
         PersistentData.UseFolder(folder);
         RunSession(SetCellCount);
-        Assert.Contains("<cellMax>3000</cellMax>", File.ReadAllText(Path.Combine(folder, "Config.xml")));
+        Assert.Contains("<cellMax>10000</cellMax>", File.ReadAllText(Path.Combine(folder, "Config.xml")));
 
         Time.Reset();
         Input.Reset();
@@ -235,9 +235,10 @@ public sealed class SpeciesWindowTests() : WindowSession("species")
         yield return 3;
         h.ScriptedInput = Mouse(end, false);
         yield return 3;
-        Assert.Equal((6, "3000"), (slider.Value, slider.valueText.text));
-        Assert.Equal(3000, GameApp.Instance.SurviveManager.Config.cellMax);
-        yield return Shot(h, "12-settings-3000");
+        // The slider's far end is the largest dish.
+        Assert.Equal((10, "10000"), (slider.Value, slider.valueText.text));
+        Assert.Equal(10000, GameApp.Instance.SurviveManager.Config.cellMax);
+        yield return Shot(h, "12-settings-10000");
 
         yield return Click(h, FindButton(root, SettingView.HelpTab));
         yield return Shot(h, "13-help-from-start-menu");
@@ -249,11 +250,11 @@ public sealed class SpeciesWindowTests() : WindowSession("species")
     {
         yield return 5;
         var root = UIRoot.For(h.Scene);
-        Assert.Equal(3000, GameApp.Instance.SurviveManager.Config.cellMax);
+        Assert.Equal(10000, GameApp.Instance.SurviveManager.Config.cellMax);
         yield return Click(h, FindButton(root, "设置与帮助"));
         var slider = Assert.Single(h.Scene.FindAll<SettingView>()).settings.slider;
-        Assert.Equal((6, "3000"), (slider.Value, slider.valueText.text));
-        Assert.True(HasVisibleText(root, "3000"));
+        Assert.Equal((10, "10000"), (slider.Value, slider.valueText.text));
+        Assert.True(HasVisibleText(root, "10000"));
         yield return Shot(h, "14-settings-after-restart");
     }
 

@@ -35,6 +35,7 @@ public sealed class HostileSaveTests
         { "Cells.xml", FirstCell + "/data/pos/y", "-3.4028235E+38", Moved("Cells.xml") },
         { "Info.xml", "/WorldInfo/size/x", "1", "refused: 世界大小 1x20 无效" },
         { "Info.xml", "/WorldInfo/size/y", "410", "refused: 世界大小 20x410 无效" },
+        { "Info.xml", "/WorldInfo/size/x", "61", "refused: 世界大小 61x20 无效" },
         { "Info.xml", "/WorldInfo/CameraPosition/x", "NaN", "refused: CameraPosition 不是有限数值" },
         { "Food", "x", "NaN", "refused: Food: #0 的 x 不是有限数值" },
         { "Food", "y", "-Infinity", "refused: Food: #0 的 y 不是有限数值" },
@@ -119,7 +120,7 @@ public sealed class HostileSaveTests
         int end = cells.IndexOf("</DicItemXmlOfBaseCell>", StringComparison.Ordinal) + "</DicItemXmlOfBaseCell>".Length;
         string one = cells[start..end];
         var many = new StringBuilder(cells[..start]);
-        for (int i = 0; i < 3001; i++)
+        for (int i = 0; i <= Cellarium.World.SaveValues.MaxCells; i++)
         {
             many.Append(one.Replace("<key>", "<key>" + i + "_", StringComparison.Ordinal));
         }
@@ -129,7 +130,7 @@ public sealed class HostileSaveTests
         OpenedSave.Outcome outcome = save.Open(save.Write(files));
 
         Assert.False(outcome.Accepted);
-        Assert.Matches("^Cells.xml: 存档有 30[0-9]{2} 个细胞，超过上限 3000$", outcome.Reason);
+        Assert.Matches("^Cells.xml: 存档有 100[0-9]{2} 个细胞，超过上限 10000$", outcome.Reason);
     }
 
     private static Dictionary<string, byte[]> SpoilFood(OpenedSave save, string field, string value)

@@ -26,7 +26,7 @@ public class SettingViewTests
         string before = File.ReadAllText(file);
 
         Assert.Equal((4, "2000"), (slider.Value, slider.valueText.text));
-        Assert.Equal((1f, 6f), (slider.minimum, slider.maximum));
+        Assert.Equal((1f, 10f), (slider.minimum, slider.maximum));
         Assert.Equal(before, File.ReadAllText(file));
         Assert.Equal(written, File.GetLastWriteTimeUtc(file));
 
@@ -35,6 +35,11 @@ public class SettingViewTests
         Assert.Equal("3000", slider.valueText.text);
         Assert.Equal(3000, GameApp.Instance.SurviveManager.Config.cellMax);
         Assert.Contains("<cellMax>3000</cellMax>", File.ReadAllText(file));
+
+        // Past the steps of 500, larger dishes up to 10000 cells.
+        slider.SetValue(10);
+        Assert.Equal("10000", slider.valueText.text);
+        Assert.Contains("<cellMax>10000</cellMax>", File.ReadAllText(file));
     }
 
     [Fact]

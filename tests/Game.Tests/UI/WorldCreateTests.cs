@@ -13,11 +13,13 @@ public class WorldCreateTests
     [InlineData("+++", 20)]
     [InlineData("++++", 25)]
     [InlineData("+++++", 30)]
-    [InlineData("++++++", 30)]
+    [InlineData("++++++", 35)]
+    [InlineData("+++++++++++", 60)]
+    [InlineData("++++++++++++", 60)]
     [InlineData("-", 5)]
     [InlineData("+++-", 15)]
-    [InlineData("++++++--", 20)]
-    public void TheSizeStepsByFiveBetweenFiveAndThirtyAndStaysSquare(string presses, int expected)
+    [InlineData("++++++--", 25)]
+    public void TheSizeStepsByFiveBetweenFiveAndSixtyAndStaysSquare(string presses, int expected)
     {
         using var ui = new MenuHarness();
         ui.Frame();
