@@ -36,7 +36,7 @@ var fileLicences = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCa
 };
 var alsoUnder = new Dictionary<string, (string spdx, string note)>(StringComparer.OrdinalIgnoreCase)
 {
-    ["MonoGame.Library.OpenAL"] = ("LGPL-2.1", "OpenAL Soft, the sound library this package carries (libopenal.so, soft_oal.dll), is under the GNU Lesser General Public License, version 2.1 or later. It is shipped unchanged and loaded at run time, so it can be replaced by another build of the same library. Its source code is published by the OpenAL Soft project."),
+    ["MonoGame.Library.OpenAL"] = ("LGPL-2.1", "OpenAL Soft, the sound library this package carries (libopenal.so on Linux, openal.dll on Windows), is under the GNU Lesser General Public License, version 2.1 or later. It is shipped unchanged and loaded at run time, so it can be replaced by another build of the same library. Its source code is published by the OpenAL Soft project."),
 };
 
 using var deps = JsonDocument.Parse(File.ReadAllText(args[0]));

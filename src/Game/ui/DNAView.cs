@@ -159,6 +159,16 @@ public class DNAView : BaseView
         SetLeftPaneSize(false);
     }
 
+    protected override void Update()
+    {
+        // The tree stops world time like the editor and the chart, and closes on the back key as they do.
+        if (DisplayHistoryDNA.Shown && BackKeyDown)
+        {
+            Input.UseKey(KeyCode.Escape);
+            DisplayHistoryDNA.OnClickExit();
+        }
+    }
+
     /// <summary>The toggle tab: opens a collapsed pane and collapses an open one.</summary>
     public void SetLeftPaneSize() => SetLeftPaneSize(!leftOpen);
 

@@ -38,10 +38,7 @@ public class EveryScreenKeys : Component
 
     protected override void Update()
     {
-        if (!UIRoot.IsKeyboardFocused)
-        {
-            ReadKeys();
-        }
+        ReadKeys();
         if (timeLapse.IsRecording)
         {
             Record();
@@ -68,7 +65,8 @@ public class EveryScreenKeys : Component
             Input.UseKey(KeyCode.F9);
             ToggleTimeLapse();
         }
-        if (Input.GetKeyDown(KeyCode.F1) || Input.inputString.Contains('?'))
+        // Function keys type nothing, so they work while a text box has the keyboard; a "?" typed there is text.
+        if (Input.GetKeyDown(KeyCode.F1) || (!UIRoot.IsKeyboardFocused && Input.inputString.Contains('?')))
         {
             Input.UseKey(KeyCode.F1);
             var views = App.ViewManager;

@@ -58,6 +58,10 @@ public class GameMenuView : BaseView
         AddEvent(MsgEvent.AddFood, _ => MarkChanged());
         AddEvent(MsgEvent.DNAArrayUpData, _ => MarkChanged());
         AddEvent(MsgEvent.SecondTime, CountToAutosave);
+        // The views' shared switch of world time, followed here as the scene driver follows it (the player's own pause
+        // is a switch of its own), so the pause menu knows whether it stopped time or found it stopped.
+        AddEvent(MsgEvent.StartTime, s => timeSwitchedOn = s == GameScene.PlayerSwitch ? timeSwitchedOn : true);
+        AddEvent(MsgEvent.StopTime, s => timeSwitchedOn = s == GameScene.PlayerSwitch && timeSwitchedOn);
 
         var shade = new Panel();
         SetMenu = new SceneObject(nameof(SetMenu), gameObject);
@@ -176,15 +180,36 @@ public class GameMenuView : BaseView
         }
     }
 
+    /// <summary>Whether the views' switch of world time is on (the start dialog, the editor, the lineage turn it off).</summary>
+    private bool timeSwitchedOn;
+
+    /// <summary>Set while the pause menu (or the help it leads to) holds time; whether closing it lets time run again.</summary>
+    private bool pausedByMenu;
+    private bool resumeOnClose;
+
+    /// <summary>
+    /// Shows the pause menu with world time stopped. Closing it runs time again only if it ran when the menu opened:
+    /// over a view that stops time (the lineage tree) time stays stopped until that view closes.
+    /// </summary>
     public void SettingMenuOpen()
     {
+        if (!pausedByMenu)
+        {
+            // Coming back from help the menu still holds time: what it found then still counts.
+            pausedByMenu = true;
+            resumeOnClose = timeSwitchedOn;
+        }
         PostMsg(MsgEvent.StopTime, null);
         SetMenu.SetActive(true);
     }
 
     public void SettingMenuClose()
     {
-        PostMsg(MsgEvent.StartTime, null);
+        pausedByMenu = false;
+        if (resumeOnClose)
+        {
+            PostMsg(MsgEvent.StartTime, null);
+        }
         SetMenu.SetActive(false);
     }
 
@@ -310,6 +335,7 @@ public class GameMenuView : BaseView
     {
         WaitForAutosave();
         base.ViewClose();
+        pausedByMenu = false;
         OpenView(ViewKey.StartMenuView, Array.Empty<object>());
         CloseView(ViewKey.WorldView);
         CloseView(ViewKey.CellView);
@@ -323,11 +349,20 @@ public class GameMenuView : BaseView
         // While a dialog is up (the start dialog, the exit question) it has the player's attention, and the species
         // editor takes the back key to close itself: toggling the pause menu underneath would start world time.
         bool dialog = DialogShown;
-        // The chart panel closes on the back key itself.
-        if (BackKeyDown && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.CreateDNAView)
-            && !GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.ChartView))
+        var views = GameApp.Instance.ViewManager;
+        if (BackKeyDown && !views.ViewVisible((int)ViewKey.CreateDNAView))
         {
-            OnClockBack();
+            if (SetMenu.activeSelf)
+            {
+                // The menu is in front: it closes first, and the press is not also taken by a panel under it.
+                Input.UseKey(KeyCode.Escape);
+                SettingMenuClose();
+            }
+            else if (!views.ViewVisible((int)ViewKey.ChartView) && views.Get<DNAView>(ViewKey.DNAView) is not { DisplayHistoryDNA.Shown: true })
+            {
+                // The chart panel and the lineage tree close on the back key themselves.
+                SettingMenuOpen();
+            }
         }
         if (menuPanel != null && menuPanel.Visible == dialog)
         {

@@ -5,6 +5,28 @@ namespace Game.Tests.App;
 
 public class ProgramTests
 {
+    /// <summary>
+    /// The window library shows the bitmap the program carries as its window's and taskbar's icon: it must be there,
+    /// 32 bits with an alpha channel (the corners see-through, the cell opaque).
+    /// </summary>
+    [Fact]
+    public void TheProgramCarriesItsWindowIconWithItsVersion()
+    {
+        using var stream = typeof(Program).Assembly.GetManifestResourceStream("Icon.bmp");
+        Assert.NotNull(stream);
+        using var reader = new BinaryReader(stream);
+        byte[] bmp = reader.ReadBytes((int)stream.Length);
+        Assert.Equal("BM", System.Text.Encoding.ASCII.GetString(bmp, 0, 2));
+        int data = BitConverter.ToInt32(bmp, 10), width = BitConverter.ToInt32(bmp, 18), height = BitConverter.ToInt32(bmp, 22);
+        Assert.Equal((64, 64, 32), (width, height, (int)BitConverter.ToUInt16(bmp, 28)));
+        Assert.Equal(0xFF000000u, BitConverter.ToUInt32(bmp, 14 + 52));
+        Assert.Equal(0, bmp[data + 3]);
+        Assert.Equal(255, bmp[data + (32 * 64 + 24) * 4 + 3]);
+        // The version is the game's own, not the test host's that runs it.
+        Assert.Equal(typeof(Program).Assembly.GetName().Version!.ToString(3), Program.Version);
+        Assert.Contains(" " + Program.Version + " ", Program.StartLine);
+    }
+
     [Fact]
     public void TheMainSceneHasACameraAndStartsWithWorldTimeStopped()
     {

@@ -74,6 +74,22 @@ public sealed class PicturesWindowTests() : WindowSession("pictures")
         yield return Shot(h, "02-keys-world");
         yield return Type(h, "?");
         Assert.False(overlay.ViewVisible(), "? closes the list");
+        // Escape over the world closes the list, not the world: no pause menu.
+        yield return Press(h, KeyCode.F1);
+        yield return Press(h, KeyCode.Escape);
+        yield return 3;
+        Assert.False(overlay.ViewVisible() || HasVisibleText(root, T("GameMenu.Paused")), "Escape closes only the list");
+        // The species editor has its own list.
+        yield return Click(h, FindButton(root, T("Place.NewSpecies")));
+        yield return 3;
+        yield return Press(h, KeyCode.F1);
+        Assert.Equal(ShortcutsView.Screen.Editor, overlay.Shown);
+        Assert.True(HasVisibleText(root, T("Keys.EditorBack.Do")) && !HasVisibleText(root, T("Keys.Pause.Do")));
+        yield return Shot(h, "02b-keys-editor");
+        yield return Press(h, KeyCode.F1);
+        yield return Press(h, KeyCode.Escape);
+        yield return 3;
+        Assert.False(GameApp.Instance.ViewManager.ViewVisible((int)ViewKey.CreateDNAView), "Escape leaves the editor once the list is closed");
 
         // F12: the window as shown; Shift+F12: the scene alone. Both are the window's size.
         string news = keys.LastNews;

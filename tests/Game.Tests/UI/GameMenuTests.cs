@@ -48,6 +48,51 @@ public class GameMenuTests
         Assert.True(ui.App.Driver.timeActive);
     }
 
+    /// <summary>Ways of leaving the lineage tree: Escape, or the pause menu first; time runs once the tree is gone, not before.</summary>
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("menu, continue, escape")]
+    [InlineData("menu, escape, escape")]
+    public void TheLineageTreeClosesOnEscapeAndThePauseMenuOverItLeavesTimeStopped(string way)
+    {
+        using var ui = new MenuHarness(extraViews: DNAView.Create);
+        ui.Frame();
+        OpenWorld(NewWorld());
+        ui.ClickDialog(MessageView.ConfirmText);
+        ui.App.Bus.PostEvent(MsgEvent.DisplayHistoryDNA);
+        var tree = ui.View<DNAView>().DisplayHistoryDNA;
+        Assert.True(tree.Shown);
+        Assert.False(ui.App.Driver.timeActive);
+
+        string[] steps = way.Split(", ");
+        for (int i = 0; i < steps.Length; i++)
+        {
+            bool menuWasOpen = ui.Game.SetMenu.activeSelf;
+            switch (steps[i])
+            {
+                case "menu":
+                    ui.Game.OnClockBack();
+                    Assert.True(ui.Game.SetMenu.activeSelf);
+                    break;
+                case "continue":
+                    ui.Game.SettingMenuClose();
+                    break;
+                default:
+                    ui.PressBack();
+                    break;
+            }
+            if (i < steps.Length - 1)
+            {
+                Assert.True(tree.Shown, steps[i] + (menuWasOpen ? " over the menu closes the menu only" : " leaves the tree up"));
+                Assert.False(ui.App.Driver.timeActive, "time stands still while the tree is up, after " + steps[i]);
+            }
+        }
+
+        Assert.False(tree.Shown);
+        Assert.False(ui.Game.SetMenu.activeSelf);
+        Assert.True(ui.App.Driver.timeActive);
+    }
+
     [Theory]
     [InlineData(5f, 3f, 15f, 13f)]
     [InlineData(-50f, 0f, 0f, 10f)]
