@@ -35,7 +35,7 @@ public class ChartView : BaseView
 
     public Mode mode = Mode.Chart;
 
-    public static readonly Color32 Background = new(26, 31, 41, 255);
+    public static readonly Color32 Background = SpeciesPalette.Ground;
     private static readonly Color32 GridColor = new(52, 60, 74, 255);
 
     /// <summary>The texts as last written (kept headless too, for tests).</summary>
@@ -175,6 +175,12 @@ public class ChartView : BaseView
         {
             return;
         }
+        int legendHover = mode == Mode.Chart && !DialogShown ? LegendAt(Input.mousePosition) : -1;
+        if (legendHover != chart.Highlight)
+        {
+            chart.Highlight = legendHover;
+            Redraw();
+        }
         var local = image.ToLocal(UIRoot.ScreenToUI(Input.mousePosition));
         bool inside = local.X >= 0 && local.Y >= 0 && local.X < image.Width && local.Y < image.Height;
         if (!inside || DialogShown)
@@ -196,6 +202,32 @@ public class ChartView : BaseView
             OpenSpecies(key);
         }
     }
+
+    /// <summary>The legend entry (its band) under a screen point, or −1.</summary>
+    public int LegendAt(Vector2 screen)
+    {
+        var at = UIRoot.ScreenToUI(screen);
+        for (int i = 0; i < legendLabels.Count; i++)
+        {
+            Label label = legendLabels[i];
+            if (!label.Visible)
+            {
+                continue;
+            }
+            var local = label.ToLocal(at);
+            if (local.X >= 0 && local.Y >= 0 && local.X < label.Bounds.Width && local.Y < label.Bounds.Height)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The stacked chart as last painted (its shown colours and highlighted band, for tests).</summary>
+    internal CensusChart Chart => chart;
+
+    /// <summary>The legend's entries, in band order (for the window tests' pointer).</summary>
+    internal IReadOnlyList<Label> LegendLabels => legendLabels;
 
     /// <summary>
     /// Reads the picture at (<paramref name="x"/>, <paramref name="y"/>), pixels from the bottom-left: writes the hover
@@ -380,9 +412,7 @@ public class ChartView : BaseView
             bool others = i == chart.Top.Count;
             string name = others ? Luang.GetText("Chart.Others") : NameOf(chart.Top[i].key, manager);
             entry.Text = ViewStyle.Ellipsize("■ " + name, ViewStyle.SmallSize, LegendWidth);
-            Color32 c = others ? CensusChart.OthersColor : chart.Top[i].color;
-            c.a = 255;
-            entry.TextColor = ((Color)c).ToUI();
+            entry.TextColor = ((Color)chart.ColorOf(i)).ToUI();
         }
     }
 
