@@ -38,6 +38,14 @@ public class ChartView : BaseView
     public static readonly Color32 Background = SpeciesPalette.Ground;
     private static readonly Color32 GridColor = new(52, 60, 74, 255);
 
+    /// <summary>The marks of the environment's changes: amber, unlike any band.</summary>
+    public static readonly Color32 EnvironmentColor = new(240, 190, 70, 255);
+    private const int NotchHeight = 6;
+    private readonly List<(int column, Census.EnvironmentChange change)> marks = new();
+
+    /// <summary>The columns of the environment's marks as last drawn.</summary>
+    public IReadOnlyList<(int column, Census.EnvironmentChange change)> EnvironmentMarks => marks;
+
     /// <summary>The texts as last written (kept headless too, for tests).</summary>
     public string HoverText { get; private set; } = string.Empty;
 
@@ -236,6 +244,13 @@ public class ChartView : BaseView
     public string? Hover(int x, int y)
     {
         var manager = GameApp.Instance.CellManager;
+        if (EnvironmentAt(x) is { } change)
+        {
+            HoverText = string.Format(CultureInfo.InvariantCulture, Luang.GetText("Chart.EnvironmentHover"),
+                (change.Second / 60.0).ToString("0.0", CultureInfo.InvariantCulture), WorldInfo.EnvironmentText(change.Value));
+            WriteHover();
+            return null;
+        }
         int second = CensusAxis.SecondAt(x, PictureWidth, from, to);
         double fraction = (y + 0.5) / PictureHeight;
         string? key = null;
@@ -350,9 +365,59 @@ public class ChartView : BaseView
                 }
             }
         }
+        MarkEnvironment(census.Environment);
         Picture.SetPixels32(pixels);
         Picture.Apply();
         WriteTexts(minutes);
+    }
+
+    /// <summary>
+    /// Each change of the environment is a dashed line over the picture with a notch on the time axis; the pointer
+    /// near one reads what the environment became.
+    /// </summary>
+    private void MarkEnvironment(IReadOnlyList<Census.EnvironmentChange> changes)
+    {
+        marks.Clear();
+        foreach (Census.EnvironmentChange change in changes)
+        {
+            if (change.Second < from || change.Second > to)
+            {
+                continue;
+            }
+            int x = CensusAxis.ColumnOf(change.Second, PictureWidth, from, to);
+            marks.Add((x, change));
+            for (int y = 0; y < PictureHeight; y += 8)
+            {
+                for (int dash = y; dash < Math.Min(y + 4, PictureHeight); dash++)
+                {
+                    pixels[dash * PictureWidth + x] = EnvironmentColor;
+                }
+            }
+            // Row 0 is the picture's bottom: the notch stands on the time axis.
+            for (int h = 0; h < NotchHeight; h++)
+            {
+                for (int dx = h - NotchHeight; dx <= NotchHeight - h; dx++)
+                {
+                    if (x + dx >= 0 && x + dx < PictureWidth)
+                    {
+                        pixels[h * PictureWidth + x + dx] = EnvironmentColor;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The environment change whose mark is at column <paramref name="x"/> (within a few pixels), if any.</summary>
+    public Census.EnvironmentChange? EnvironmentAt(int x)
+    {
+        foreach (var (column, change) in marks)
+        {
+            if (Math.Abs(column - x) <= NotchHeight)
+            {
+                return change;
+            }
+        }
+        return null;
     }
 
     private void WriteTexts(int minutes)
