@@ -115,5 +115,6 @@ internal static class Program
         Cellarium.UI.SettingView.Create(),
         Cellarium.UI.TimeBarView.Create(),
         Cellarium.UI.ChartView.Create(),
+        Cellarium.UI.EnvironmentView.Create(),
     };
 }

@@ -9,17 +9,29 @@ namespace Lab;
 
 /// <summary>
 /// One run, in a child process: a new seeded sandbox world with the game's world view and scene driver, the cells of
-/// the built-in species placed at seeded points, world time at x1 in ticks back to back, a CSV line per world second,
-/// and at the end the world saved the way the game menu saves it.
+/// the built-in species placed at seeded points, the run's environment, world time at x1 in ticks back to back, a CSV
+/// line per world second, and at the end the world saved the way the game menu saves it, its summary row and its
+/// figure.
 /// </summary>
 internal static class LabRun
 {
+    /// <summary>Species the world founded itself: every lineage entry that does not descend from nothing.</summary>
+    public static int Founded(HistoryDNA history) => history.dNAInfos.Count(e => e.Parent != HistoryDNA.SystemParent);
+
+    /// <summary>Generations in the deepest line of descent: 1 for a world of built-in species alone, 0 for none.</summary>
+    public static int Depth(HistoryDNA history)
+    {
+        var layout = history.Display();
+        return layout.Count == 0 ? 0 : layout[^1].depth + 1;
+    }
+
     public const string CsvFile = "species.csv";
     public const string SaveFolderName = "save";
 
     public static int Run(LabOptions o)
     {
         Log.ToConsole = false;
+        LabPoint point = o.ChildPoint();
         string folder = o.RunFolder(o.run);
         Directory.CreateDirectory(folder);
         Application.isHeadless = true;
@@ -35,7 +47,7 @@ internal static class LabRun
             return 1;
         }
 
-        int seed = o.SeedOf(o.run);
+        int seed = point.seed;
         var info = new WorldInfo
         {
             name = "lab " + seed.ToString(CultureInfo.InvariantCulture),
@@ -46,6 +58,7 @@ internal static class LabRun
             createNew = true,
             seed = seed,
             seedSpecified = true,
+            Environment = new WorldEnvironment(point.sun, point.rain, point.mutation),
         };
         MessageManager bus = GameApp.Instance.MessageManager;
         CellManager manager = GameApp.Instance.CellManager;
@@ -62,12 +75,20 @@ internal static class LabRun
         }
 
         var csv = new StringBuilder("second,cells,species\n");
-        bus.AddEvent(MsgEvent.SecondTime, () => csv.Append(string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}\n",
-            manager.WorldInfo.time, manager.LiveCellCount, manager.SpeciesCount)));
+        var seconds = new List<double>();
+        var cellCounts = new List<double>();
+        var speciesCounts = new List<double>();
+        bus.AddEvent(MsgEvent.SecondTime, () =>
+        {
+            csv.Append(string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}\n", manager.WorldInfo.time, manager.LiveCellCount, manager.SpeciesCount));
+            seconds.Add(manager.WorldInfo.time);
+            cellCounts.Add(manager.LiveCellCount);
+            speciesCounts.Add(manager.SpeciesCount);
+        });
         bus.PostEvent(MsgEvent.StartTime, null);
         var host = new HeadlessHost(scene, WorldClock.TickSeconds);
-        int seconds = (int)Math.Round(o.minutes * 60);
-        while (manager.WorldInfo.time < seconds)
+        int length = (int)Math.Round(o.minutes * 60);
+        while (manager.WorldInfo.time < length)
         {
             host.RunFrame();
         }
@@ -85,6 +106,10 @@ internal static class LabRun
             Console.WriteLine("save failed: " + failure);
             return 1;
         }
+        var row = new LabSummary.Row(point, Founded(manager.History), manager.SpeciesCount, manager.LiveCellCount,
+            cellCounts.Count > 0 ? (int)cellCounts.Max() : manager.LiveCellCount, Depth(manager.History));
+        File.WriteAllText(Path.Combine(folder, LabSummary.RowFile), LabSummary.Header + "\n" + row.Line() + "\n");
+        LabFigures.Run(Path.Combine(folder, LabFigures.RunFile), point, seconds.ToArray(), cellCounts.ToArray(), speciesCounts.ToArray());
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} world s: {1} cells, {2} species, {3} in the lineage",
             manager.WorldInfo.time, manager.LiveCellCount, manager.SpeciesCount, manager.History.dNAInfos.Count));
         return 0;

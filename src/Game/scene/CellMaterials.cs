@@ -3,8 +3,8 @@ using Engine;
 namespace Cellarium.WorldScene;
 
 /// <summary>
-/// The looks the cell body's material values drive. The body: its picture tinted by "_CellColor", an armour sheen
-/// of "_ArmoColor" (strength in alpha), and while "_Use2" is 1 the organelle picture ("_Tex2", "_Offset2") slowly
+/// The looks the cell body's material values drive. The body: its picture tinted by "_CellColor" over an armour
+/// sheen of "_ArmoColor" (strength in alpha) that shows as a rim around it, and while "_Use2" is 1 the organelle picture ("_Tex2", "_Offset2") slowly
 /// turning and breathing at a pace set per body by "_PlayAnim2" and "_Rand". The cilium layer reads "_MainTex",
 /// "_Offset" and "_Color", which the plain material already does. Every layer is drawn from the scene atlas with one
 /// blend mode, so crowds batch.
@@ -20,6 +20,9 @@ public static class CellMaterials
     private static readonly int Tex2Id = MaterialPropertyBlock.PropertyToID("_Tex2");
     private static readonly int Offset2Id = MaterialPropertyBlock.PropertyToID("_Offset2");
     private static readonly int PlayAnim2Id = MaterialPropertyBlock.PropertyToID("_PlayAnim2");
+
+    /// <summary>The armour sheen's size over the body's: a rim showing beyond the membrane.</summary>
+    private const float ArmourHalo = 1.14f;
 
     private static Material? body;
     private static Material? cilium;
@@ -46,12 +49,13 @@ public static class CellMaterials
         Texture2D? texture = props.GetTexture(MainTexId) ?? material.mainTexture;
         Vector4 st = props.TryGetVector(OffsetId, out Vector4 offset) ? offset : material.mainTextureScaleOffset;
         Color tint = props.TryGetColor(CellColorId, out Color cellColor) ? cellColor : Color.white;
-        context.DrawMesh(args.mesh, args.transform, texture, st, tint, material.blendMode);
-
         if (props.TryGetColor(ArmoColorId, out Color armour) && armour.a > 0f)
         {
-            context.DrawMesh(args.mesh, args.transform, texture, st, new Color(armour.r, armour.g, armour.b, armour.a * 0.6f), material.blendMode);
+            // Armour is a sheen around the body, under it: over the body it would change the species' colour.
+            DrawTransform halo = args.transform.Then(DrawTransform.TRS(Vector3.zero, 0f, new Vector2(ArmourHalo, ArmourHalo)));
+            context.DrawMesh(args.mesh, halo, texture, st, new Color(armour.r, armour.g, armour.b, armour.a * 0.8f), material.blendMode);
         }
+        context.DrawMesh(args.mesh, args.transform, texture, st, tint, material.blendMode);
 
         if (props.GetFloat(Use2Id) > 0.5f)
         {

@@ -105,15 +105,19 @@ public static class SceneArt
 
     private static float Edge(float r, float radius, float softness) => Mathf.Clamp01((radius - r) / softness);
 
-    /// <summary>A white disc (tinted by the species colour) with a brighter membrane and a darker nucleus.</summary>
+    /// <summary>
+    /// A white disc (tinted by the species colour) with a darker membrane and nucleus. The cytoplasm is white and all
+    /// but opaque, so a cell on the dark dish shows its species' own colour (as the legend, the chart and the editor
+    /// show it); the membrane and the nucleus are shades of that colour, to be read without changing it.
+    /// </summary>
     private static Color CellBody(float u, float v)
     {
         float r = MathF.Sqrt(u * u + v * v);
         float alpha = Edge(r, 1f, 0.06f);
-        float membrane = Mathf.Clamp01((r - 0.8f) / 0.2f);
-        float nucleus = Edge(MathF.Sqrt((u + 0.15f) * (u + 0.15f) + (v - 0.1f) * (v - 0.1f)), 0.28f, 0.08f);
-        float shade = 0.72f + 0.28f * membrane - 0.25f * nucleus;
-        return new Color(shade, shade, shade, alpha * (0.55f + 0.45f * membrane));
+        float membrane = Mathf.Clamp01((r - 0.82f) / 0.12f);
+        float nucleus = Edge(MathF.Sqrt((u + 0.15f) * (u + 0.15f) + (v - 0.1f) * (v - 0.1f)), 0.26f, 0.08f);
+        float shade = 1f - 0.38f * membrane - 0.3f * nucleus;
+        return new Color(shade, shade, shade, alpha * 0.97f);
     }
 
     /// <summary>Short hairs standing out around the rim.</summary>

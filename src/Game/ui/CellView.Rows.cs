@@ -208,7 +208,8 @@ public partial class CellView
 
     /// <summary>
     /// The world-information rows for <paramref name="groups"/> species groups: "返回", name, sun, the world's seed
-    /// (so a player can start the same world again), one row per group, "基因族谱" and the history chart last.
+    /// (so a player can start the same world again), one row per group, "基因族谱", the history chart and last the
+    /// environment (a click opens the panel that changes it).
     /// </summary>
     private void LayOutWorldInfo(int groups)
     {
@@ -228,15 +229,25 @@ public partial class CellView
         var chart = SetButton(groups + InfoRowsBeforeGroups + 1, Luang.Text("World.Chart"),
             () => OpenView(ViewKey.ChartView, Array.Empty<object>()), null);
         rowKeys[chart] = "World.Chart";
+        // The environment's row comes last, so the rows above stay where players know them.
+        pool.Get();
         worldInfoGroups = groups;
     }
 
     /// <summary>Rows of the world information above the species groups: "返回", name, sun and seed.</summary>
     public const int InfoRowsBeforeGroups = 4;
 
+    /// <summary>The environment row's click: the panel that changes it.</summary>
+    private Action? openEnvironment;
+
     /// <summary>The seed row: the world's seed, or a dash for a world opened from a save that had none yet.</summary>
     public static string SeedText(WorldInfo info)
         => Luang.Format("Toolbar.Seed", info.seedSpecified ? info.seed.ToString(CultureInfo.InvariantCulture) : "-");
+
+    /// <summary>The environment row: two short lines, so the three values fit the toolbar's width.</summary>
+    public static string EnvironmentRowText(WorldEnvironment environment)
+        => Luang.Format("Toolbar.Environment", WorldEnvironment.Times(environment.SunStrength), environment.FoodRain,
+            WorldEnvironment.Times(environment.MutationRate));
 
     private DNAGroupInfo[] Groups() => groupSource?.Invoke() ?? GameApp.Instance.CellManager.GetCellCount();
 
@@ -260,6 +271,8 @@ public partial class CellView
         SetButton(1, Luang.Format("Toolbar.SaveName", manager.WorldInfo.DisplayName), ActiveEvent.None, ActiveEvent.None);
         SetButton(2, luang.Format("World.Sun", Chloroplast.sun), ActiveEvent.None, ActiveEvent.None);
         SetButton(3, SeedText(manager.WorldInfo), ActiveEvent.None, ActiveEvent.None);
+        openEnvironment ??= () => OpenView(ViewKey.EnvironmentView, Array.Empty<object>());
+        SetButton(groups.Length + InfoRowsBeforeGroups + 2, EnvironmentRowText(manager.Environment), openEnvironment, null);
         for (int i = 0; i < groups.Length; i++)
         {
             SetButton(InfoRowsBeforeGroups + i, luang[groups[i]], ActiveEvent.None, ActiveEvent.None);

@@ -35,8 +35,16 @@ public class ChartView : BaseView
 
     public Mode mode = Mode.Chart;
 
-    public static readonly Color32 Background = new(26, 31, 41, 255);
+    public static readonly Color32 Background = SpeciesPalette.Ground;
     private static readonly Color32 GridColor = new(52, 60, 74, 255);
+
+    /// <summary>The marks of the environment's changes: amber, unlike any band.</summary>
+    public static readonly Color32 EnvironmentColor = new(240, 190, 70, 255);
+    private const int NotchHeight = 6;
+    private readonly List<(int column, Census.EnvironmentChange change)> marks = new();
+
+    /// <summary>The columns of the environment's marks as last drawn.</summary>
+    public IReadOnlyList<(int column, Census.EnvironmentChange change)> EnvironmentMarks => marks;
 
     /// <summary>The texts as last written (kept headless too, for tests).</summary>
     public string HoverText { get; private set; } = string.Empty;
@@ -175,6 +183,12 @@ public class ChartView : BaseView
         {
             return;
         }
+        int legendHover = mode == Mode.Chart && !DialogShown ? LegendAt(Input.mousePosition) : -1;
+        if (legendHover != chart.Highlight)
+        {
+            chart.Highlight = legendHover;
+            Redraw();
+        }
         var local = image.ToLocal(UIRoot.ScreenToUI(Input.mousePosition));
         bool inside = local.X >= 0 && local.Y >= 0 && local.X < image.Width && local.Y < image.Height;
         if (!inside || DialogShown)
@@ -197,6 +211,32 @@ public class ChartView : BaseView
         }
     }
 
+    /// <summary>The legend entry (its band) under a screen point, or −1.</summary>
+    public int LegendAt(Vector2 screen)
+    {
+        var at = UIRoot.ScreenToUI(screen);
+        for (int i = 0; i < legendLabels.Count; i++)
+        {
+            Label label = legendLabels[i];
+            if (!label.Visible)
+            {
+                continue;
+            }
+            var local = label.ToLocal(at);
+            if (local.X >= 0 && local.Y >= 0 && local.X < label.Bounds.Width && local.Y < label.Bounds.Height)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The stacked chart as last painted (its shown colours and highlighted band, for tests).</summary>
+    internal CensusChart Chart => chart;
+
+    /// <summary>The legend's entries, in band order (for the window tests' pointer).</summary>
+    internal IReadOnlyList<Label> LegendLabels => legendLabels;
+
     /// <summary>
     /// Reads the picture at (<paramref name="x"/>, <paramref name="y"/>), pixels from the bottom-left: writes the hover
     /// line and returns the species key under the point, or null.
@@ -204,6 +244,13 @@ public class ChartView : BaseView
     public string? Hover(int x, int y)
     {
         var manager = GameApp.Instance.CellManager;
+        if (EnvironmentAt(x) is { } change)
+        {
+            HoverText = string.Format(CultureInfo.InvariantCulture, Luang.GetText("Chart.EnvironmentHover"),
+                (change.Second / 60.0).ToString("0.0", CultureInfo.InvariantCulture), WorldInfo.EnvironmentText(change.Value));
+            WriteHover();
+            return null;
+        }
         int second = CensusAxis.SecondAt(x, PictureWidth, from, to);
         double fraction = (y + 0.5) / PictureHeight;
         string? key = null;
@@ -318,9 +365,59 @@ public class ChartView : BaseView
                 }
             }
         }
+        MarkEnvironment(census.Environment);
         Picture.SetPixels32(pixels);
         Picture.Apply();
         WriteTexts(minutes);
+    }
+
+    /// <summary>
+    /// Each change of the environment is a dashed line over the picture with a notch on the time axis; the pointer
+    /// near one reads what the environment became.
+    /// </summary>
+    private void MarkEnvironment(IReadOnlyList<Census.EnvironmentChange> changes)
+    {
+        marks.Clear();
+        foreach (Census.EnvironmentChange change in changes)
+        {
+            if (change.Second < from || change.Second > to)
+            {
+                continue;
+            }
+            int x = CensusAxis.ColumnOf(change.Second, PictureWidth, from, to);
+            marks.Add((x, change));
+            for (int y = 0; y < PictureHeight; y += 8)
+            {
+                for (int dash = y; dash < Math.Min(y + 4, PictureHeight); dash++)
+                {
+                    pixels[dash * PictureWidth + x] = EnvironmentColor;
+                }
+            }
+            // Row 0 is the picture's bottom: the notch stands on the time axis.
+            for (int h = 0; h < NotchHeight; h++)
+            {
+                for (int dx = h - NotchHeight; dx <= NotchHeight - h; dx++)
+                {
+                    if (x + dx >= 0 && x + dx < PictureWidth)
+                    {
+                        pixels[h * PictureWidth + x + dx] = EnvironmentColor;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The environment change whose mark is at column <paramref name="x"/> (within a few pixels), if any.</summary>
+    public Census.EnvironmentChange? EnvironmentAt(int x)
+    {
+        foreach (var (column, change) in marks)
+        {
+            if (Math.Abs(column - x) <= NotchHeight)
+            {
+                return change;
+            }
+        }
+        return null;
     }
 
     private void WriteTexts(int minutes)
@@ -380,9 +477,7 @@ public class ChartView : BaseView
             bool others = i == chart.Top.Count;
             string name = others ? Luang.GetText("Chart.Others") : NameOf(chart.Top[i].key, manager);
             entry.Text = ViewStyle.Ellipsize("■ " + name, ViewStyle.SmallSize, LegendWidth);
-            Color32 c = others ? CensusChart.OthersColor : chart.Top[i].color;
-            c.a = 255;
-            entry.TextColor = ((Color)c).ToUI();
+            entry.TextColor = ((Color)chart.ColorOf(i)).ToUI();
         }
     }
 

@@ -342,6 +342,7 @@ public class GameMenuView : BaseView
         CloseView(ViewKey.DNAView);
         CloseView(ViewKey.TimeBarView);
         CloseView(ViewKey.ChartView);
+        CloseView(ViewKey.EnvironmentView);
     }
 
     protected override void Update()
@@ -358,9 +359,10 @@ public class GameMenuView : BaseView
                 Input.UseKey(KeyCode.Escape);
                 SettingMenuClose();
             }
-            else if (!views.ViewVisible((int)ViewKey.ChartView) && views.Get<DNAView>(ViewKey.DNAView) is not { DisplayHistoryDNA.Shown: true })
+            else if (!views.ViewVisible((int)ViewKey.ChartView) && !views.ViewVisible((int)ViewKey.EnvironmentView)
+                && views.Get<DNAView>(ViewKey.DNAView) is not { DisplayHistoryDNA.Shown: true })
             {
-                // The chart panel and the lineage tree close on the back key themselves.
+                // The chart and environment panels and the lineage tree close on the back key themselves.
                 SettingMenuOpen();
             }
         }

@@ -9,8 +9,9 @@ using Myra.Graphics2D.UI;
 namespace Cellarium.UI;
 
 /// <summary>
-/// The world-creation form of the start menu: a new sandbox world is named and sized (square, 5 to 60 units in steps
-/// of 5) and started. The form is reset after every start, so it shows the defaults the next time.
+/// The world-creation form of the start menu: a new sandbox world is named, sized (square, 5 to 60 units in steps
+/// of 5), given a seed and, under "more", its environment, and started. The form is reset after every start, so it
+/// shows the defaults the next time.
 /// </summary>
 public class WorldCreateView : Component
 {
@@ -39,6 +40,16 @@ public class WorldCreateView : Component
 
     /// <summary>The start menu the form belongs to (its "back to the saves" button).</summary>
     public StartMenuView? menu;
+
+    /// <summary>The new world's environment, under "more".</summary>
+    public readonly EnvironmentEditor environment = new();
+
+    /// <summary>Whether the environment's rows are unfolded.</summary>
+    public bool MoreShown { get; private set; }
+
+    private VerticalStackPanel? moreRows;
+    private readonly List<Widget> basicRows = new();
+    private Label? moreLabel;
 
     private Widget? backButton;
     private Panel? nameFrame;
@@ -118,7 +129,27 @@ public class WorldCreateView : Component
         {
             seedInput.Text = string.Empty;
         }
+        environment.Show(WorldEnvironment.Default);
+        ShowMore(false);
         ShowSize();
+    }
+
+    /// <summary>
+    /// Unfolds the environment's rows in place of name, size and seed (the form keeps its size), or folds them again;
+    /// either way the world gets what both show (the environment's defaults unless changed).
+    /// </summary>
+    public void ShowMore(bool shown)
+    {
+        MoreShown = shown;
+        foreach (Widget row in basicRows)
+        {
+            row.Visible = !shown;
+        }
+        if (moreRows != null)
+        {
+            moreRows.Visible = shown;
+            moreLabel!.Text = Luang.Text(shown ? "WorldCreate.Less" : "WorldCreate.More");
+        }
     }
 
     public void SubSize()
@@ -166,6 +197,7 @@ public class WorldCreateView : Component
         // Chosen here, so the start dialog already shows it.
         worldInfo.seed = SeedOf(SeedText);
         worldInfo.seedSpecified = true;
+        worldInfo.Environment = environment.Value;
         var views = GameApp.Instance.ViewManager;
         views.ViewOpen(ViewKey.GameMenuView, new object[] { worldInfo });
         views.ViewClose(ViewKey.StartMenuView);
@@ -286,9 +318,22 @@ public class WorldCreateView : Component
         seedRow.Widgets.Add(seedHint);
         form.Widgets.Add(seedRow);
 
+        basicRows.AddRange(new Widget[] { nameRow, sizeRow, seedRow });
+        moreRows = new VerticalStackPanel { Spacing = 14, Visible = false };
+        foreach (Widget row in environment.Rows(caption => FormRow(caption, top: 0)))
+        {
+            moreRows.Widgets.Add(row);
+        }
+        form.Widgets.Add(moreRows);
+
         actions = new HorizontalStackPanel { Spacing = 24, HorizontalAlignment = HorizontalAlignment.Center, Margin = new Thickness(0, 26, 0, 0) };
         backButton = ViewStyle.KeyButton("WorldCreate.BackToSaves", () => menu?.OnClockLeftSave(), width: 180);
         actions.Widgets.Add(backButton);
+        // Beside the start, so the form keeps its height whichever rows it shows.
+        var moreButton = ViewStyle.Button(string.Empty, () => ShowMore(!MoreShown), width: 190, textColor: ViewStyle.MutedText);
+        moreLabel = (Label)moreButton.Content;
+        Luang.Bind(moreLabel, () => moreLabel.Text = Luang.Text(MoreShown ? "WorldCreate.Less" : "WorldCreate.More"));
+        actions.Widgets.Add(moreButton);
         actions.Widgets.Add(ViewStyle.KeyButton("WorldCreate.Start", OnClockSandStart, width: 220, textColor: ViewStyle.Accent));
         form.Widgets.Add(actions);
     }

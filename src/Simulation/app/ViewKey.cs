@@ -18,4 +18,5 @@ public enum ViewKey
     TimeBarView = 10,
     ChartView = 11,
     ShortcutsView = 12,
+    EnvironmentView = 13,
 }

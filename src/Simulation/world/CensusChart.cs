@@ -21,6 +21,17 @@ public sealed class CensusChart
     private Census? census;
     private int builtSpecies = -1;
 
+    // The top species' colours as shown, set apart from one another (and from the others' grey and the ground), and
+    // the species they were worked out for.
+    private readonly Color32[] shown = new Color32[TopCount];
+    private readonly string?[] shownFor = new string?[TopCount];
+    private readonly List<Color32> own = new(TopCount);
+    private static readonly int[] NoParents = Enumerable.Repeat(-1, TopCount).ToArray();
+    private static readonly Color32[] Reserved = { OthersColor, SpeciesPalette.Ground };
+
+    /// <summary>The band drawn at full colour while the others are dimmed, or −1 for none (a hovered legend entry).</summary>
+    public int Highlight = -1;
+
     /// <summary>The species drawn on their own, highest peak first (bottom band first).</summary>
     public IReadOnlyList<CensusSeries> Top => top;
 
@@ -48,6 +59,7 @@ public sealed class CensusChart
     public void Paint(Color32[] pixels, int width, int height, int from, int to, Color32 background)
     {
         ChooseTop();
+        SetColours();
         int bands = top.Count + 1;
         if (columns.Length < width * bands)
         {
@@ -101,15 +113,45 @@ public sealed class CensusChart
         return null;
     }
 
+    /// <summary>The colour a band is shown in (in the picture and the legend): the top species' own, set apart, and grey.</summary>
+    public Color32 ColorOf(int band) => band >= top.Count ? OthersColor : shown[band];
+
     private Color32 BandColor(int band)
     {
-        if (band >= top.Count)
+        Color32 c = ColorOf(band);
+        if (Highlight < 0 || Highlight == band)
         {
-            return OthersColor;
+            return c;
         }
-        Color32 c = top[band].color;
-        c.a = 255;
-        return c;
+        // Dimmed towards the ground, so the highlighted band stands out.
+        Color32 g = SpeciesPalette.Ground;
+        return new Color32((byte)((c.r + 3 * g.r) / 4), (byte)((c.g + 3 * g.g) / 4), (byte)((c.b + 3 * g.b) / 4), 255);
+    }
+
+    /// <summary>Works the shown colours out again when the top species changed.</summary>
+    private void SetColours()
+    {
+        bool same = true;
+        for (int b = 0; b < TopCount; b++)
+        {
+            same &= shownFor[b] == (b < top.Count ? top[b].key : null);
+        }
+        if (same)
+        {
+            return;
+        }
+        own.Clear();
+        for (int b = 0; b < top.Count; b++)
+        {
+            Color32 c = top[b].color;
+            c.a = 255;
+            own.Add(c);
+        }
+        SpeciesPalette.Assign(own, NoParents, TopCount, shown, Reserved);
+        for (int b = 0; b < TopCount; b++)
+        {
+            shownFor[b] = b < top.Count ? top[b].key : null;
+        }
     }
 
     /// <summary>The top species' counts and the others' sum at a second; returns the whole count.</summary>

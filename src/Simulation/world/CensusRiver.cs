@@ -15,11 +15,20 @@ public sealed class CensusRiver
     private readonly List<string> keys = new();
     private readonly Dictionary<string, int> nodeOf = new(StringComparer.Ordinal);
     private int[] parent = Array.Empty<int>();
+
+    // Each node's colour as drawn: its own, set apart from the bands drawn near it.
+    private Color32[] colours = Array.Empty<Color32>();
+
+    // The colours given out so far, by species: kept while the lineage grows, so bands do not change colour.
+    private readonly Dictionary<string, Color32> given = new(StringComparer.Ordinal);
+
+    /// <summary>How many nodes before a node (in breadth-first order, mostly its relatives) its colour keeps apart from.</summary>
+    public const int ColourWindow = 24;
     private readonly Lane main = new();
     private Lane[] lanes = Array.Empty<Lane>();
     private Census? census;
     private HistoryDNA? history;
-    private int builtSpecies = -1, builtEntries = -1;
+    private int builtSpecies = -1, builtEntries = -1, builtLived = -1;
 
     /// <summary>Nodes in an order where every parent comes before its children (breadth first).</summary>
     public int Count => keys.Count;
@@ -56,6 +65,9 @@ public sealed class CensusRiver
 
     public CensusSeries? SeriesOf(int node) => series[node];
 
+    /// <summary>The colour a node's band is drawn in.</summary>
+    public Color32 ColourOf(int node) => colours[node];
+
     public int NodeOf(string key) => nodeOf.TryGetValue(key, out int node) ? node : -1;
 
     public int ParentOf(int node) => parent[node];
@@ -70,10 +82,21 @@ public sealed class CensusRiver
     /// <summary>Takes the lineage and the series as they are now; cheap when neither gained an entry since the last call.</summary>
     public void Build(Census census, HistoryDNA history)
     {
+        int lived = 0;
+        foreach (CensusSeries s in census.Species)
+        {
+            lived += s.Peak > 0 ? 1 : 0;
+        }
         if (ReferenceEquals(census, this.census) && ReferenceEquals(history, this.history)
-            && builtSpecies == census.Species.Count && builtEntries == history.dNAInfos.Count)
+            && builtSpecies == census.Species.Count && builtEntries == history.dNAInfos.Count && builtLived == lived)
         {
             return;
+        }
+        builtLived = lived;
+        if (!ReferenceEquals(census, this.census))
+        {
+            // Another world: its species start from their own colours.
+            given.Clear();
         }
         this.census = census;
         this.history = history;
@@ -105,6 +128,26 @@ public sealed class CensusRiver
         }
         int n = keys.Count;
         parent = parents.ToArray();
+        var own = new Color32[n];
+        var skip = new bool[n];
+        var kept = new bool[n];
+        colours = new Color32[n];
+        for (int i = 0; i < n; i++)
+        {
+            own[i] = series[i]?.color ?? default;
+            own[i].a = 255;
+            // Never drawn: a species that never had a cell takes no colour from the others.
+            skip[i] = series[i] is not { Peak: > 0 };
+            kept[i] = !skip[i] && given.TryGetValue(keys[i], out colours[i]);
+        }
+        SpeciesPalette.Assign(own, parent, ColourWindow, colours, new[] { SpeciesPalette.Ground }, skip, kept);
+        for (int i = 0; i < n; i++)
+        {
+            if (!skip[i])
+            {
+                given[keys[i]] = colours[i];
+            }
+        }
         main.Use(series);
         lanes = new Lane[Math.Clamp(Environment.ProcessorCount, 1, 4)];
         for (int k = 0; k < lanes.Length; k++)
@@ -182,8 +225,7 @@ public sealed class CensusRiver
             nextChild[i] = low + half;
             if (pixels != null && half > 0)
             {
-                Color32 color = series[i]!.color;
-                color.a = 255;
+                Color32 color = colours[i];
                 if (total > counts[i])
                 {
                     Band(pixels, width, x, Row(low, scale), Row(low + half, scale), color);

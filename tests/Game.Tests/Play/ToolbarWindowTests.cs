@@ -146,8 +146,9 @@ public sealed class ToolbarWindowTests() : WindowSession("toolbar")
         yield return 70;
         var groups = manager.GetCellCount();
         var texts = view.Rows().Select(r => r.text!.text).ToList();
-        Assert.Equal(groups.Length + CellView.InfoRowsBeforeGroups + 2, texts.Count);
-        Assert.Equal(("基因族谱", "种群图表 (C)"), (texts[^2], texts[^1]));
+        Assert.Equal(groups.Length + CellView.InfoRowsBeforeGroups + 3, texts.Count);
+        Assert.Equal(("基因族谱", "种群图表 (C)"), (texts[^3], texts[^2]));
+        Assert.Equal(CellView.EnvironmentRowText(manager.Environment), texts[^1]);
         Assert.Equal("种子 " + manager.WorldInfo.seed.ToString(System.Globalization.CultureInfo.InvariantCulture), texts[3]);
         for (int i = 0; i < groups.Length; i++)
         {

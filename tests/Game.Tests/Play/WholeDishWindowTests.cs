@@ -1,5 +1,6 @@
 using System.Collections;
 using Cellarium.App;
+using Cellarium.Biology;
 using Cellarium.UI;
 using Cellarium.World;
 using Cellarium.WorldScene;
@@ -17,8 +18,6 @@ namespace Game.Tests.Play;
 /// </summary>
 public sealed class WholeDishWindowTests() : WindowSession("whole")
 {
-    private static readonly string[] Species = { "SystemDNA1", "SystemDNA2", "SystemDNA3", "SystemDNA4", "SystemDNA5", "SystemDNA6", "SystemDNA7" };
-
     [WindowFact]
     public void TheWholeDishShowsAndTheMiniMapSteersTheCamera() => PlaySession(Session);
 
@@ -45,7 +44,7 @@ public sealed class WholeDishWindowTests() : WindowSession("whole")
         for (int i = 0; i < 42; i++)
         {
             var at = new Vector2(3f + (i % 7) * 4f, 4f + (i / 7) * 4.4f);
-            bus.PostEvent(MsgEvent.AddCell, new CellManager.AddCellData(at, Species[i % Species.Length]));
+            bus.PostEvent(MsgEvent.AddCell, new CellManager.AddCellData(at, SystemDNA.Keys[i % SystemDNA.Keys.Length]));
         }
         yield return 90;
 

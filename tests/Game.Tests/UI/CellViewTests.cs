@@ -346,13 +346,14 @@ public sealed class CellViewTests : IDisposable
         void Check()
         {
             var texts = Texts();
-            Assert.Equal(groups.Count + 6, texts.Count);
+            Assert.Equal(groups.Count + CellView.InfoRowsBeforeGroups + 3, texts.Count);
             Assert.Equal("返回", texts[0]);
             Assert.Equal("存档名称 dish", texts[1]);
             Assert.StartsWith("阳光强度：", texts[2], StringComparison.Ordinal);
             Assert.Equal(CellView.SeedText(GameApp.Instance.CellManager.WorldInfo), texts[3]);
             Assert.Equal(groups.Select(g => luang[g]), texts.Skip(CellView.InfoRowsBeforeGroups).Take(groups.Count));
-            Assert.Equal(("基因族谱", luang.GetText("World.Chart")), (texts[^2], texts[^1]));
+            Assert.Equal(("基因族谱", luang.GetText("World.Chart")), (texts[^3], texts[^2]));
+            Assert.Equal(CellView.EnvironmentRowText(GameApp.Instance.CellManager.Environment), texts[^1]);
         }
 
         Check();

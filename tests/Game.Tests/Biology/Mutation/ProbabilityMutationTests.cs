@@ -66,7 +66,9 @@ public class ProbabilityMutationTests : IDisposable
             Assert.NotSame(parent, mutant);
             Assert.Equal("SystemDNA1", mutant.parentKey);
             Assert.Equal("FFFFFF", mutant.pheromone);
-            Assert.Equal("可游动藻类-0", mutant.TextName);
+            // Named after the parent in whatever language the built-in names were made (a window test before may have
+            // switched it).
+            Assert.Equal(parent.TextName + "-0", mutant.TextName);
             Assert.False(mutant.lockDNA);
             Assert.Equal(0, mutant.CellCount);
             Assert.Null(mutant.mutationChild);
