@@ -54,7 +54,7 @@ internal sealed class LabOptions
             {
                 "--seed" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.seed),
                 "--seeds" => Keep(Seeds(value), ref o.seeds),
-                "--size" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.size) && o.size is >= 5 and <= 30,
+                "--size" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.size) && o.size >= SaveValues.MinWorldSize && o.size <= SaveValues.MaxWorldSize,
                 "--cells" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.cells) && o.cells is >= 0 and <= 20000,
                 "--minutes" => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out o.minutes) && o.minutes > 0,
                 "--runs" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.runs) && o.runs >= 1,

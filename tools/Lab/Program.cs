@@ -19,7 +19,7 @@ internal static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine("usage: Lab [--seeds 1-16 | --seed N --runs R] [--sun 0.5,1,2] [--mutation 1,3] [--rain 0,60]");
-            Console.Error.WriteLine("           [--size 5..30] [--cells N] [--minutes M] [--shard K/N] --out folder    |    Lab --join --out folder");
+            Console.Error.WriteLine("           [--size 5..60] [--cells N] [--minutes M] [--shard K/N] --out folder    |    Lab --join --out folder");
             return 2;
         }
         if (options.join)

@@ -1,7 +1,13 @@
+using Xunit.Sdk;
+
 namespace Game.Tests.App;
 
-/// <summary>A test that opens a real window; skipped only where there is no display at all (Linux without DISPLAY).</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>
+/// A test that opens a real window; skipped only where there is no display at all (Linux without DISPLAY). It carries the
+/// trait Category=Window.
+/// </summary>
+[TraitDiscoverer("Tests.Shared.WindowTraitDiscoverer", "Game.Tests")]
+public sealed class WindowFactAttribute : FactAttribute, ITraitAttribute
 {
     public WindowFactAttribute()
     {

@@ -12,17 +12,7 @@ internal sealed class BehaviourFixture
 
     public BehaviourFixture(int size = 10, int range = 4, int sizeAdult = 10)
     {
-        Dna = new CellDNA
-        {
-            hpmax = 1,
-            hpRecover = 1,
-            energyMax = 10,
-            sizeAdult = sizeAdult,
-            sizeMax = 20,
-            range = range,
-            pheromone = "00AA00",
-            smarts = Array.Empty<Decision>(),
-        };
+        Dna = TestSpecies.Make("00AA00", hpmax: 1, hpRecover: 1, energyMax: 10, sizeAdult: sizeAdult, sizeMax: 20, range: range);
         Dna.Init();
         Cell = new BaseCell { config = "Test", data = new BaseCell.Data(Dna, Vector2.zero, size) };
     }

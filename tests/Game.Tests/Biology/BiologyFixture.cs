@@ -11,17 +11,7 @@ internal static class BiologyFixture
     /// <summary>A plain genome: hpmax 3, hpRecover 2, energyMax 30, sizeAdult 10, sizeMax 20; core complexity 39.</summary>
     public static CellDNA Genome(params CellSkill[] skills)
     {
-        var dna = new CellDNA
-        {
-            hpmax = 3,
-            hpRecover = 2,
-            energyMax = 30,
-            sizeAdult = 10,
-            sizeMax = 20,
-            pheromone = "ABCDEF",
-            smarts = Array.Empty<Decision>(),
-        };
-        dna.skillList.AddRange(skills);
+        CellDNA dna = TestSpecies.Make("ABCDEF", hpmax: 3, hpRecover: 2, energyMax: 30, sizeAdult: 10, sizeMax: 20, skills: skills);
         dna.Init();
         return dna;
     }

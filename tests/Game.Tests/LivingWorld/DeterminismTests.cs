@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 
 namespace Game.Tests.LivingWorld;
 
+[Trait("Category", "Slow")]
 public sealed class DeterminismTests(ITestOutputHelper output)
 {
     private const int Seconds = 120;

@@ -3,6 +3,7 @@ using Cellarium.World;
 namespace Game.Tests.LivingWorld;
 
 /// <summary>The environment's controls change the seeded world as they say, and at their defaults not at all.</summary>
+[Trait("Category", "Slow")]
 public sealed class EnvironmentRunTests
 {
     private const int Seconds = 90;

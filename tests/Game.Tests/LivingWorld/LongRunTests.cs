@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace Game.Tests.LivingWorld;
 
 /// <summary>Ten world minutes of a crowded new world, left to itself.</summary>
+[Trait("Category", "Slow")]
 public sealed class LongRunTests : IDisposable
 {
     /// <summary>Longer than the game's own frames, so that the run stays quick; physics still steps every 0.02 s.</summary>

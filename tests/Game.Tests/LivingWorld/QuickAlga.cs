@@ -10,21 +10,8 @@ namespace Game.Tests.LivingWorld;
 /// </summary>
 internal static class QuickAlga
 {
-    public static CellDNA Make(string name, string pheromone, int mutationBase, bool locked) => new()
-    {
-        TextName = name,
-        pheromone = pheromone,
-        mutationBase = mutationBase,
-        hpmax = 3,
-        hpRecover = 1,
-        energyMax = 20,
-        sizeAdult = 4,
-        sizeMax = 8,
-        range = 1,
-        deathProbability = 2,
-        parentKey = "SystemDNA7",
-        lockDNA = locked,
-        smarts = new[] { new Decision(DecisionKeys.Allway, DecisionKeys.CellTrySplite) },
-        skillList = new List<CellSkill> { new Chloroplast { chloroplastRate = 10 } },
-    };
+    public static CellDNA Make(string name, string pheromone, int mutationBase, bool locked) => TestSpecies.Make(
+        pheromone, hpmax: 3, hpRecover: 1, energyMax: 20, sizeAdult: 4, sizeMax: 8, range: 1, deathProbability: 2, mutationBase: mutationBase,
+        name: name, parent: "SystemDNA7", locked: locked, rules: new[] { new Decision(DecisionKeys.Allway, DecisionKeys.CellTrySplite) },
+        skills: new Chloroplast { chloroplastRate = 10 });
 }

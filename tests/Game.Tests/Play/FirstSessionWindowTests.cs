@@ -46,7 +46,7 @@ public sealed class FirstSessionWindowTests() : WindowSession("play")
         Assert.Equal("10x10", menu.worldCreate.SizeText);
         yield return Shot(h, "02-world-size");
 
-        yield return Click(h, FindButton(root, "开始游戏"));
+        yield return StartSeeded(h, root);
         yield return 5;
         Assert.True(HasVisibleText(root, "开始游戏") && HasVisibleText(root, "大小：10"), "the start dialog describes the world");
         Assert.False(driver.timeActive, "world time waits for the start dialog");

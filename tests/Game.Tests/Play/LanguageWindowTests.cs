@@ -46,7 +46,7 @@ public sealed class LanguageWindowTests() : WindowSession("language")
         Assert.Contains("<language>enUS</language>", File.ReadAllText(SurviveManager.FilePath));
         yield return Shot(h, "01-start-menu-english");
 
-        yield return Click(h, FindButton(root, "Start"));
+        yield return StartSeeded(h, root, "Start");
         yield return 5;
         Assert.True(HasVisibleText(root, "Mode: Sandbox") && HasVisibleText(root, "Size: 5x5"), "the start dialog is English");
         yield return Click(h, FindButton(root, "OK"));

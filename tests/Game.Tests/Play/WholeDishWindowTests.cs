@@ -35,7 +35,7 @@ public sealed class WholeDishWindowTests() : WindowSession("whole")
         {
             yield return Click(h, FindButton(root, "＋"));
         }
-        yield return Click(h, FindButton(root, "开始游戏"));
+        yield return StartSeeded(h, root);
         yield return 5;
         yield return Click(h, FindButton(root, "确定"));
         yield return 5;

@@ -30,7 +30,7 @@ public sealed class WorldTimeWindowTests() : WindowSession("time")
         var bus = GameApp.Instance.MessageManager;
         WorldClock clock = driver.clock;
 
-        yield return Click(h, FindButton(root, "开始游戏"));
+        yield return StartSeeded(h, root);
         yield return 5;
         yield return Click(h, FindButton(root, "确定"));
         Assert.True(driver.timeActive, "confirming the start dialog starts world time");

@@ -11,6 +11,7 @@ namespace Game.Tests.Save;
 /// by extremes), each opened from the start menu: nothing escapes, the load is quick, an accepted world runs five
 /// world seconds sound, and the folder is never touched.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class SaveFuzzTests
 {
     private const int Cases = 300;

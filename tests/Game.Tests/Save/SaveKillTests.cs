@@ -8,6 +8,7 @@ namespace Game.Tests.Save;
 /// A process saving a world in a loop, killed at random moments: whatever the moment, the folder it leaves opens, and
 /// holds one whole save.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class SaveKillTests
 {
     private const int Rounds = 8;

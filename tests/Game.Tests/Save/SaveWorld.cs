@@ -33,26 +33,11 @@ internal sealed class SaveWorld : IDisposable
     public MessageManager Bus => Scene.Bus;
 
     /// <summary>A species that is not built in: budding and cilia, one rule, unlocked, descended from SystemDNA1.</summary>
-    public static CellDNA BudderGenome() => new()
-    {
-        TextName = "芽殖者",
-        pheromone = "00BB00",
-        mutationBase = 250,
-        hpmax = 4,
-        hpRecover = 1,
-        sizeMax = 30,
-        sizeAdult = 12,
-        energyMax = 40,
-        armoMax = 2,
-        armoRecover = 1,
-        range = 3,
-        deathProbability = 3,
-        color = new Color(0.25f, 0.5f, 0.75f, 1f),
-        parentKey = "SystemDNA1",
-        lockDNA = false,
-        smarts = new[] { new Decision(DecisionKeys.Allway, DecisionKeys.RandomMoving) },
-        skillList = new List<CellSkill> { new Gemmation { childSize = 3, splitSpeed = 7 }, new Cilium { ciliumMoveRate = 2 } },
-    };
+    public static CellDNA BudderGenome() => TestSpecies.Make(
+        "00BB00", hpmax: 4, hpRecover: 1, energyMax: 40, sizeAdult: 12, sizeMax: 30, armoMax: 2, armoRecover: 1, range: 3, deathProbability: 3,
+        mutationBase: 250, name: "芽殖者", parent: "SystemDNA1", locked: false, color: new Color(0.25f, 0.5f, 0.75f, 1f),
+        rules: new[] { new Decision(DecisionKeys.Allway, DecisionKeys.RandomMoving) },
+        skills: new CellSkill[] { new Gemmation { childSize = 3, splitSpeed = 7 }, new Cilium { ciliumMoveRate = 2 } });
 
     /// <summary>Saves through the bus, as the game menu does; the save's listeners must not fail.</summary>
     public void Save()

@@ -67,7 +67,7 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return Click(h, FindButton(root, T("WorldCreate.Title")));
         yield return 30;
         yield return Shot("03-create-form");
-        yield return Click(h, FindButton(root, T("WorldCreate.Start")));
+        yield return StartSeeded(h, root, T("WorldCreate.Start"));
         yield return 5;
         yield return Shot("04-start-dialog");
         yield return Click(h, FindButton(root, T("Common.OK")));

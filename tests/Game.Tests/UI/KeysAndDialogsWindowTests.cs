@@ -68,7 +68,7 @@ public sealed class KeysAndDialogsWindowTests() : WindowSession("keys")
         string longName = menu.worldCreate.worldInfo.name;
 
         // Enter confirms the start dialog; the hidden form no longer has the keyboard.
-        yield return Click(h, FindButton(root, "开始游戏"));
+        yield return StartSeeded(h, root);
         Assert.True(HasVisibleText(root, "开始游戏") && !driver.timeActive);
         Assert.Null(desktop.FocusedKeyboardWidget);
         yield return Press(h, KeyCode.Return);
@@ -137,7 +137,7 @@ public sealed class KeysAndDialogsWindowTests() : WindowSession("keys")
         yield return Shot(h, "08-fresh-form");
 
         // A second world: Escape confirms its start dialog, then it is left without saving.
-        yield return Click(h, FindButton(root, "开始游戏"));
+        yield return StartSeeded(h, root);
         yield return Press(h, KeyCode.Escape);
         Assert.True(driver.timeActive, "Escape on the start dialog (its only button is 确定) starts the world");
         Assert.False(game.SetMenu.activeSelf, "the same press does not also pause");

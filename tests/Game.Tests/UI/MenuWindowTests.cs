@@ -142,7 +142,7 @@ public sealed class MenuWindowTests() : WindowSession("ui-window")
             yield return 3;
             seen["typed"] = menu.worldCreate.worldInfo.name;
 
-            yield return Click(h, FindButton(root, "开始游戏"));
+            yield return StartSeeded(h, root);
             yield return 5;
             seen["started"] = GameApp.Instance.CellManager.WorldInfo.name;
             seen["startDialog"] = HasVisibleText(root, "开始游戏") && HasVisibleText(root, "培养皿") && !driver.timeActive;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
+using Cellarium.UI;
 using Engine;
 using Myra.Graphics2D.UI;
 
@@ -91,11 +92,26 @@ internal static class WindowKit
     /// <summary>A real mouse click: move over the widget, press for a frame, release.</summary>
     public static IEnumerator Click(GameHost host, Widget w) => ClickAt(host, Centre(w));
 
-    /// <summary>As a new player starts: the creation form's world one size up, started, its start dialog closed.</summary>
+    /// <summary>
+    /// The seed of every world a window test makes from the creation form. A world of a random seed lives a different
+    /// history on every run, and a cell a test follows may die by chance in one run of many.
+    /// </summary>
+    public const string FormSeed = "22";
+
+    /// <summary>Types <see cref="FormSeed"/> into the creation form's seed box, then presses the form's start button.</summary>
+    public static IEnumerator StartSeeded(GameHost host, Widget root, string startLabel = "开始游戏")
+    {
+        WorldCreateView form = Assert.Single(host.Scene.FindAll<StartMenuView>()).worldCreate;
+        form.seedInput!.Text = FormSeed;
+        Assert.Equal(FormSeed, form.SeedText);
+        yield return Click(host, FindButton(root, startLabel));
+    }
+
+    /// <summary>As a new player starts: the creation form's world one size up, seeded, started, its start dialog closed.</summary>
     public static IEnumerator StartNewWorld(GameHost host, Widget root)
     {
         yield return Click(host, FindButton(root, "＋"));
-        yield return Click(host, FindButton(root, "开始游戏"));
+        yield return StartSeeded(host, root);
         yield return 5;
         yield return Click(host, FindButton(root, "确定"));
         yield return 5;

@@ -110,6 +110,7 @@ public sealed class CensusTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void TenHoursOfTwoThousandSpeciesStayWithinTheMemoryBoundInMemoryAndOnDisk()
     {
         const long bound = 20L * 1024 * 1024;

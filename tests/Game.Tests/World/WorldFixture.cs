@@ -37,19 +37,8 @@ internal sealed class WorldFixture : IDisposable
     /// A plain species with no skills or rules: hpmax 3, hpRecover 1, energyMax 30, size 10 that does not grow;
     /// complexity 29, so a dead cell of size 10 releases 36 extra energy.
     /// </summary>
-    public static CellDNA Plain(bool locked = true) => new()
-    {
-        hpmax = 3,
-        hpRecover = 1,
-        energyMax = 30,
-        sizeAdult = 10,
-        sizeMax = 10,
-        pheromone = "0000AA",
-        lockDNA = locked,
-        smarts = Array.Empty<Decision>(),
-        TextName = "plain",
-        parentKey = "System",
-    };
+    public static CellDNA Plain(bool locked = true)
+        => TestSpecies.Make("0000AA", hpmax: 3, hpRecover: 1, energyMax: 30, sizeAdult: 10, sizeMax: 10, name: "plain", parent: "System", locked: locked);
 
     /// <summary>Registers a plain species under the key and queues one of its cells at the point; born at the next frame.</summary>
     public void Queue(string species, float x, float y)

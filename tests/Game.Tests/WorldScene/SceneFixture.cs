@@ -66,18 +66,7 @@ internal sealed class SceneFixture : IDisposable
     /// <summary>Registers a plain species (energy 10 per size unit) under <paramref name="key"/>.</summary>
     public CellDNA Species(string key, string pheromone, int range = 4)
     {
-        var dna = new CellDNA
-        {
-            hpmax = 3,
-            hpRecover = 1,
-            energyMax = 10,
-            armoMax = 1,
-            sizeAdult = 10,
-            sizeMax = 50,
-            range = range,
-            pheromone = pheromone,
-            smarts = Array.Empty<Decision>(),
-        };
+        CellDNA dna = TestSpecies.Make(pheromone, hpmax: 3, hpRecover: 1, energyMax: 10, sizeAdult: 10, sizeMax: 50, armoMax: 1, range: range);
         Manager.AddConfig(key, dna);
         return dna;
     }
