@@ -13,7 +13,9 @@ namespace Bench;
 /// The lineage tree of a long-running world, in a real window (its widgets, layout and drawing are the cost): a
 /// history of <see cref="Species"/> species, a third of them extinct, each descended from one of the fifty species
 /// before it. Opening is timed from the request to the end of the first frame that shows the tree; a frame is the
-/// time from one frame to the next while the player drags the tree, with the frame pacing off. Needs a display
+/// time from one frame to the next while the player drags the tree, with the frame pacing off; a zoom frame the same
+/// while the wheel zooms out to the whole tree a notch a frame, the overview is dragged and the wheel zooms back in
+/// (lineage_zoom_frame_ms). Needs a display
 /// (Xvfb will do); without one the line says so.
 /// </summary>
 internal static class LineageBench
@@ -21,6 +23,7 @@ internal static class LineageBench
     public const int Species = 1000;
     private const int Opens = 5;
     private const int PanFrames = 150;
+    private const int ZoomFrames = 90;
 
     public static string Run()
     {
@@ -36,6 +39,7 @@ internal static class LineageBench
         int frameRate = Application.targetFrameRate;
         var open = new List<double>();
         var frames = new List<double>();
+        var zoomFrames = new List<double>();
         try
         {
             using var host = new GameHost(onStart: _ =>
@@ -46,7 +50,7 @@ internal static class LineageBench
             // Frames follow each other as fast as they are done: the time between them is the work.
             Application.targetFrameRate = 1000;
             host.FixedFrameTime = 1f / 60f;
-            host.Script = h => Measure(h, open, frames);
+            host.Script = h => Measure(h, open, frames, zoomFrames);
             host.Run();
             if (host.Failure != null)
             {
@@ -61,11 +65,11 @@ internal static class LineageBench
         }
         Console.Error.WriteLine("  lineage frames over 16 ms by round: " + string.Join(" ", Enumerable.Range(0, Opens).Select(r => frames.Skip(r * PanFrames).Take(PanFrames).Count(f => f > 16.0))) +
             "; opens: " + string.Join(" ", open.Select(o => o.ToString("0.0", CultureInfo.InvariantCulture))));
-        return string.Format(CultureInfo.InvariantCulture, "species={0} lineage_open_ms={1:0.0} lineage_frame_ms={2:0.000} lineage_frame_ms_p99={3:0.000}",
-            Species, Percentiles.Of(open, 0.5), Percentiles.Of(frames, 0.5), Percentiles.Of(frames, 0.99));
+        return string.Format(CultureInfo.InvariantCulture, "species={0} lineage_open_ms={1:0.0} lineage_frame_ms={2:0.000} lineage_frame_ms_p99={3:0.000} lineage_zoom_frame_ms={4:0.000} lineage_zoom_frame_ms_p99={5:0.000}",
+            Species, Percentiles.Of(open, 0.5), Percentiles.Of(frames, 0.5), Percentiles.Of(frames, 0.99), Percentiles.Of(zoomFrames, 0.5), Percentiles.Of(zoomFrames, 0.99));
     }
 
-    private static IEnumerator Measure(GameHost h, List<double> open, List<double> frames)
+    private static IEnumerator Measure(GameHost h, List<double> open, List<double> frames, List<double> zoomFrames)
     {
         yield return null;
         FillHistory(GameApp.Instance.CellManager.History);
@@ -96,6 +100,21 @@ internal static class LineageBench
                 h.ScriptedInput = Mouse(at + new Vector2(-t * 8f, t * 4f), true);
                 yield return null;
                 frames.Add(watch.Elapsed.TotalMilliseconds);
+                watch.Restart();
+            }
+            h.ScriptedInput = Mouse(at, false);
+            yield return null;
+
+            // Out to the whole tree a notch a frame with the pointer wandering, a drag over the overview, and back in.
+            watch.Restart();
+            for (int f = 0; f < ZoomFrames; f++)
+            {
+                var pointer = at + new Vector2(MathF.Sin(f * 0.1f) * 300f, MathF.Cos(f * 0.07f) * 150f);
+                var input = Mouse(pointer, f >= ZoomFrames / 3 && f < ZoomFrames * 2 / 3);
+                input.mouseScrollDelta = new Vector2(0f, f < ZoomFrames / 3 ? -1f : f >= ZoomFrames * 2 / 3 ? 1f : 0f);
+                h.ScriptedInput = input;
+                yield return null;
+                zoomFrames.Add(watch.Elapsed.TotalMilliseconds);
                 watch.Restart();
             }
             h.ScriptedInput = Mouse(at, false);

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>
@@ -419,10 +417,14 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        // Components are only ever appended, so the first one of a type stays the first until it is destroyed.
-        if (foundType == typeof(T) && foundComponent is { destroyed: false } known)
+        // Components are only ever appended, so the first one of a type stays the first until it is destroyed. Worker
+        // threads ask too (senses, eating), and two of them may update the cache's two fields at once: one may read
+        // the type another has just written beside the component of the one before. So the component found there is
+        // checked to be a T, never taken to be one.
+        Component? known = foundComponent;
+        if (foundType == typeof(T) && known is T cached && !known.destroyed)
         {
-            return Unsafe.As<T>(known);
+            return cached;
         }
         foreach (var c in components)
         {

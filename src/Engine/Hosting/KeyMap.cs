@@ -42,6 +42,9 @@ internal static class KeyMap
         map[Keys.LeftAlt] = KeyCode.LeftAlt;
         map[Keys.RightAlt] = KeyCode.RightAlt;
         map[Keys.OemPeriod] = KeyCode.Period;
+        // The key with + and = on it, and the one with − and _.
+        map[Keys.OemPlus] = KeyCode.Plus;
+        map[Keys.OemMinus] = KeyCode.Minus;
         return map;
     }
 

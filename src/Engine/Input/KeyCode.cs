@@ -12,4 +12,5 @@ public enum KeyCode
     Home, End,
     LeftAlt, RightAlt,
     Period,
+    Plus, Minus,
 }

@@ -55,6 +55,9 @@ public class DNAView : BaseView
     public bool dnaLock;
     public string? dnaKey;
 
+    // The species the lineage tree opening now is to choose: the pane's own, while its button opens the tree.
+    private string? lineageKey;
+
     /// <summary>The pane's current width: <see cref="OpenWidth"/> open, 0 collapsed.</summary>
     public int paneWidth;
 
@@ -127,14 +130,23 @@ public class DNAView : BaseView
         ReplaceDNAButton = AddButton(buttonParent, "Replace", "Species.Edit", OnClickReplaceDNA, out _);
         CreateDNAButton = AddButton(buttonParent, "Derive", "Species.Derive", OnClickCreateDNA, out _);
         ExportDNAButton = AddButton(buttonParent, "Export", SpeciesFileDialogs.ExportKey, OnClickExportDNA, out exportText);
-        AddButton(buttonParent, "History", "Species.History", () => PostMsg(MsgEvent.DisplayHistoryDNA), out _);
+        // The pane's species is chosen in the tree it opens.
+        AddButton(buttonParent, "History", "Species.History", () => OpenLineage(dnaKey), out _);
 
         DisplayHistoryDNA = DisplayHistoryDNA.Build(gameObject);
         AddEvent(MsgEvent.SecondTime, SetDNAInfo);
         AddEvent(MsgEvent.LuangChanged, OnLuangChanged);
-        AddEvent(MsgEvent.DisplayHistoryDNA, () => DisplayHistoryDNA.Display());
+        AddEvent(MsgEvent.DisplayHistoryDNA, () => DisplayHistoryDNA.Display(lineageKey));
         SetLeftPaneSize(false);
         DisplayHistoryDNA.Hide();
+    }
+
+    /// <summary>Opens the lineage tree with <paramref name="key"/> chosen in it (the toolbar's row opens it with none).</summary>
+    private void OpenLineage(string? key)
+    {
+        lineageKey = key;
+        PostMsg(MsgEvent.DisplayHistoryDNA);
+        lineageKey = null;
     }
 
     public override void ViewOpen(object[] args)

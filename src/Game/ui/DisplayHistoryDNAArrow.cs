@@ -27,6 +27,10 @@ public class DisplayHistoryDNAArrow : Component
 
     public Panel? widget;
     private Panel? shaft;
+    private Image? headImage;
+
+    /// <summary>The unscaled height of the arrow's widget.</summary>
+    private int height;
 
     public static SceneObject CreateTemplate() => SceneObject.CreateTemplate(nameof(DisplayHistoryDNAArrow), static () =>
     {
@@ -44,7 +48,8 @@ public class DisplayHistoryDNAArrow : Component
             };
             arrow.shaft = new Panel { Width = ShaftWidth, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Top, Top = HeadHeight - 2, Background = ViewStyle.Brush(ArrowColor) };
             panel.Widgets.Add(arrow.shaft);
-            panel.Widgets.Add(new Image { Width = Width, Height = HeadHeight, Renderable = new TextureImage(Head()), Color = ArrowColor.ToUI() });
+            arrow.headImage = new Image { Width = Width, Height = HeadHeight, Renderable = new TextureImage(Head()), Color = ArrowColor.ToUI() };
+            panel.Widgets.Add(arrow.headImage);
             arrow.widget = panel;
         }
         return obj;
@@ -61,6 +66,7 @@ public class DisplayHistoryDNAArrow : Component
         if (widget != null && shaft != null)
         {
             int h = Math.Max(HeadHeight, (int)length);
+            height = h;
             widget.Height = h;
             shaft.Height = Math.Max(0, h - HeadHeight + 2);
             widget.Left = (int)q.x - Width / 2;
@@ -68,6 +74,33 @@ public class DisplayHistoryDNAArrow : Component
             // The UI turns clockwise on the screen; the angle is counter-clockwise with y up.
             widget.Rotation = -angle;
         }
+    }
+
+    /// <summary>
+    /// Draws the arrow for a zoom: its foot at (x, y) in viewport pixels, shrunk by <paramref name="zoom"/> about its
+    /// foot (turning and scaling keep the angle).
+    /// </summary>
+    public void Place(float x, float y, float zoom)
+    {
+        if (widget == null)
+        {
+            return;
+        }
+        widget.Left = (int)MathF.Round(x - Width * 0.5f);
+        widget.Top = (int)MathF.Round(y - height);
+        widget.Scale = new Microsoft.Xna.Framework.Vector2(zoom, zoom);
+    }
+
+    /// <summary>Colours the arrow as part of the chosen species' line to the root, or plainly.</summary>
+    public void SetOnPath(bool on)
+    {
+        if (shaft == null || headImage == null)
+        {
+            return;
+        }
+        Color c = on ? ViewStyle.Accent : ArrowColor;
+        shaft.Background = ViewStyle.Brush(c);
+        headImage.Color = c.ToUI();
     }
 
     /// <summary>The arrow's reach as a box in the drawing area's pixels (y down): foot to tip, with the head's width.</summary>

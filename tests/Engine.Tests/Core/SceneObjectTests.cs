@@ -228,6 +228,29 @@ public sealed class SceneObjectTests
     }
 
     [Fact]
+    public void ThreadsAskingOneObjectForDifferentComponentsAtOnceEachGetTheTypeTheyAsked()
+    {
+        var obj = new SceneObject("crowded");
+        var counter = obj.AddComponent<Counter>();
+        var recorder = (Recorder)obj.AddComponent(new Recorder { label = "r" });
+        int wrong = 0;
+
+        Parallel.For(0, 8, worker =>
+        {
+            for (int i = 0; i < 200_000; i++)
+            {
+                // Alternating types on every thread keeps the object's lookup cache changing under the others.
+                if ((worker + i) % 2 == 0 ? !ReferenceEquals(obj.GetComponent<Counter>(), counter) : !ReferenceEquals(obj.GetComponent<Recorder>(), recorder))
+                {
+                    Interlocked.Increment(ref wrong);
+                }
+            }
+        });
+
+        Assert.Equal(0, wrong);
+    }
+
+    [Fact]
     public void GetComponentFindsTheFirstLiveComponentOfATypeAcrossRepeatedLookups()
     {
         var obj = new SceneObject("a");

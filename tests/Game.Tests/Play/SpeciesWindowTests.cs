@@ -166,9 +166,30 @@ public sealed class SpeciesWindowTests() : WindowSession("species")
         yield return Drag(h, from, from + new Vector2(-400f, 300f), steps: 10);
         Assert.True(tree.scroll.x - start.x > 300f && tree.scroll.y - start.y > 250f, $"dragging pans the tree ({tree.scroll.x}, {tree.scroll.y})");
         yield return Shot(h, "06-lineage-panned");
-        float beforeWheel = tree.scroll.y;
-        yield return Wheel(h, from, -1f, notches: 3);
-        Assert.True(tree.scroll.y > beforeWheel, $"the wheel scrolls the tree down ({beforeWheel} -> {tree.scroll.y})");
+        // The wheel zooms about the pointer: out to an overview of marks and names, "fit all" shows every species,
+        // and back in to the full boxes, the point under the pointer staying under it.
+        Vector2 under = tree.AreaPointAt(from);
+        yield return Wheel(h, from, -1f, notches: 6);
+        Assert.True(tree.zoom < DisplayHistoryDNA.MarkZoom, $"the wheel zooms out to marks ({tree.zoom})");
+        Assert.InRange((tree.AreaPointAt(from) - under).magnitude, 0f, 2f / tree.zoom);
+        Assert.Contains(tree.Boxes, b => b.mark!.Visible);
+        Assert.DoesNotContain(tree.Boxes, b => b.box!.Visible);
+        yield return Shot(h, "06b-lineage-marks");
+        yield return Click(h, FindButton(root, "全部显示"));
+        Assert.All(tree.Boxes, b => Assert.True(b.mark!.Visible, $"{b.Name} shows when the whole tree is fitted"));
+        yield return Shot(h, "06c-lineage-fit-all");
+        // Found by name: centred, its line to the root marked.
+        var sought = tree.Boxes[^1];
+        tree.Search(sought.Name);
+        yield return 2;
+        Assert.Same(sought, tree.Selected);
+        Assert.True(sought.OnPath && sought.parentDNA!.OnPath);
+        yield return Shot(h, "06d-lineage-found");
+        while (tree.zoom < DisplayHistoryDNA.MaxZoom)
+        {
+            yield return Wheel(h, from, 1f, notches: 2);
+        }
+        Assert.True(tree.Boxes.Any(b => b.box!.Visible), "in close the boxes are back");
 
         // Dragging on towards the youngest species, which hangs at the bottom of the tree.
         var child = tree.Boxes[^1];

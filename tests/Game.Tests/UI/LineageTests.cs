@@ -193,6 +193,126 @@ public class LineageTests
         }
     }
 
+    /// <summary>A root with three children, each with two grandchildren: wide enough to zoom and fit.</summary>
+    private static DisplayHistoryDNA OpenFamily(MenuHarness ui)
+    {
+        var species = new List<(string, string, int, int)> { ("R", "System", 0, -1) };
+        for (int c = 0; c < 3; c++)
+        {
+            species.Add(("C" + c, "R", 1, -1));
+            species.Add(("G" + c + "a", "C" + c, 2, -1));
+            species.Add(("G" + c + "b", "C" + c, 2, c == 1 ? 9 : -1));
+        }
+        History(species.ToArray());
+        return Open(ui);
+    }
+
+    [Theory]
+    // Out by three notches, in by two, far out past the limit and back in past full size.
+    [InlineData(-3f)]
+    [InlineData(2f)]
+    [InlineData(-40f)]
+    [InlineData(40f)]
+    public void TheWheelZoomsAboutThePointerWithinTheLimits(float notches)
+    {
+        using var ui = Harness();
+        Screen.width = 800;
+        Screen.height = 600;
+        var tree = OpenFamily(ui);
+        tree.ScrollTo(new Vector2(300f, 700f));
+        if (notches > 0)
+        {
+            tree.ZoomAbout(new Vector2(400f, 250f), 0.5f);
+        }
+        // The pointer over the box of C1, a little below its top.
+        Vector3 c1 = tree.Boxes.First(b => b.Key == "C1").gameObject.LocalPosition;
+        var onC1 = new Microsoft.Xna.Framework.Point((int)((c1.x - tree.scroll.x) * tree.zoom), (int)(DisplayHistoryDNA.HeaderHeight + (-c1.y + 100 - tree.scroll.y) * tree.zoom));
+        Vector2 pointer = UIRoot.UIToScreen(onC1);
+        DisplayHistoryDNAItem under = tree.BoxAt(pointer)!;
+        Assert.Equal("C1", under.Key);
+        Vector2 before = tree.AreaPointAt(pointer);
+
+        var input = new InputState { mousePosition = pointer, mouseScrollDelta = new Vector2(0f, notches) };
+        ui.Frame(input: input);
+
+        Assert.InRange(tree.zoom, tree.MinZoom, DisplayHistoryDNA.MaxZoom);
+        Assert.Equal(System.Math.Abs(notches) > 10 ? (notches > 0 ? DisplayHistoryDNA.MaxZoom : tree.MinZoom) : tree.zoom, tree.zoom, 4);
+        Assert.Same(under, tree.BoxAt(pointer));
+        Vector2 after = tree.AreaPointAt(pointer);
+        Assert.Equal(before.x, after.x, 0);
+        Assert.Equal(before.y, after.y, 0);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(300, 200)]
+    public void FitAllShowsEveryBoxAndTheKeysZoomInAndOut(int width, int height)
+    {
+        using var ui = Harness();
+        Screen.width = width;
+        Screen.height = height;
+        var tree = OpenFamily(ui);
+
+        tree.FitAll();
+
+        Vector2 view = tree.ViewportSize;
+        foreach (var box in tree.Boxes)
+        {
+            Vector3 p = box.gameObject.LocalPosition;
+            float left = (p.x - DisplayHistoryDNAItem.BoxWidth / 2f - tree.scroll.x) * tree.zoom;
+            float right = (p.x + DisplayHistoryDNAItem.BoxWidth / 2f - tree.scroll.x) * tree.zoom;
+            float top = (-p.y - tree.scroll.y) * tree.zoom;
+            float bottom = (-p.y + DisplayHistoryDNAItem.BoxHeight - tree.scroll.y) * tree.zoom;
+            Assert.True(left >= 0f && right <= view.x && top >= 0f && bottom <= view.y, $"{box.Key} is in view ({left}, {top}, {right}, {bottom} in {view})");
+        }
+        Assert.Equal(tree.FitZoom, tree.zoom, 4);
+        Assert.True(tree.zoom < 1f, "the tree does not fit at full size");
+
+        float fitted = tree.zoom;
+        var plus = new InputState();
+        plus.keysHeld.Add(KeyCode.Plus);
+        ui.Frame(input: plus);
+        ui.Frame();
+        Assert.Equal(System.Math.Min(DisplayHistoryDNA.MaxZoom, fitted * DisplayHistoryDNA.ZoomStep), tree.zoom, 4);
+        var minus = new InputState();
+        minus.keysHeld.Add(KeyCode.Minus);
+        ui.Frame(input: minus);
+        Assert.Equal(fitted, tree.zoom, 4);
+    }
+
+    [Fact]
+    public void ASpeciesIsFoundByNameAndChosenWithItsLineToTheRoot()
+    {
+        using var ui = Harness();
+        Screen.width = 800;
+        Screen.height = 600;
+        var tree = OpenFamily(ui);
+
+        // Names are "种" + key: a start of a name first, then any part of one, case ignored.
+        Assert.Equal("C0", tree.Find("种C")!.Key);
+        Assert.Equal("G1b", tree.Find("g1B")!.Key);
+        Assert.Equal("G2a", tree.Find(" 2a ")!.Key);
+        Assert.Null(tree.Find("XYZ"));
+        Assert.Null(tree.Find("  "));
+
+        tree.Search("g1b");
+        DisplayHistoryDNAItem chosen = tree.Selected!;
+        Assert.Equal("G1b", chosen.Key);
+        Assert.Equal(new[] { "C1", "G1b", "R" }, tree.Boxes.Where(b => b.OnPath).Select(b => b.Key).Order());
+        Vector3 p = chosen.gameObject.LocalPosition;
+        Vector2 view = tree.ViewportSize / tree.zoom;
+        Assert.Equal(p.x, tree.scroll.x + view.x / 2, 0);
+        Assert.Equal(-p.y + DisplayHistoryDNAItem.BoxHeight / 2f, tree.scroll.y + view.y / 2, 0);
+
+        // Another choice clears the old line; the pane's species is chosen when the pane opens the tree.
+        tree.Search("种G2a");
+        Assert.Equal(new[] { "C2", "G2a", "R" }, tree.Boxes.Where(b => b.OnPath).Select(b => b.Key).Order());
+        tree.Hide();
+        tree.Display("C0");
+        Assert.Equal("C0", tree.Selected!.Key);
+        Assert.Equal(new[] { "C0", "R" }, tree.Boxes.Where(b => b.OnPath).Select(b => b.Key).Order());
+    }
+
     private static InputState Mouse(Vector2 at, bool down)
     {
         var s = new InputState { mousePosition = at };
