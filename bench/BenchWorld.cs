@@ -57,52 +57,57 @@ internal sealed class BenchWorld : IDisposable
     /// the start: a crowd dropped on top of itself would spend its first seconds being pushed apart, which no
     /// world that grew its crowd ever does.
     /// </summary>
-    public void Populate(int count, double cover, Random random)
+    public void Populate(int count, double cover, Random random) => Populate(Manager, Side, count, cover, random);
+
+    /// <summary>The same placing in any world: <paramref name="side"/> is its dish's size.</summary>
+    public static void Populate(CellManager manager, int side, int count, double cover, Random random)
     {
-        string[] species = Manager.GetDNAList();
+        string[] species = manager.GetDNAList();
         // A body's disc has radius 0.5 × √(size ÷ 10): area = π ÷ 40 × size.
         double adultArea = 0;
         for (int i = 0; i < count; i++)
         {
-            adultArea += Math.PI / 40 * Manager.GetCellDNA(species[i % species.Length])!.sizeAdult;
+            adultArea += Math.PI / 40 * manager.GetCellDNA(species[i % species.Length])!.sizeAdult;
         }
-        double dish = Side * (double)Side - 2;
+        double dish = side * (double)side - 2;
         double factor = Math.Min(1.0, cover * dish / adultArea);
-        var placed = new DiscGrid(Side);
+        var placed = new DiscGrid(side);
         for (int i = 0; i < count; i++)
         {
             string key = species[i % species.Length];
-            CellDNA dna = Manager.GetCellDNA(key)!;
+            CellDNA dna = manager.GetCellDNA(key)!;
             int size = Math.Clamp((int)Math.Round(dna.sizeAdult * factor), 1, dna.sizeAdult);
             float radius = 0.5f * MathF.Sqrt(size * 0.1f);
-            Vector2 point = FreePoint(random, placed, radius);
+            Vector2 point = FreePoint(side, random, placed, radius);
             placed.Add(point, radius);
-            Manager.AddCell(new BaseCell { config = key, data = new BaseCell.Data(dna, point, size) });
+            manager.AddCell(new BaseCell { config = key, data = new BaseCell.Data(dna, point, size) });
         }
     }
 
     /// <summary>A point of the octagon where a disc of <paramref name="radius"/> touches no placed disc (any point after many tries).</summary>
-    private Vector2 FreePoint(Random random, DiscGrid placed, float radius)
+    private static Vector2 FreePoint(int side, Random random, DiscGrid placed, float radius)
     {
-        Vector2 point = RandomPoint(random);
+        Vector2 point = RandomPoint(side, random);
         for (int attempt = 0; attempt < 1000 && placed.Overlaps(point, radius); attempt++)
         {
-            point = RandomPoint(random);
+            point = RandomPoint(side, random);
         }
         return point;
     }
 
     /// <summary>A point at least half a unit inside the octagon.</summary>
-    public Vector2 RandomPoint(Random random)
+    public Vector2 RandomPoint(Random random) => RandomPoint(Side, random);
+
+    private static Vector2 RandomPoint(int side, Random random)
     {
         const float margin = 0.5f;
         while (true)
         {
-            float x = margin + (Side - 2 * margin) * (float)random.NextDouble();
-            float y = margin + (Side - 2 * margin) * (float)random.NextDouble();
+            float x = margin + (side - 2 * margin) * (float)random.NextDouble();
+            float y = margin + (side - 2 * margin) * (float)random.NextDouble();
             // The cut corners: |x − c| + |y − c| ≤ S − 1 − margin·√2 around the centre c.
-            float c = Side * 0.5f;
-            if (MathF.Abs(x - c) + MathF.Abs(y - c) <= Side - 1 - margin * 1.5f)
+            float c = side * 0.5f;
+            if (MathF.Abs(x - c) + MathF.Abs(y - c) <= side - 1 - margin * 1.5f)
             {
                 return new Vector2(x, y);
             }

@@ -27,42 +27,18 @@ internal static class LineageBench
 
     public static string Run()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (WindowRun.NoDisplay)
         {
             return "species=1000 lineage_open_ms=n/a lineage_frame_ms=n/a (no display)";
         }
-        string folder = Path.Combine(Path.GetTempPath(), "cellarium-bench-lineage-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        PersistentData.UseFolder(folder);
-        Time.Reset();
-        Input.Reset();
-        int frameRate = Application.targetFrameRate;
         var open = new List<double>();
         var frames = new List<double>();
         var zoomFrames = new List<double>();
-        try
+        WindowRun.Run("lineage", _ =>
         {
-            using var host = new GameHost(onStart: _ =>
-            {
-                var driver = new GameScene { views = new BaseView[] { DNAView.Create() } };
-                new SceneObject("GameScene").AddComponent(driver);
-            });
-            // Frames follow each other as fast as they are done: the time between them is the work.
-            Application.targetFrameRate = 1000;
-            host.FixedFrameTime = 1f / 60f;
-            host.Script = h => Measure(h, open, frames, zoomFrames);
-            host.Run();
-            if (host.Failure != null)
-            {
-                throw host.Failure;
-            }
-        }
-        finally
-        {
-            Application.targetFrameRate = frameRate;
-            Log.CloseFile();
-            Directory.Delete(folder, recursive: true);
-        }
+            var driver = new GameScene { views = new BaseView[] { DNAView.Create() } };
+            new SceneObject("GameScene").AddComponent(driver);
+        }, h => Measure(h, open, frames, zoomFrames));
         Console.Error.WriteLine("  lineage frames over 16 ms by round: " + string.Join(" ", Enumerable.Range(0, Opens).Select(r => frames.Skip(r * PanFrames).Take(PanFrames).Count(f => f > 16.0))) +
             "; opens: " + string.Join(" ", open.Select(o => o.ToString("0.0", CultureInfo.InvariantCulture))));
         return string.Format(CultureInfo.InvariantCulture, "species={0} lineage_open_ms={1:0.0} lineage_frame_ms={2:0.000} lineage_frame_ms_p99={3:0.000} lineage_zoom_frame_ms={4:0.000} lineage_zoom_frame_ms_p99={5:0.000}",

@@ -28,7 +28,7 @@ namespace Bench;
 /// fastest_over_x8=… ("as fast as it goes" against x8 with a slow draw, see <see cref="FastestCase"/>), then the
 /// largest dish (10000 placed cells in a dish of 60: its crowd line ends dish=60, then its fast-forward and autosave;
 /// in a run without cell counts, or with "--big").
-/// A run without arguments ends with the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
+/// A run without arguments ends with the drawing's line (see <see cref="DrawBench"/>, "--draw" runs it alone) and the lineage tree's line (see <see cref="LineageBench"/>: a window, so run
 /// it under Xvfb on a machine without a screen; "--lineage" runs that case alone) and the time-lapse's cost at 3000
 /// cells (see <see cref="TimeLapseBench"/>, also a window; "--timelapse" runs it alone).
 /// </summary>
@@ -58,6 +58,7 @@ internal static class Program
         bool timeLapseOnly = false;
         bool probe = false;
         bool bigDish = false;
+        bool drawOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--alloc-types")
@@ -88,6 +89,10 @@ internal static class Program
             {
                 probe = true;
             }
+            else if (args[i] == "--draw")
+            {
+                drawOnly = true;
+            }
             else if (args[i] == "--big")
             {
                 bigDish = true;
@@ -104,6 +109,12 @@ internal static class Program
             {
                 counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
             }
+        }
+        if (drawOnly)
+        {
+            Log.ToConsole = false;
+            Console.WriteLine(DrawBench.Run());
+            return 0;
         }
         if (counts.Count == 0 && !lineageOnly && !burstOnly)
         {
@@ -185,6 +196,10 @@ internal static class Program
         {
             Console.WriteLine(LogBench.Run());
             Console.WriteLine(RiverBench.Run());
+        }
+        if (drawOnly || args.Length == 0)
+        {
+            Console.WriteLine(DrawBench.Run());
         }
         if (lineageOnly || args.Length == 0)
         {

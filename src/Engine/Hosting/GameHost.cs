@@ -26,6 +26,16 @@ public sealed class GameHost : Game
     private readonly Action<GameHost>? onStart;
     private readonly StringBuilder typed = new();
     private readonly Stopwatch frameClock = new();
+    private readonly Stopwatch partClock = new();
+
+    /// <summary>Milliseconds the last frame's update took on the main thread: input, the scene's frame with its world ticks.</summary>
+    public double lastUpdateMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Milliseconds the last frame's drawing took on the main thread: the scene (batching, meshes) and the UI, up to
+    /// the hand-over to the graphics device (what the device then does on its own is not in it).
+    /// </summary>
+    public double lastDrawMilliseconds { get; private set; }
     private readonly FrameCapture capture = new();
     private Desktop? desktop;
     private SceneRenderer? sceneRenderer;
@@ -259,6 +269,7 @@ public sealed class GameHost : Game
         ApplyFrameRate();
         float dt = FixedFrameTime ?? FrameDuration();
         UpdateScreenSize();
+        partClock.Restart();
         try
         {
             driver.Frame(SampleInput, dt, hostKeys);
@@ -268,6 +279,7 @@ public sealed class GameHost : Game
             Fail(e);
             return;
         }
+        lastUpdateMilliseconds = partClock.Elapsed.TotalMilliseconds;
         typedThisFrame = driver.LastInput.typed;
         if (driver.ScriptFinished)
         {
@@ -278,6 +290,7 @@ public sealed class GameHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        partClock.Restart();
         try
         {
             if (Camera.main != null && sceneRenderer != null)
@@ -316,6 +329,7 @@ public sealed class GameHost : Game
                 return;
             }
         }
+        lastDrawMilliseconds = partClock.Elapsed.TotalMilliseconds;
         if (capture.HasRequests)
         {
             capture.AfterInterface(GraphicsDevice);

@@ -14,7 +14,10 @@ public class CellHorizonComponent : CellSenses
 {
     /// <summary>What a flush found, one list per thread that flushes (never nested).</summary>
     [ThreadStatic]
-    private static List<Collider2D>? seen;
+    private static List<Sensed>? seen;
+
+    /// <summary>What the physics' query found (main thread only).</summary>
+    private static readonly List<Collider2D> Queried = new();
 
     private readonly List<PointObject> points = new();
     public Vector2 hurtFace;
@@ -64,8 +67,13 @@ public class CellHorizonComponent : CellSenses
     public void Flush(string pheromone)
     {
         Vector3 position = gameObject.position;
-        List<Collider2D> found = seen ??= new List<Collider2D>();
-        Physics2D.OverlapCircle(new Vector2(position.x, position.y), horizon, found, layerMask);
+        List<Sensed> found = seen ??= new List<Sensed>();
+        Physics2D.OverlapCircle(new Vector2(position.x, position.y), horizon, Queried, layerMask);
+        foreach (Collider2D collider in Queried)
+        {
+            found.Add(Sensed.Of(collider));
+        }
+        Queried.Clear();
         Perceive(pheromone, found);
     }
 
@@ -76,12 +84,12 @@ public class CellHorizonComponent : CellSenses
     internal void Flush(string pheromone, SenseIndex index)
     {
         Vector3 position = gameObject.position;
-        List<Collider2D> found = seen ??= new List<Collider2D>();
+        List<Sensed> found = seen ??= new List<Sensed>();
         index.Look(new Vector2(position.x, position.y), horizon, gameObject, found);
         Perceive(pheromone, found);
     }
 
-    private void Perceive(string pheromone, List<Collider2D> found)
+    private void Perceive(string pheromone, List<Sensed> found)
     {
         float s = gameObject.scale;
         points.Clear();
@@ -89,7 +97,7 @@ public class CellHorizonComponent : CellSenses
         {
             for (int i = 0; i < found.Count; i++)
             {
-                Collider2D collider = found[i];
+                Collider2D collider = found[i].Collider;
                 if (collider.gameObject == gameObject)
                 {
                     continue;
@@ -98,11 +106,11 @@ public class CellHorizonComponent : CellSenses
                 switch (collider.gameObject.tag)
                 {
                     case "Cell":
-                        point = TriggerCell(collider, pheromone);
+                        point = TriggerCell(collider, found[i].Cell, pheromone);
                         point.SetCollision(point.Length < s * 0.5f + collider.gameObject.scale * 0.5f);
                         break;
                     case "Food":
-                        point = TriggerFood(collider);
+                        point = TriggerFood(collider, found[i].Food);
                         break;
                     case "Map":
                         point = TriggerMap(collider);
@@ -163,9 +171,11 @@ public class CellHorizonComponent : CellSenses
     }
 
     public PointObject TriggerCell(Collider2D collider, string pheromone)
+        => TriggerCell(collider, collider.gameObject.GetComponent<CellEntry>(), pheromone);
+
+    private PointObject TriggerCell(Collider2D collider, CellEntry? entry, string pheromone)
     {
         SceneObject other = collider.gameObject;
-        CellEntry? entry = other.GetComponent<CellEntry>();
         bool friend = entry != null && string.Equals(pheromone, entry.Pheromone, StringComparison.Ordinal);
         return new PointObject(
             Offset(other),
@@ -175,10 +185,12 @@ public class CellHorizonComponent : CellSenses
             other.name);
     }
 
-    public PointObject TriggerFood(Collider2D collider)
+    public PointObject TriggerFood(Collider2D collider) => TriggerFood(collider, collider.gameObject.GetComponent<FoodGameObject>());
+
+    private PointObject TriggerFood(Collider2D collider, FoodGameObject? particle)
     {
         SceneObject food = collider.gameObject;
-        int energy = food.GetComponent<FoodGameObject>()?.energy ?? 0;
+        int energy = particle?.energy ?? 0;
         return new PointObject(Offset(food), PointObject.PointType.Food, energy, false, string.Empty);
     }
 

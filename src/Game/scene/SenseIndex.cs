@@ -17,6 +17,7 @@ internal sealed class SenseIndex : IChunkWork
 
     private SceneObject[] members = Array.Empty<SceneObject>();
     private CircleCollider2D?[] discs = Array.Empty<CircleCollider2D?>();
+    private CellEntry?[] entries = Array.Empty<CellEntry?>();
     private float[] xs = Array.Empty<float>();
     private float[] ys = Array.Empty<float>();
     private float[] radii = Array.Empty<float>();
@@ -28,6 +29,7 @@ internal sealed class SenseIndex : IChunkWork
     private float minX, minY, maxRadius;
     private int columns, rows;
     private readonly List<Collider2D> foods = new();
+    private readonly List<FoodGameObject?> foodParticles = new();
     private readonly List<Collider2D> walls = new();
     private readonly WorkerCrew crew;
 
@@ -69,6 +71,7 @@ internal sealed class SenseIndex : IChunkWork
         int size = Math.Max(n, 2 * members.Length);
         members = new SceneObject[size];
         discs = new CircleCollider2D?[size];
+        entries = new CellEntry?[size];
         xs = new float[size];
         ys = new float[size];
         radii = new float[size];
@@ -83,8 +86,10 @@ internal sealed class SenseIndex : IChunkWork
             SceneObject body = members[i];
             // The pose a look reads of the body it finds (its offset, its scale) is cached here, before anyone looks.
             _ = body.position;
+            // Components are looked up here, by the one thread that reads this body: a lookup writes the object's cache.
             CircleCollider2D? disc = body.GetComponent<CircleCollider2D>();
             discs[i] = disc;
+            entries[i] = body.GetComponent<CellEntry>();
             if (disc == null || !disc.isActiveAndEnabled)
             {
                 // Out of the physics world: nothing a look can find.
@@ -171,6 +176,7 @@ internal sealed class SenseIndex : IChunkWork
     private void GatherFood(PhysicsWorld physics, float reach, int foodMask)
     {
         foods.Clear();
+        foodParticles.Clear();
         if (count == 0)
         {
             return;
@@ -184,6 +190,7 @@ internal sealed class SenseIndex : IChunkWork
         {
             _ = food.gameObject.position;
             _ = food.gameObject.scale;
+            foodParticles.Add(food.gameObject.GetComponent<FoodGameObject>());
         }
     }
 
@@ -191,7 +198,7 @@ internal sealed class SenseIndex : IChunkWork
     /// Everything the index holds that overlaps the circle, but <paramref name="self"/>: cell bodies square by square,
     /// then food, then the wall. Only reads: any number of threads may look at once.
     /// </summary>
-    public void Look(Vector2 centre, float radius, SceneObject self, List<Collider2D> into)
+    public void Look(Vector2 centre, float radius, SceneObject self, List<Sensed> into)
     {
         into.Clear();
         radius = MathF.Max(0f, radius);
@@ -217,24 +224,25 @@ internal sealed class SenseIndex : IChunkWork
                         float r = radii[i] + radius;
                         if (dx * dx + dy * dy <= r * r)
                         {
-                            into.Add(discs[i]!);
+                            into.Add(new Sensed(discs[i]!, entries[i], null));
                         }
                     }
                 }
             }
         }
-        foreach (Collider2D food in foods)
+        for (int j = 0; j < foods.Count; j++)
         {
+            Collider2D food = foods[j];
             if (!ReferenceEquals(food.gameObject, self) && food.OverlapCircle(centre, radius))
             {
-                into.Add(food);
+                into.Add(new Sensed(food, null, foodParticles[j]));
             }
         }
         foreach (Collider2D wall in walls)
         {
             if (!ReferenceEquals(wall.gameObject, self) && wall.OverlapCircle(centre, radius))
             {
-                into.Add(wall);
+                into.Add(new Sensed(wall, null, null));
             }
         }
     }

@@ -134,10 +134,10 @@ public class CellInfoItem : Component
         builder.Clear();
         builder.Append(luang[cell]).Append('\n');
         builder.AppendFormat(System.Globalization.CultureInfo.InvariantCulture, luang.GetText("Cell.DevelopPorgress"), (int)(cell.DevelopPorgress * 100f));
-        if (cell.CellTestInfo is { } info)
+        // The last evaluation, recorded for every cell: a cell picked while the world is paused shows its rules too.
+        if ((cell.LastRules ?? cell.CellTestInfo?.result) is { Count: > 0 } result)
         {
             string[] rules = cell.Decisions();
-            var result = info.result;
             for (int i = 0; i < result.Count && i < rules.Length; i++)
             {
                 string t = luang.GetTextFormat(rules[i]);
@@ -158,6 +158,10 @@ public class CellInfoItem : Component
                         break;
                 }
             }
+            builder.Append('\n').Append("<color=#80FF80>■ ").Append(luang.GetText("CellInfo.Fired")).Append("</color>  ")
+                .Append("<color=red>■ ").Append(luang.GetText("CellInfo.Failed")).Append("</color>  ")
+                .Append("<color=#808080>■ ").Append(luang.GetText("CellInfo.Skipped")).Append("</color>  ")
+                .Append("■ ").Append(luang.GetText("CellInfo.NotMet"));
         }
 
         Vector2 at = cell.Position;
@@ -188,16 +192,46 @@ public class CellInfoItem : Component
 
         // The bubble is placed in UI pixels (bottom-left origin here), which the UI scale makes differ from the screen's.
         Vector3 s = ScreenPoint(transform.position) / UIRoot.scale;
-        bubbleOffset = new Vector2(w + s.x < UIRoot.width ? 0f : -w, s.y - h > 0f ? 0f : h);
+        // Kept clear of the toolbar, the species pane and the top bar, which it would otherwise slide under (where
+        // there are panels, and room for it between them).
+        var (left, right, top) = followLabel != null ? FreeArea() : (0f, UIRoot.width, 0f);
+        bool roomy = right - left >= textWidth;
+        bubbleOffset = new Vector2(w + s.x < (roomy ? right : UIRoot.width) ? 0f : -w, s.y - h > 0f ? 0f : h);
+        float x = s.x + bubbleOffset.x;
+        if (roomy)
+        {
+            x = Mathf.Clamp(x, left, right - textWidth);
+        }
+        float y = s.y + bubbleOffset.y;
+        if (UIRoot.height - top >= h)
+        {
+            y = MathF.Min(y, UIRoot.height - top);
+        }
+        bubbleOffset = new Vector2(x - s.x, y - s.y);
         if (bubble != null)
         {
             bubble.Width = (int)textWidth;
             bubble.Height = (int)h;
             // The bubble hangs from its top-left corner; UI pixels count down from the top.
-            bubble.Left = (int)MathF.Round(s.x + bubbleOffset.x);
-            bubble.Top = (int)MathF.Round((Screen.height / UIRoot.scale) - (s.y + bubbleOffset.y));
+            bubble.Left = (int)MathF.Round(x);
+            bubble.Top = (int)MathF.Round((Screen.height / UIRoot.scale) - y);
         }
     }
+
+    /// <summary>
+    /// Where the bubble may stand, in UI pixels: right of the toolbar, left of the species pane (or its tab and the
+    /// menu button) and below the top bar (its top edge counted down from the top of the screen).
+    /// </summary>
+    public static (float left, float right, float top) FreeArea()
+    {
+        float left = 12 + CellView.ToolbarWidth + 8;
+        float right = UIRoot.width - System.Math.Max(DNAView.ShownWidth + 8, PaneTab);
+        float top = 12 + TimeBarView.BarHeight + 8;
+        return (left, right, top);
+    }
+
+    /// <summary>The room the folded species pane's tab and the menu button take at the right edge.</summary>
+    private const int PaneTab = 140;
 
     private static Vector3 ScreenPoint(Vector3 world) => Camera.main is { } camera ? camera.WorldToScreenPoint(world) : world;
 

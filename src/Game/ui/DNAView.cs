@@ -61,6 +61,9 @@ public class DNAView : BaseView
     /// <summary>The pane's current width: <see cref="OpenWidth"/> open, 0 collapsed.</summary>
     public int paneWidth;
 
+    /// <summary>How far the pane reaches in from the right edge while a world is shown (UI pixels), for what keeps clear of it.</summary>
+    public static int ShownWidth { get; private set; }
+
     public UIText sizeText = new();
     public UIText coreText = new();
     public UIText skillText = new();
@@ -188,6 +191,7 @@ public class DNAView : BaseView
     {
         leftOpen = open;
         paneWidth = open ? OpenWidth : 0;
+        ShownWidth = paneWidth;
         leftPane.SetActive(open);
         infoParent.SetActive(open);
         buttonParent.SetActive(open);

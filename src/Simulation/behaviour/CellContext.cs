@@ -149,6 +149,9 @@ public class CellContext : ILuang
         }
     }
 
+    /// <summary>What each rule did in the cell's last evaluation; none before its first.</summary>
+    public DecisionResult? LastRules => cell.lastRules;
+
     public CellTestInfo? CellTestInfo
     {
         get => cell.testInfo;

@@ -141,6 +141,13 @@ public class DecisionManager
         Evaluate(cds, cellContext, settings, result);
     }
 
+    /// <summary>Evaluates the rules and records what each one did into <paramref name="result"/> (one entry per rule), reused.</summary>
+    public void DecisionBase(Decision[]? cds, CellContext cellContext, DecisionSettings settings, DecisionResult result)
+    {
+        result.Clear();
+        Evaluate(cds, cellContext, settings, result);
+    }
+
     /// <summary>Evaluates the rules without recording.</summary>
     public void DecisionBase(Decision[]? cds, CellContext cellContext, DecisionSettings settings)
         => Evaluate(cds, cellContext, settings, null);

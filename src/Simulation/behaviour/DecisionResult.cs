@@ -25,6 +25,9 @@ public class DecisionResult
 
     public int Count => results.Length;
 
+    /// <summary>Back to "not evaluated" for every rule, for the next pass.</summary>
+    public void Clear() => Array.Fill(results, DecisionState.none);
+
     public DecisionState this[int index]
     {
         get => results[index];

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml.Serialization;
 using Cellarium.App;
+using Cellarium.Behaviour;
 using Engine;
 using OrvikMethod;
 
@@ -98,6 +99,14 @@ public class BaseCell : ILuang
     /// <summary>Present only while the player inspects this cell: the last rule evaluation is kept here.</summary>
     [XmlIgnore]
     public CellTestInfo? testInfo;
+
+    /// <summary>
+    /// What each rule did in the cell's last evaluation (none before the first): kept for every cell, so a cell the
+    /// player picks while the world is paused shows its rules at once. Written only by the evaluation; read only by
+    /// views.
+    /// </summary>
+    [XmlIgnore]
+    public DecisionResult? lastRules;
 
     /// <summary>The cell's random ticket, renewed when it enters the world and when a newborn is tested for mutation.</summary>
     [XmlIgnore]

@@ -234,14 +234,16 @@ public partial class CellDNA : IDNASkillAction
         var context = CellContext.ForEvaluation(this, cell);
         var settings = DecisionSettings.ForEvaluation(cell);
         DecisionManager rules = GameApp.Instance.DecisionManager;
+        // Recording what the rules did only writes the record: the pass itself is the same with or without it.
+        int count = smarts?.Length ?? 0;
+        if (cell.lastRules == null || cell.lastRules.Count != count)
+        {
+            cell.lastRules = new DecisionResult(count);
+        }
+        rules.DecisionBase(smarts, context, settings, cell.lastRules);
         if (cell.testInfo != null)
         {
-            rules.DecisionBase(smarts, context, settings, out DecisionResult result);
-            cell.testInfo.result = result;
-        }
-        else
-        {
-            rules.DecisionBase(smarts, context, settings);
+            cell.testInfo.result = cell.lastRules;
         }
     }
 

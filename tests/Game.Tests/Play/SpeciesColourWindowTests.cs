@@ -116,6 +116,24 @@ public sealed class SpeciesColourWindowTests() : WindowSession("colours")
         }
         Assert.All(SystemDNA.Keys, s => Assert.Contains(report, r => r.StartsWith(s + " ", StringComparison.Ordinal)));
 
+        // Paused, a cell picked shows its rules from its last evaluation, what the colours mean, clear of the panels.
+        var toolbar = Assert.Single(h.Scene.FindAll<CellView>());
+        BaseCell picked = manager.Cells.Values.First(c => c.survive && c.entry != null && c.config == "SystemDNA6");
+        Vector3 at = picked.entry!.gameObject.position;
+        yield return ClickAt(h, OnScreen(camera, new Vector2(at.x, at.y)));
+        yield return 3;
+        var bubble = toolbar.cellInfoContext;
+        Assert.True(bubble.gameObject.activeSelf, "the picked cell's bubble shows");
+        string text = bubble.text.text;
+        Assert.Contains("■ 生效", text);
+        Assert.True(text.Split('\n').Length >= 2 + manager.GetCellDNA("SystemDNA6")!.smarts!.Length, "every rule has its line while paused");
+        var (left, right, top) = CellInfoItem.FreeArea();
+        Vector3 cellOnUi = camera.WorldToScreenPoint(at) / UIRoot.scale;
+        float bubbleLeft = cellOnUi.x + bubble.bubbleOffset.x, bubbleTop = cellOnUi.y + bubble.bubbleOffset.y;
+        Assert.InRange(bubbleLeft, left - 1f, right - bubble.bubbleSize.x + 1f);
+        Assert.True(bubbleTop <= UIRoot.height - top + 1f, "the bubble stays below the top bar");
+        yield return Shot(h, "03-bubble-paused");
+
         // Beside the chart's legend, which shows the species' own colours (two greens are set a little apart).
         yield return Press(h, KeyCode.C);
         yield return 3;

@@ -93,7 +93,9 @@ public sealed class CellInfoItemTests : IDisposable
 
         string[] rules = context.Decisions().Select(luang.GetTextFormat).ToArray();
         string[] lines = item.text.text.Split('\n');
-        Assert.Equal(described + 5, lines.Length);
+        // The rules and a last line that says what the colours mean.
+        Assert.Equal(described + 6, lines.Length);
+        Assert.Equal("<color=#80FF80>■ 生效</color>  <color=red>■ 未生效</color>  <color=#808080>■ 跳过</color>  ■ 条件未满足", lines[^1]);
         Assert.Equal(luang[context], string.Join('\n', lines[..described]));
         Assert.StartsWith("发育进度：", lines[described], StringComparison.Ordinal);
         Assert.EndsWith("%", lines[described], StringComparison.Ordinal);
@@ -103,7 +105,7 @@ public sealed class CellInfoItemTests : IDisposable
             "<color=red>" + rules[1] + "</color>",
             rules[2],
             "<color=#808080>" + rules[3] + "</color>",
-        }, lines[(described + 1)..]);
+        }, lines[(described + 1)..^1]);
         Assert.Equal(new Vector3(60f, 120f, 0f), item.transform.position);
     }
 
