@@ -52,6 +52,10 @@ internal static class Program
         {
             host.ApplyWindowState(state);
         }
+        else
+        {
+            host.FitFirstWindow();
+        }
         host.Exiting += (_, _) =>
         {
             try

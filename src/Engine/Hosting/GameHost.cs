@@ -112,7 +112,9 @@ public sealed class GameHost : Game
     public Texture2D? LastScreenshot => capture.Last;
 
     /// <summary>Whether the window covers its display, borderless (F11 or Alt+Enter toggles it).</summary>
-    public bool isFullScreen => graphics.IsFullScreen;
+    public bool isFullScreen => fullScreen;
+
+    private bool fullScreen;
 
     /// <summary>
     /// The window's place and size as it would be remembered: while full screen, the windowed bounds it returns to.
@@ -121,11 +123,11 @@ public sealed class GameHost : Game
     {
         get
         {
-            if (!graphics.IsFullScreen)
+            if (!fullScreen)
             {
                 RememberWindowed();
             }
-            return new WindowState(windowed.x, windowed.y, windowed.width, windowed.height, graphics.IsFullScreen);
+            return new WindowState(windowed.x, windowed.y, windowed.width, windowed.height, fullScreen);
         }
     }
 
@@ -135,7 +137,7 @@ public sealed class GameHost : Game
     public void ApplyWindowState(WindowState state)
     {
         var placed = WindowPlacement.OnScreen(state, Displays.All());
-        if (graphics.IsFullScreen)
+        if (fullScreen)
         {
             SetFullScreen(false);
         }
@@ -148,6 +150,19 @@ public sealed class GameHost : Game
         }
     }
 
+    /// <summary>
+    /// Opens the window at a size that fits the display it opens on (<see cref="WindowPlacement.FirstWindow"/>), for a
+    /// first start with no remembered place.
+    /// </summary>
+    public void FitFirstWindow()
+    {
+        var displays = Displays.All();
+        if (displays.Count > 0)
+        {
+            ApplyWindowState(WindowPlacement.FirstWindow(windowed.width, windowed.height, displays));
+        }
+    }
+
     /// <summary>Changes the window's drawing size (the player can also drag its edges).</summary>
     public void Resize(int width, int height)
     {
@@ -157,36 +172,41 @@ public sealed class GameHost : Game
         UpdateScreenSize();
     }
 
-    /// <summary>Switches between the window and borderless full screen on the window's display.</summary>
+    /// <summary>
+    /// Switches between the window and full screen on the window's display. Full screen is a borderless window that
+    /// covers the display: the platform's own full screen mode leaves the drawing surface at the window's old size
+    /// where no window manager resizes it (the interface was laid out for the display and its top cut off), while a
+    /// window the program sizes itself is drawn whole everywhere.
+    /// </summary>
     public void SetFullScreen(bool on)
     {
-        if (on == graphics.IsFullScreen)
+        if (on == fullScreen)
         {
             return;
         }
         if (on)
         {
             RememberWindowed();
-            // Borderless: the desktop keeps its mode, so switching is quick and other windows stay where they were.
-            graphics.HardwareModeSwitch = false;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
-            graphics.IsFullScreen = true;
-            graphics.ApplyChanges();
+            var displays = Displays.All();
+            Rect display = displays.Count > 0
+                ? WindowPlacement.DisplayOf(windowed, displays)
+                : new Rect(0, 0, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
+            fullScreen = true;
+            Window.IsBorderless = true;
+            Window.Position = new Point((int)display.x, (int)display.y);
+            Resize((int)display.width, (int)display.height);
         }
         else
         {
-            graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = windowed.width;
-            graphics.PreferredBackBufferHeight = windowed.height;
-            graphics.ApplyChanges();
+            fullScreen = false;
+            Window.IsBorderless = false;
+            Resize(windowed.width, windowed.height);
             Window.Position = new Point(windowed.x, windowed.y);
         }
         UpdateScreenSize();
     }
 
-    public void ToggleFullScreen() => SetFullScreen(!graphics.IsFullScreen);
+    public void ToggleFullScreen() => SetFullScreen(!fullScreen);
 
     private void RememberWindowed()
     {

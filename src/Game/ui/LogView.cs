@@ -16,8 +16,11 @@ public class LogView : BaseView
     /// <summary>Extra width of an item around its text, in pixels.</summary>
     public const int TextMargin = 100;
 
-    /// <summary>Pixels between the lowest message and the bottom of the screen, and between two messages.</summary>
-    private const int BottomMargin = 24;
+    /// <summary>
+    /// Pixels between the lowest message and the bottom of the screen, and between two messages: the messages stand
+    /// above the world's bottom bar (the placement panel) and the start menu's footer, whose buttons they would cover.
+    /// </summary>
+    public const int BottomMargin = 96;
     private const int ItemGap = 10;
 
     /// <summary>The template message item.</summary>

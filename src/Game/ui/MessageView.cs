@@ -100,6 +100,13 @@ public class MessageView : BaseView
         return obj.AddComponent<MessageView>();
     }
 
+    /// <summary>The dialog's width and its padding on each side, in UI pixels.</summary>
+    private const int DialogWidth = 600;
+    private const int DialogPadding = 30;
+
+    /// <summary>The width the body's lines are broken to, a little inside the label so that it breaks none itself.</summary>
+    private const int BodyWidth = DialogWidth - (2 * DialogPadding) - 4;
+
     public override void Init()
     {
         base.Init();
@@ -107,7 +114,7 @@ public class MessageView : BaseView
         {
             // Body and text field are shown one at a time (a question may have neither), and hidden widgets still
             // take a stack's spacing: the parts keep their distances with their own top margins instead.
-            Width = 600,
+            Width = DialogWidth,
             HorizontalAlignment = HorizontalAlignment.Center,
             VerticalAlignment = VerticalAlignment.Center,
         };
@@ -127,7 +134,7 @@ public class MessageView : BaseView
         }));
         if (ViewStyle.HasUI)
         {
-            ViewStyle.Frame(dialog, padding: 30);
+            ViewStyle.Frame(dialog, padding: DialogPadding);
             title = ViewStyle.Label(string.Empty, ViewStyle.HeadingSize, ViewStyle.Accent);
             title.HorizontalAlignment = HorizontalAlignment.Center;
             titleObject.AddComponent(new UIElement(title));
@@ -157,8 +164,12 @@ public class MessageView : BaseView
         }
         if (info != null)
         {
-            // Descriptions end with a line break; a trailing empty line would only push the buttons down.
-            info.Text = RichText.ToUI(InfoText.TrimEnd('\n'));
+            // Descriptions end with a line break; a trailing empty line would only push the buttons down. Plain text
+            // is broken into lines here, so that no line of it begins with a lone "。".
+            string body = InfoText.TrimEnd('\n');
+            info.Text = body.Contains('<', StringComparison.Ordinal)
+                ? RichText.ToUI(body)
+                : LineBreaks.Wrap(body, static t => ViewStyle.TextWidth(t, ViewStyle.TextSize), BodyWidth);
         }
 
         if (args.Length <= 2)

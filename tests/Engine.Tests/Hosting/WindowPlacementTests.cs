@@ -33,6 +33,19 @@ public sealed class WindowPlacementTests
         Assert.Equal(expected, WindowPlacement.OnScreen(remembered, new[] { Primary, RightOfIt }));
     }
 
+    /// <summary>A first window of 1280 x 720 on the primary display: kept where it fits with room, else shrunk in proportion.</summary>
+    [Theory]
+    [InlineData(2560, 1440, 640, 360, 1280, 720)]
+    [InlineData(1920, 1080, 320, 180, 1280, 720)]
+    [InlineData(1280, 720, 64, 36, 1152, 648)]
+    [InlineData(1024, 600, 51, 41, 921, 518)]
+    [InlineData(800, 480, 40, 37, 720, 405)]
+    public void AFirstWindowFitsThePrimaryDisplayWithRoomAroundIt(int dw, int dh, int x, int y, int w, int h)
+    {
+        var second = new Rect(dw, 0, 3840, 2160);
+        Assert.Equal(new WindowState(x, y, w, h), WindowPlacement.FirstWindow(1280, 720, new[] { new Rect(0, 0, dw, dh), second }));
+    }
+
     [Fact]
     public void WithoutDisplayInformationTheStateIsKept()
     {

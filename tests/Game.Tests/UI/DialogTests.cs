@@ -130,4 +130,18 @@ public class DialogTests
         Assert.Equal("又一条", shown.message);
         Assert.Same(shown.gameObject, ui.Toasts.gameObject.Children[^1]);
     }
+
+    /// <summary>Lines broken at a width of 10 characters, each character one unit wide.</summary>
+    [Theory]
+    [InlineData("短句。", "短句。")]
+    [InlineData("这个世界在上次保存之后有了变化。", "这个世界在上次保存之\n后有了变化。")]
+    [InlineData("一二三四五六七八九十。", "一二三四五六七八九\n十。")]
+    [InlineData("一二三四五六七八九十？！", "一二三四五六七八九\n十？！")]
+    [InlineData("Save the world now?", "Save the\nworld now?")]
+    [InlineData("第一行。\n一二三四五六七八九十。", "第一行。\n一二三四五六七八九\n十。")]
+    [InlineData("abcdefghijklmno", "abcdefghij\nklmno")]
+    public void DialogTextNeverStartsALineWithClosingPunctuation(string text, string lines)
+    {
+        Assert.Equal(lines, LineBreaks.Wrap(text, t => t.Length, 10));
+    }
 }

@@ -137,6 +137,11 @@ public sealed class SpeciesEditorWindowTests() : WindowSession("editor")
         Assert.False(editor.ViewVisible());
         Assert.True(driver.timeActive, "closing the editor runs world time again");
         Assert.True(HasVisibleText(root, "创建基因 " + Name + " 成功"), "the player is told the species was made");
+        // The message stands above the placement panel at the bottom, not over its buttons.
+        var toast = Shown(root).OfType<Label>().First(l => l.Text == "创建基因 " + Name + " 成功");
+        var panelButton = FindButton(root, "新物种");
+        Assert.True(toast.ToGlobal(new Microsoft.Xna.Framework.Point(0, toast.Bounds.Height)).Y < panelButton.ToGlobal(Microsoft.Xna.Framework.Point.Zero).Y,
+            "the message is above the bottom bar's buttons");
         string key = Assert.Single(manager.GetDNAList().Except(before));
         Assert.Same(dna, manager.GetCellDNA(key));
         Assert.Equal(shown, dna.complexity);

@@ -56,8 +56,10 @@ internal static class WindowKit
         throw new InvalidOperationException($"no visible button \"{text}\"");
     }
 
+    /// <summary>Whether a visible label shows the text, also across the line breaks a dialog puts into its body.</summary>
     public static bool HasVisibleText(Widget root, string text) =>
-        Visible(root).Any(w => w is Label l && l.Text != null && l.Text.Contains(text, StringComparison.Ordinal));
+        Visible(root).Any(w => w is Label l && l.Text != null && (l.Text.Contains(text, StringComparison.Ordinal)
+            || l.Text.Replace("\n", string.Empty, StringComparison.Ordinal).Contains(text.Replace("\n", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal)));
 
     private static IEnumerable<Widget> Visible(Widget w)
     {
