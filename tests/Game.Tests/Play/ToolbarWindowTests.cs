@@ -129,14 +129,16 @@ public sealed class ToolbarWindowTests() : WindowSession("toolbar")
 
         // Following a cell: the bubble stays with it, with coloured rule lines and its arrows.
         // One the species pane (open since the species was chosen) does not cover.
-        var followed = manager.Cells.Values.First(c => c.survive && c.config == trailSpecies && !UIRoot.IsScreenPointOverUI(OnScreen(camera, Position(c))));
+        var followed = manager.Cells.Values.First(c => c.survive && c.config == trailSpecies && c.entry is { } own && own.gameObject.activeInHierarchy
+            && !UIRoot.IsScreenPointOverUI(OnScreen(camera, Position(c))));
         yield return ClickAt(h, OnScreen(camera, Position(followed)));
         Assert.NotNull(view.PointCell);
         yield return 150;
         var bubble = view.cellInfoContext;
         Assert.True(bubble.gameObject.activeInHierarchy, "the bubble shows while the cell lives");
         Vector2 bubbleAt = new(bubble.transform.position.x, bubble.transform.position.y);
-        Assert.True((bubbleAt - Position(followed)).magnitude < 0.05f, "the bubble is where the cell is");
+        // The cell under the pointer (in a trail, possibly a neighbour of the one aimed at) is the one followed.
+        Assert.True((bubbleAt - view.PointCell!.Position).magnitude < 0.05f, "the bubble is where the cell is");
         Assert.Contains("<color=", bubble.text.text);
         Assert.True(bubble.moveFace.gameObject.activeSelf || bubble.attackFace.gameObject.activeSelf || bubble.lineRenderer.gameObject.activeSelf,
             "the cell's arrows or its range are drawn");
