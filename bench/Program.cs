@@ -20,7 +20,7 @@ namespace Bench;
 /// Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
 /// "--ceiling-probe" to time variants of the snapshot on standard error, "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
-/// alone, "--log" for the log file's line (see <see cref="LogBench"/>), "--river" for the history chart's redraw (see
+/// alone ("--burst-pairs" also times it with every cell born in one tick, in alternating turns), "--log" for the log file's line (see <see cref="LogBench"/>), "--river" for the history chart's redraw (see
 /// <see cref="RiverBench"/>). Then ffwd_cells=… ffwd_world_s_per_s=… for
 /// 1000 and 3000 cells (world seconds per real second, ticks back to back), and autosave_cells=… autosave_frame_ms=…
 /// autosave_after_ms=… autosave_main_ms=… (the autosaving frame's cost above its neighbours at 3000 cells, that of
@@ -53,6 +53,7 @@ internal static class Program
         bool toolbar = true;
         bool lineageOnly = false;
         bool burstOnly = false;
+        bool burstPairs = false;
         bool logOnly = false;
         bool riverOnly = false;
         bool timeLapseOnly = false;
@@ -100,6 +101,11 @@ internal static class Program
             else if (args[i] == "--burst-only")
             {
                 burstOnly = true;
+            }
+            else if (args[i] == "--burst-pairs")
+            {
+                burstOnly = true;
+                burstPairs = true;
             }
             else if (args[i] == "--seconds" && i + 1 < args.Length)
             {
@@ -191,6 +197,20 @@ internal static class Program
             // The same burst in the largest dish and in a smaller, more crowded one, each in a warm process.
             failures += RunBurst(1000, Side, report: true);
             failures += RunBurst(1000, BurstSmallSide, report: true);
+            if (burstPairs)
+            {
+                // Births spread over ticks against all in one tick, in alternating turns, on standard error.
+                for (int pair = 0; pair < 3; pair++)
+                {
+                    foreach (int side in new[] { Side, BurstSmallSide })
+                    {
+                        double spread = BurstWorst(1000, side, Cellarium.World.CellManager.MaxBirthsPerTick);
+                        double unspread = BurstWorst(1000, side, int.MaxValue);
+                        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                            "  burst pair {0} dish {1}: spread {2:0.0} ms, all in one tick {3:0.0} ms", pair, side, spread, unspread));
+                    }
+                }
+            }
         }
         if (args.Length == 0)
         {
@@ -263,9 +283,18 @@ internal static class Program
     }
 
     /// <summary>The burst case; returns the number of error lines the world logged.</summary>
-    private static int RunBurst(int count, int side, bool report)
+    private static int RunBurst(int count, int side, bool report) => RunBurst(count, side, report, Cellarium.World.CellManager.MaxBirthsPerTick, out _);
+
+    private static double BurstWorst(int count, int side, int births)
+    {
+        RunBurst(count, side, report: false, births, out double worst);
+        return worst;
+    }
+
+    private static int RunBurst(int count, int side, bool report, int births, out double worst)
     {
         using var world = new BenchWorld(side, 3000, seed: count);
+        world.Manager.birthsPerTick = births;
         using LogCapture log = Log.Capture();
         var random = new Random(count);
         var clock = new WorldClock(world);
@@ -278,7 +307,7 @@ internal static class Program
         {
             world.Manager.AddCell(species[i % species.Length], world.RandomPoint(random));
         }
-        double worst = 0;
+        worst = 0;
         int frames = (int)MathF.Ceiling(2f / FrameTime);
         int worstAt = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);

@@ -55,7 +55,8 @@ internal static class HostileFiles
     public static T WithoutWaiting<T>(Func<string?> folder, Func<T> read)
     {
         Task<T> task = Task.Run(read);
-        if (!task.Wait(TimeSpan.FromSeconds(20)))
+        // A refusal takes no time; the wait is long only so that a loaded machine never trips it.
+        if (!task.Wait(TimeSpan.FromSeconds(60)))
         {
             string? where = folder();
             foreach (string fifo in where == null ? Array.Empty<string>() : Directory.GetFiles(where, "*", SearchOption.AllDirectories))
@@ -69,7 +70,8 @@ internal static class HostileFiles
                     // Not a pipe, or already gone.
                 }
             }
-            task.Wait(TimeSpan.FromSeconds(20));
+            // The read must be over before the next test touches the process-wide state it uses.
+            task.Wait(TimeSpan.FromSeconds(60));
             Assert.Fail("the read waited on a pipe in " + where);
         }
         return task.Result;

@@ -12,12 +12,12 @@ public static class UnicodeText
     public const char Replacement = '\uFFFD';
 
     /// <summary>Whether <paramref name="text"/> holds only whole, real characters.</summary>
-    public static bool IsClean(string text) => FirstFault(text) < 0;
+    public static bool IsClean(string text) => IndexOfFault(text) < 0;
 
     /// <summary><paramref name="text"/> itself when clean; otherwise a copy with every fault replaced.</summary>
     public static string Clean(string text)
     {
-        int first = FirstFault(text);
+        int first = IndexOfFault(text);
         if (first < 0)
         {
             return text;
@@ -38,7 +38,8 @@ public static class UnicodeText
         return builder.ToString();
     }
 
-    private static int FirstFault(string text)
+    /// <summary>Where the first fault of <paramref name="text"/> begins, or -1 when it is clean.</summary>
+    public static int IndexOfFault(string text)
     {
         for (int i = 0; i < text.Length; i++)
         {

@@ -67,7 +67,12 @@ public static class XmlDocuments
         }
         catch (InvalidOperationException e)
         {
-            // The serializer wraps the parser's error; its inner message names the line and position.
+            // A character no text can hold is named by its field; any other fault by the parser's message (wrapped by
+            // the serializer), which names the line and position.
+            if (e.InnerException is XmlException && UnshowableText.Find(bytes) is { } field)
+            {
+                throw new InvalidDataException(Luang.Format("SaveError.BadCharacter", field), e);
+            }
             throw new InvalidDataException(e.InnerException?.Message ?? e.Message, e);
         }
     }

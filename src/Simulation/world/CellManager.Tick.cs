@@ -111,7 +111,7 @@ public partial class CellManager
         }
         removals.Clear();
 
-        TempCell(MaxBirthsPerTick);
+        TempCell(birthsPerTick);
     }
 
     /// <summary>Asks memory for the parts of the cells the walk reaches next, each at its distance ahead of <paramref name="i"/>.</summary>

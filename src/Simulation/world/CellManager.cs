@@ -260,6 +260,9 @@ public partial class CellManager
     /// </summary>
     public const int MaxBirthsPerTick = 200;
 
+    /// <summary>The births per frame tick in force; the bench sets it past any burst to time the burst unspread.</summary>
+    internal int birthsPerTick = MaxBirthsPerTick;
+
     /// <summary>
     /// Moves the birth queue into the world: each cell gets a key (one time stamp for the whole pass), a scene body
     /// and its creation call. Cells queued during the pass are born in the same pass.

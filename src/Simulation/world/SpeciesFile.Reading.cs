@@ -134,7 +134,8 @@ public static partial class SpeciesFile
         }
         catch (XmlException e)
         {
-            return SpeciesFileReading.Refused(SpeciesFileFault.NotXml, UnicodeText.Clean(e.Message));
+            // A character no text can hold is named by its field; the parser's message would quote it.
+            return SpeciesFileReading.Refused(SpeciesFileFault.NotXml, UnshowableText.Find(bytes) ?? UnicodeText.Clean(e.Message));
         }
     }
 

@@ -46,10 +46,11 @@ public sealed class HostileSaveTests
         { "Cells.xml", Genome + "/smarts/Decision/DecisionKey", "NoSuchKey", Dropped("NoSuchKey") },
         // Texts no text can hold, as a spoilt file's character references: the parser refuses what XML cannot hold
         // (its message, which quotes the character, shown safely), the rest is replaced with the field named.
-        { "Info.xml", "/WorldInfo/name", "&#xD800;", "refused: Info.xml 无法读取：'\uFFFD', hexadecimal value 0xD800, is an invalid character." },
-        { "Cells.xml", Genome + "/TextName", "a&#xDC00;b", "refused: Cells.xml 无法读取：'\uFFFD', hexadecimal value 0xDC00, is an invalid character." },
-        { "History.xml", "/HistoryDNA/dNAInfos/DNAInfo/TextName", "&#xFFFE;", "refused: History.xml 无法读取：'\uFFFD', hexadecimal value 0xFFFE, is an invalid character." },
-        { "Cells.xml", FirstCell + "/config", "&#xD800;", "refused: Cells.xml 无法读取：'\uFFFD', hexadecimal value 0xD800, is an invalid character." },
+        { "Info.xml", "/WorldInfo/name", "&#xD800;", "refused: Info.xml 无法读取：name (U+D800) 含有无法显示的字符" },
+        { "Cells.xml", Genome + "/TextName", "a&#xDC00;b", "refused: Cells.xml 无法读取：TextName (U+DC00) 含有无法显示的字符" },
+        { "History.xml", "/HistoryDNA/dNAInfos/DNAInfo/TextName", "&#xFFFE;", "refused: History.xml 无法读取：TextName (U+FFFE) 含有无法显示的字符" },
+        { "Cells.xml", FirstCell + "/config", "&#xD800;", "refused: Cells.xml 无法读取：config (U+D800) 含有无法显示的字符" },
+        { "Cells.xml", Genome + "/TextName", "&#x1;", "refused: Cells.xml 无法读取：TextName (U+0001) 含有无法显示的字符" },
         { "Info.xml", "/WorldInfo/name", "&#xFDD0;", TextMended("Info.xml", "name") },
         { "Cells.xml", Genome + "/TextName", "a&#xFDEF;b", TextMended("Cells.xml", "TextName") },
         { "History.xml", "/HistoryDNA/dNAInfos/DNAInfo/TextName", "&#x1FFFF;", TextMended("History.xml", "TextName") },

@@ -126,7 +126,7 @@ public sealed class SpeciesFileTests : IDisposable
         { "dtd:<!DOCTYPE CellDNA [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;\"><!ENTITY c \"&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;\">]>", SpeciesFileFault.Dtd, "" },
         { "dtd:<!DOCTYPE CellDNA [<!ENTITY x SYSTEM \"file:///etc/passwd\">]>", SpeciesFileFault.Dtd, "" },
         { "huge:", SpeciesFileFault.TooLarge, "KB" },
-        { "replace:<TextName>全能虫 &lt;&amp;&gt; \"测试\"</TextName>|<TextName>&#xD800;</TextName>", SpeciesFileFault.NotXml, "'\uFFFD', hexadecimal value 0xD800" },
+        { "replace:<TextName>全能虫 &lt;&amp;&gt; \"测试\"</TextName>|<TextName>&#xD800;</TextName>", SpeciesFileFault.NotXml, "TextName (U+D800)" },
     };
 
     [Theory]
