@@ -28,8 +28,8 @@ public class ShortcutsView : BaseView
     {
         Screen.World => new[] { "Pause", "Step", "Speed", "Pan", "PanDrag", "Zoom", "Act", "Follow", "Chart", "TimeLapse", "Menu" },
         Screen.Editor => new[] { "EditorBack" },
-        Screen.Lineage => new[] { "LineageDrag", "LineageWheel" },
-        Screen.StartMenu => new[] { "Quit" },
+        Screen.Lineage => new[] { "LineageDrag", "LineageWheel", "LineageBack" },
+        Screen.StartMenu => new[] { "Start", "Quit" },
         _ => Array.Empty<string>(),
     };
 
