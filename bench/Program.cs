@@ -20,7 +20,7 @@ namespace Bench;
 /// Details go to standard error; the exit code is 1 when the world logged an error. Arguments: optional cell counts, "--seconds N" of measured world time,
 /// "--alloc-types" to list what the allocations are made of (its listener slows the run: ignore the timings then),
 /// "--ceiling-probe" to time variants of the snapshot on standard error, "--no-toolbar" to skip toolbar_ms_per_frame=… (see <see cref="ToolbarCase"/>), "--burst-only" for the burst case
-/// alone ("--burst-pairs" also times it with every cell born in one tick, in alternating turns), "--log" for the log file's line (see <see cref="LogBench"/>), "--river" for the history chart's redraw (see
+/// alone ("--burst-pairs" also times it with every cell born in one tick, in alternating turns), "--log" for the log file's line (see <see cref="LogBench"/>), "--activity" for the activity marks' cost on 3000 cells (see <see cref="ActivityCase"/>), "--river" for the history chart's redraw (see
 /// <see cref="RiverBench"/>). Then ffwd_cells=… ffwd_world_s_per_s=… for
 /// 1000 and 3000 cells (world seconds per real second, ticks back to back), and autosave_cells=… autosave_frame_ms=…
 /// autosave_after_ms=… autosave_main_ms=… (the autosaving frame's cost above its neighbours at 3000 cells, that of
@@ -41,6 +41,7 @@ internal static class Program
     private const float FrameTime = 1f / 60f;
     private const float WarmUpSeconds = 1f;
     private const int ToolbarCells = 2000;
+    private const int ActivityCells = 3000;
     private const int FastestCells = 1000;
     private const int BigDishCells = 10000;
     private const int BigDishSide = 60;
@@ -56,6 +57,7 @@ internal static class Program
         bool burstPairs = false;
         bool logOnly = false;
         bool riverOnly = false;
+        bool activityOnly = false;
         bool timeLapseOnly = false;
         bool probe = false;
         bool bigDish = false;
@@ -77,6 +79,10 @@ internal static class Program
             else if (args[i] == "--log")
             {
                 logOnly = true;
+            }
+            else if (args[i] == "--activity")
+            {
+                activityOnly = true;
             }
             else if (args[i] == "--river")
             {
@@ -144,6 +150,10 @@ internal static class Program
             Console.WriteLine(TimeLapseBench.Run());
             return 0;
         }
+        if (activityOnly)
+        {
+            return ActivityCase.Run(ActivityCells) > 0 ? 1 : 0;
+        }
         using AllocationSampler? sampler = allocTypes ? new AllocationSampler() : null;
         int failures = 0;
         var scaling = new List<CaseResult>();
@@ -185,6 +195,10 @@ internal static class Program
         if (toolbar && !lineageOnly && !burstOnly)
         {
             failures += ToolbarCase.Run(ToolbarCells, seconds);
+        }
+        if (!lineageOnly && !burstOnly)
+        {
+            failures += ActivityCase.Run(ActivityCells);
         }
         if (!lineageOnly)
         {

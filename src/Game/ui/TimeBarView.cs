@@ -38,6 +38,9 @@ public class TimeBarView : BaseView
     private readonly Label?[] speedLabels = new Label?[SpeedLabels.Length];
     private int framesToRefresh;
 
+    /// <summary>The activity marks over the cells (V or the bar's button), off when a world opens.</summary>
+    public ActivityMarks Activity { get; private set; } = null!;
+
     public static TimeBarView Create()
     {
         var obj = new SceneObject(nameof(TimeBarView));
@@ -60,6 +63,8 @@ public class TimeBarView : BaseView
         base.Init();
         AddEvent(MsgEvent.WorldSpeedChanged, _ => Refresh());
         AddEvent(MsgEvent.LuangChanged, _ => Refresh());
+        Activity = ActivityMarks.Create();
+        AddEvent(MsgEvent.LuangChanged, _ => Activity.Relabel());
         if (!ViewStyle.HasUI)
         {
             return;
@@ -79,6 +84,7 @@ public class TimeBarView : BaseView
         }
         // The same as F12: the window as the player sees it.
         bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Screenshot", TakeScreenshot, width: 60, size: ViewStyle.SmallSize));
+        bar.Widgets.Add(ViewStyle.KeyButton("Activity.Toggle", () => Activity.Toggle(), width: 100, size: ViewStyle.SmallSize));
         status = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
         status.VerticalAlignment = VerticalAlignment.Center;
         status.Margin = new Thickness(8, 0, 4, 0);
@@ -89,7 +95,14 @@ public class TimeBarView : BaseView
     public override void ViewOpen(object[] args)
     {
         base.ViewOpen(args);
+        Activity.Show(false);
         Refresh();
+    }
+
+    public override void ViewClose()
+    {
+        base.ViewClose();
+        Activity.Show(false);
     }
 
     protected override void Update()
@@ -107,6 +120,12 @@ public class TimeBarView : BaseView
             {
                 OpenView(ViewKey.ChartView, Array.Empty<object>());
             }
+        }
+        // V shows and hides what every cell is doing.
+        if (!UIRoot.IsKeyboardFocused && !DialogShown && Input.GetKeyDown(KeyCode.V))
+        {
+            Input.UseKey(KeyCode.V);
+            Activity.Toggle();
         }
         if (--framesToRefresh <= 0)
         {

@@ -108,6 +108,10 @@ public class BaseCell : ILuang
     [XmlIgnore]
     public DecisionResult? lastRules;
 
+    /// <summary>What the cell is doing, from its last evaluation (for the activity marks); never saved.</summary>
+    [XmlIgnore]
+    public CellActivity activity;
+
     /// <summary>The cell's random ticket, renewed when it enters the world and when a newborn is tested for mutation.</summary>
     [XmlIgnore]
     public SimpleRandom.IntRandom? random;

@@ -241,6 +241,7 @@ public partial class CellDNA : IDNASkillAction
             cell.lastRules = new DecisionResult(count);
         }
         rules.DecisionBase(smarts, context, settings, cell.lastRules);
+        cell.activity = CellActivities.Of(cell, smarts, cell.lastRules);
         if (cell.testInfo != null)
         {
             cell.testInfo.result = cell.lastRules;

@@ -21,6 +21,42 @@ public sealed class WholeDishWindowTests() : WindowSession("whole")
     [WindowFact]
     public void TheWholeDishShowsAndTheMiniMapSteersTheCamera() => PlaySession(Session);
 
+    [WindowFact]
+    public void ActivityMarksShowWhatACrowdIsDoing() => PlaySession(Crowd);
+
+    private static IEnumerator Crowd(GameHost h, Action done)
+    {
+        yield return 5;
+        var root = UIRoot.For(h.Scene);
+        var manager = GameApp.Instance.CellManager;
+        var bus = GameApp.Instance.MessageManager;
+        var camera = Camera.main!;
+        var bar = Assert.Single(h.Scene.FindAll<TimeBarView>());
+        yield return StartNewWorld(h, root);
+        for (int i = 0; i < 80; i++)
+        {
+            var at = new Vector2(1.5f + (i % 10) * 0.8f, 1.5f + (i / 10) * 0.9f);
+            bus.PostEvent(MsgEvent.AddCell, new CellManager.AddCellData(at, SystemDNA.Keys[i % SystemDNA.Keys.Length]));
+        }
+        // A few world seconds: every cell has been through its rules.
+        yield return 130;
+        Assert.False(bar.Activity.On, "the activity view is off by default");
+        Vector2 middle = OnScreen(camera, new Vector2(5f, 5f));
+        yield return Wheel(h, middle, 1f, notches: 12);
+        yield return Press(h, KeyCode.V);
+        yield return 3;
+        Assert.True(bar.Activity.On && bar.Activity.Count > 10, $"V shows a mark over the cells in view ({bar.Activity.Count})");
+        var kinds = Enumerable.Range(0, bar.Activity.Count).Select(i => bar.Activity.MarkAt(i).what).ToList();
+        Assert.DoesNotContain(Cellarium.Behaviour.CellActivity.Unknown, kinds);
+        Assert.True(HasVisibleText(root, "细胞在做什么："), "the legend says what the marks mean");
+        yield return Shot(h, "04-activity-marks");
+
+        yield return Click(h, FindButton(root, "活动 (V)"));
+        Assert.False(bar.Activity.On, "the top bar's button switches it off");
+        Assert.False(HasVisibleText(root, "细胞在做什么："), "and its legend goes with it");
+        done();
+    }
+
     private static IEnumerator Session(GameHost h, Action done)
     {
         yield return 5;
