@@ -17,6 +17,9 @@ public class CellPool : PoolContainer, IChunkWork
     /// </summary>
     public const int SideBySideFrom = 32;
 
+    /// <summary>This pool's threshold: tests lower it to send every slice through the index and its workers.</summary>
+    internal int sideBySideFrom = SideBySideFrom;
+
     /// <summary>Bodies a worker takes at once from a slice: a look costs some tens of microseconds in a crowd.</summary>
     private const int LookChunk = 4;
 
@@ -134,7 +137,7 @@ public class CellPool : PoolContainer, IChunkWork
         {
             return;
         }
-        if (lookers.Count < SideBySideFrom)
+        if (lookers.Count < sideBySideFrom)
         {
             // A small slice costs less than the index: the physics' own queries, one body after the other. The
             // choice follows the crowd alone, never the number of workers, so the world is the same for any number.

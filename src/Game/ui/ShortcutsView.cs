@@ -26,9 +26,9 @@ public class ShortcutsView : BaseView
     /// <summary>Each screen's own keys: entry ids, each with a text "Keys.{id}" (the keys) and "Keys.{id}.Do".</summary>
     public static string[] KeysOf(Screen screen) => screen switch
     {
-        Screen.World => new[] { "Pause", "Step", "Speed", "Pan", "PanDrag", "Zoom", "Act", "Follow", "Chart", "TimeLapse", "Menu" },
+        Screen.World => new[] { "Pause", "Step", "Speed", "Pan", "PanDrag", "Zoom", "Act", "Follow", "Chart", "Activity", "TimeLapse", "Menu" },
         Screen.Editor => new[] { "EditorBack" },
-        Screen.Lineage => new[] { "LineageDrag", "LineageWheel", "LineageBack" },
+        Screen.Lineage => new[] { "LineageDrag", "LineageWheel", "LineageZoom", "LineageFit", "LineageBack" },
         Screen.StartMenu => new[] { "Start", "Quit" },
         _ => Array.Empty<string>(),
     };

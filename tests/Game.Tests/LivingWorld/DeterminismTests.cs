@@ -64,9 +64,9 @@ public sealed class DeterminismTests(ITestOutputHelper output)
         List<string> one = SeededRun.Run(7, 1f / 60f, Seconds, workers: 1);
         List<string> two = SeededRun.Run(7, 1f / 60f, Seconds, workers: 2);
         List<string> all = SeededRun.Run(7, 1f / 60f, Seconds);
-        // A crowd, whose slices of senses are large enough to be shared among workers.
-        List<string> crowdOne = SeededRun.Run(7, 1f / 60f, 30, placed: 400, workers: 1);
-        List<string> crowdAll = SeededRun.Run(7, 1f / 60f, 30, placed: 400);
+        // A crowd whose every slice of senses looks at the index, on one worker and on all.
+        List<string> crowdOne = SeededRun.Run(7, 1f / 60f, 30, placed: 400, workers: 1, everySliceSideBySide: true);
+        List<string> crowdAll = SeededRun.Run(7, 1f / 60f, 30, placed: 400, everySliceSideBySide: true);
 
         for (int s = 0; s < Seconds; s++)
         {

@@ -27,9 +27,12 @@ internal static class SeededRun
     /// With <paramref name="roamCamera"/>, the camera moves and zooms every world second, from a close view of a few
     /// cells to the whole dish: what the world does must not depend on what the player looks at.
     /// </remarks>
-    /// <remarks><paramref name="workers"/> is how many threads the world's work may use side by side (0: all there are).</remarks>
+    /// <remarks>
+    /// <paramref name="workers"/> is how many threads the world's work may use side by side (0: all there are); with
+    /// <paramref name="everySliceSideBySide"/> every slice of senses looks on them, however small the crowd.
+    /// </remarks>
     public static List<string> Run(int seed, float frameSeconds, int seconds, int reloadAt = -1, bool roamCamera = false, int placed = 40,
-        WorldEnvironment? environment = null, int workers = 0)
+        WorldEnvironment? environment = null, int workers = 0, bool everySliceSideBySide = false)
     {
         bool mutationLock = BaseCell.Data.MutationLock;
         int workersBefore = WorkerCrew.Workers;
@@ -45,6 +48,10 @@ internal static class SeededRun
                 info.Environment = given;
             }
             GameApp.Instance.ViewManager.ViewOpen(ViewKey.WorldView, new object[] { info });
+            if (everySliceSideBySide)
+            {
+                world.View.cell.sideBySideFrom = 1;
+            }
             CellManager manager = GameApp.Instance.CellManager;
             manager.Start(info);
             BaseCell.Data.MutationLock = false;
