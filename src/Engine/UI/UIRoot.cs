@@ -31,6 +31,12 @@ public static class UIRoot
             if (desktop != null)
             {
                 desktop.Scale = new Microsoft.Xna.Framework.Vector2(s, s);
+                // Text drawn scaled from glyphs made at one size is resampled and blurs (Chinese worst of all):
+                // the glyphs are made again at the size they are shown at.
+                if (UIFonts.UseResolution(s, desktop.Widgets))
+                {
+                    UITheme.ApplyFonts(Myra.Graphics2D.UI.Styles.Stylesheet.Current, UIFonts.GetFont);
+                }
                 desktop.InvalidateLayout();
             }
         }

@@ -56,7 +56,8 @@ public sealed class ActivityMarks : Component
     {
         var obj = new SceneObject(nameof(ActivityMarks));
         var marks = obj.AddComponent<ActivityMarks>();
-        var layer = new Panel();
+        // Presses go through to the dish, as without the marks.
+        var layer = new ClickThroughPanel();
         obj.AddComponent(new UIElement(layer));
         if (ViewStyle.HasUI)
         {

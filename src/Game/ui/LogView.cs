@@ -95,7 +95,8 @@ public class LogView : BaseView
     {
         var obj = new SceneObject("LogItem");
         // The height includes the margin.
-        var box = new Panel { Height = 50 + ItemGap, HorizontalAlignment = HorizontalAlignment.Center, Margin = new Myra.Graphics2D.Thickness(0, ItemGap, 0, 0) };
+        // Messages stand over the world: presses go through them to whatever lies beneath.
+        var box = new ClickThroughPanel { Height = 50 + ItemGap, HorizontalAlignment = HorizontalAlignment.Center, Margin = new Myra.Graphics2D.Thickness(0, ItemGap, 0, 0) };
         obj.AddComponent(new UIElement(box));
         var item = obj.AddComponent<Item>();
         item.anim = obj.AddComponent<Tween>();
@@ -103,7 +104,7 @@ public class LogView : BaseView
         if (ViewStyle.HasUI)
         {
             ViewStyle.Frame(box, ViewStyle.ToastColor, padding: 0);
-            var label = ViewStyle.Label(string.Empty, ViewStyle.TextSize);
+            var label = new ClickThroughLabel { Font = UIFonts.GetFont(ViewStyle.TextSize), TextColor = ViewStyle.TextColor.ToUI() };
             label.HorizontalAlignment = HorizontalAlignment.Center;
             label.VerticalAlignment = VerticalAlignment.Center;
             text.AddComponent(new UIElement(label));

@@ -82,13 +82,13 @@ public class TimeBarView : BaseView
             speedLabels[i] = (Label)button.Content;
             bar.Widgets.Add(button);
         }
-        // The same as F12: the window as the player sees it.
+        // The same as F12: the window as the player sees it, or the scene alone with Shift held.
         bar.Widgets.Add(ViewStyle.KeyButton("TimeBar.Screenshot", TakeScreenshot, width: 60, size: ViewStyle.SmallSize));
-        bar.Widgets.Add(ViewStyle.KeyButton("Activity.Toggle", () => Activity.Toggle(), width: 100, size: ViewStyle.SmallSize));
+        bar.Widgets.Add(ViewStyle.KeyButton("Activity.Toggle", () => Activity.Toggle(), width: 90, size: ViewStyle.SmallSize));
         status = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
         status.VerticalAlignment = VerticalAlignment.Center;
-        status.Margin = new Thickness(8, 0, 4, 0);
-        status.Width = 330;
+        status.Margin = new Thickness(4, 0, 2, 0);
+        status.Width = 300;
         bar.Widgets.Add(status);
     }
 
@@ -137,7 +137,7 @@ public class TimeBarView : BaseView
     {
         foreach (EveryScreenKeys keys in gameObject.Scene?.FindAll<EveryScreenKeys>() ?? new List<EveryScreenKeys>())
         {
-            keys.TakeScreenshot(withInterface: true);
+            keys.TakeScreenshot(withInterface: !(Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift)));
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class GameHostWindowTests : IDisposable
     }
 
     /// <summary>TestResults/screenshots at the repository root, so a failing run can be looked at.</summary>
-    private static string ScreenshotFile(string name, [System.Runtime.CompilerServices.CallerFilePath] string source = "")
+    internal static string ScreenshotFile(string name, [System.Runtime.CompilerServices.CallerFilePath] string source = "")
     {
         // Builds may put the binaries anywhere (--artifacts-path); the source file knows where the repository is.
         var dir = new DirectoryInfo(Path.GetDirectoryName(source) ?? AppContext.BaseDirectory);

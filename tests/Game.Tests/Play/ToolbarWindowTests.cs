@@ -116,16 +116,17 @@ public sealed class ToolbarWindowTests() : WindowSession("toolbar")
         yield return Shot(h, "06-food-cleared");
 
         // Killing the first cell (or its sister, where they overlap: whichever lies under the pointer). In a world of a
-        // fresh seed it may have been eaten or have swum under a panel by now: then another cell no panel covers.
+        // fresh seed it may have been eaten, be without its body for a moment or have swum under a panel by now: then
+        // another cell with a body that no panel covers.
         yield return Click(h, ToolbarRow(view, "杀死细胞").face!);
         var target = new[] { cell }.Concat(manager.Cells.Values)
-            .First(c => c.survive && !UIRoot.IsScreenPointOverUI(OnScreen(camera, Position(c))));
+            .First(c => c.survive && c.entry is { } body && body.gameObject.activeInHierarchy && !UIRoot.IsScreenPointOverUI(OnScreen(camera, Position(c))));
         Vector2 killAt = Position(target);
         var living = manager.Cells.Where(kv => kv.Value.survive).Select(kv => (key: kv.Key, cell: kv.Value, at: Position(kv.Value))).ToList();
         yield return ClickAt(h, OnScreen(camera, killAt));
         yield return 5;
         var died = living.Where(l => !l.cell.survive || !manager.Cells.ContainsKey(l.key)).ToList();
-        Assert.True(died.Count >= 1, "the cell under the pointer is killed");
+        Assert.True(died.Count >= 1, $"the cell under the pointer is killed (state {view.activeState}, pointer at {killAt}, over UI {UIRoot.IsScreenPointOverUI(OnScreen(camera, killAt))}, {living.Count} living)");
         var killed = died.OrderBy(l => (l.at - killAt).magnitude).First();
         Assert.True((killed.at - killAt).magnitude < 0.8f, $"the cell killed is the one under the pointer ({died.Count} died, nearest at {killed.at}, pointer at {killAt})");
         Assert.False(manager.Cells.ContainsKey(killed.key), "the killed cell leaves the world");
@@ -134,10 +135,11 @@ public sealed class ToolbarWindowTests() : WindowSession("toolbar")
         Assert.Equal(CellView.ActiveState.None, view.activeState);
 
         // Following a cell: the bubble stays with it, with coloured rule lines and its arrows.
-        // One the species pane (open since the species was chosen) does not cover, and the sturdiest of those, since the
-        // bubble is checked while it lives.
+        // One the species pane (open since the species was chosen) does not cover, with its body, and the sturdiest of
+        // those, since the bubble is checked while it lives.
         var followed = manager.Cells.Values
-            .Where(c => c.survive && c.config == trailSpecies && !UIRoot.IsScreenPointOverUI(OnScreen(camera, Position(c))))
+            .Where(c => c.survive && c.config == trailSpecies && c.entry is { } own && own.gameObject.activeInHierarchy
+                && !UIRoot.IsScreenPointOverUI(OnScreen(camera, Position(c))))
             .OrderByDescending(c => c.data.hp)
             .ThenByDescending(c => c.data.energy)
             .First();
@@ -147,7 +149,8 @@ public sealed class ToolbarWindowTests() : WindowSession("toolbar")
         var bubble = view.cellInfoContext;
         Assert.True(bubble.gameObject.activeInHierarchy, "the bubble shows while the cell lives");
         Vector2 bubbleAt = new(bubble.transform.position.x, bubble.transform.position.y);
-        Assert.True((bubbleAt - Position(followed)).magnitude < 0.05f, "the bubble is where the cell is");
+        // The cell under the pointer (in a trail, possibly a neighbour of the one aimed at) is the one followed.
+        Assert.True((bubbleAt - view.PointCell!.Position).magnitude < 0.05f, "the bubble is where the cell is");
         Assert.Contains("<color=", bubble.text.text);
         Assert.True(bubble.moveFace.gameObject.activeSelf || bubble.attackFace.gameObject.activeSelf || bubble.lineRenderer.gameObject.activeSelf,
             "the cell's arrows or its range are drawn");

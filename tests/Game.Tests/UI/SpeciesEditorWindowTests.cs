@@ -142,6 +142,7 @@ public sealed class SpeciesEditorWindowTests() : WindowSession("editor")
         var panelButton = FindButton(root, "新物种");
         Assert.True(toast.ToGlobal(new Microsoft.Xna.Framework.Point(0, toast.Bounds.Height)).Y < panelButton.ToGlobal(Microsoft.Xna.Framework.Point.Zero).Y,
             "the message is above the bottom bar's buttons");
+        Assert.False(UIRoot.IsScreenPointOverUI(Centre(toast)), "a press on the message reaches the dish beneath it");
         string key = Assert.Single(manager.GetDNAList().Except(before));
         Assert.Same(dna, manager.GetCellDNA(key));
         Assert.Equal(shown, dna.complexity);
