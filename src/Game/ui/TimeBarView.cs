@@ -49,7 +49,8 @@ public class TimeBarView : BaseView
         {
             // Under the species pane, whose lineage tree covers the screen with its own header.
             ZIndex = 10,
-            Spacing = 6,
+            // Narrow enough to leave the menu button at the right clear on a 1280-wide surface.
+            Spacing = 5,
             // Beside the world toolbar, which takes the left edge from the top down.
             HorizontalAlignment = HorizontalAlignment.Left,
             VerticalAlignment = VerticalAlignment.Top,
@@ -87,7 +88,7 @@ public class TimeBarView : BaseView
         bar.Widgets.Add(ViewStyle.KeyButton("Activity.Toggle", () => Activity.Toggle(), width: 90, size: ViewStyle.SmallSize));
         status = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
         status.VerticalAlignment = VerticalAlignment.Center;
-        status.Margin = new Thickness(4, 0, 2, 0);
+        status.Margin = new Thickness(2, 0, 0, 0);
         status.Width = 300;
         bar.Widgets.Add(status);
     }
