@@ -18,6 +18,11 @@ public class GameMenuView : BaseView
 {
     public const float CameraDepth = -10f;
 
+    /// <summary>The menu button's width and its distance from the window's top right corner, in UI pixels.</summary>
+    public const int MenuButtonWidth = 110;
+
+    public const int MenuButtonMargin = 16;
+
     /// <summary>The pause menu; shown only while paused.</summary>
     public SceneObject SetMenu = null!;
 
@@ -68,10 +73,10 @@ public class GameMenuView : BaseView
         SetMenu.AddComponent(new UIElement(shade));
         if (ViewStyle.HasUI)
         {
-            var menuButton = ViewStyle.KeyButton("GameMenu.Menu", OnClockBack, width: 110);
+            var menuButton = ViewStyle.KeyButton("GameMenu.Menu", OnClockBack, width: MenuButtonWidth);
             menuButton.HorizontalAlignment = HorizontalAlignment.Right;
             menuButton.VerticalAlignment = VerticalAlignment.Top;
-            menuButton.Margin = new Myra.Graphics2D.Thickness(0, 16, 16, 0);
+            menuButton.Margin = new Myra.Graphics2D.Thickness(0, 16, MenuButtonMargin, 0);
             gameObject.GetComponent<UIElement>()!.As<Panel>().Widgets.Add(menuButton);
 
             shade.Background = ViewStyle.Brush(ViewStyle.Shade);

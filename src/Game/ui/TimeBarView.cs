@@ -24,6 +24,12 @@ public class TimeBarView : BaseView
 
     public static string StepText => Luang.Text("TimeBar.Step");
 
+    /// <summary>The status line's width where the window has room for it on one line.</summary>
+    private const int StatusWidth = 300;
+
+    /// <summary>The narrowest the status line becomes (it then takes two lines, which fit beside the buttons).</summary>
+    private const int NarrowStatusWidth = 150;
+
     /// <summary>Frames between two refreshes of the status line: often enough to read, seldom enough to cost nothing.</summary>
     private const int RefreshFrames = 10;
 
@@ -34,6 +40,9 @@ public class TimeBarView : BaseView
     public string PauseButtonText { get; private set; } = PauseText;
 
     private Label? status;
+
+    /// <summary>Where the status line starts, in UI pixels from the window's left edge (fixed by the buttons before it).</summary>
+    private int statusLeft;
     private Label? pauseLabel;
     private readonly Label?[] speedLabels = new Label?[SpeedLabels.Length];
     private int framesToRefresh;
@@ -89,7 +98,13 @@ public class TimeBarView : BaseView
         status = ViewStyle.Label(string.Empty, ViewStyle.SmallSize, ViewStyle.MutedText);
         status.VerticalAlignment = VerticalAlignment.Center;
         status.Margin = new Thickness(2, 0, 0, 0);
-        status.Width = 300;
+        status.Wrap = true;
+        status.Width = StatusWidth;
+        statusLeft = (int)bar.Margin.Left + 2 + 6 + (int)status.Margin.Left;
+        foreach (Widget button in bar.Widgets)
+        {
+            statusLeft += (button.Width ?? 0) + bar.Spacing;
+        }
         bar.Widgets.Add(status);
     }
 
@@ -160,6 +175,10 @@ public class TimeBarView : BaseView
             return;
         }
         status.Text = StatusText;
+        // On a narrow window the line takes only what the buttons leave before the menu button at the top right, and
+        // wraps onto a second line, so the bar never runs under that button.
+        int room = UIRoot.width - GameMenuView.MenuButtonWidth - GameMenuView.MenuButtonMargin - 12 - statusLeft - 2 - 6;
+        status.Width = Math.Clamp(room, NarrowStatusWidth, StatusWidth);
         pauseLabel.Text = PauseButtonText;
         for (int i = 0; i < speedLabels.Length; i++)
         {

@@ -73,6 +73,11 @@ public sealed class EveryWindowSizeWindowTests : WindowSession
         yield return Click(h, FindButton(root, T("Common.OK")));
         yield return 10;
         yield return Shot("05-world");
+        // The top bar leaves the menu button at the top right clear, however narrow the window.
+        var bar = Assert.Single(h.Scene.FindAll<TimeBarView>()).gameObject.GetComponent<UIElement>()!.As<HorizontalStackPanel>();
+        int barRight = bar.ToGlobal(new Microsoft.Xna.Framework.Point(bar.Bounds.Width, 0)).X;
+        int menuLeft = FindButton(root, T("GameMenu.Menu")).ToGlobal(new Microsoft.Xna.Framework.Point(0, 0)).X;
+        Assert.True(barRight < menuLeft, $"the top bar ends at {barRight}, under the menu button from {menuLeft}");
         yield return Press(h, KeyCode.F1);
         yield return Shot("05a-keys");
         yield return Press(h, KeyCode.F1);
