@@ -272,8 +272,13 @@ public sealed class RendererTests : IDisposable
         sprite.sprite = Sprite.Create(new Texture2D(8, 8));
         var queue = new RenderQueue();
         var nothing = new NullContext();
-        queue.Collect(Scene.Active, camera);
-        queue.Execute(nothing);
+        // Warm over several frames, as the physics' allocation test does: what grows or is made on first use in the
+        // first frames is not a per-frame cost.
+        for (int frame = 0; frame < 10; frame++)
+        {
+            queue.Collect(Scene.Active, camera);
+            queue.Execute(nothing);
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < 20; frame++)

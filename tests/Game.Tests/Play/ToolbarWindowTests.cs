@@ -43,14 +43,21 @@ public sealed class ToolbarWindowTests() : WindowSession("toolbar")
         string species = view.DNAs[1];
         string name = manager.GetCellDNA(species)!.TextName!;
         Assert.False(string.IsNullOrEmpty(ToolbarRow(view, name).face!.Tooltip), "a species row explains the long press");
-        // Hovering a species row shows what a click and a long press do.
+        // Hovering a species row shows what a click and a long press do. The tooltip comes after a delay in real time,
+        // so the frames it takes vary with the machine's load: the world waits paused, or its history (and the cells
+        // the steps below kill and follow) would depend on how busy the machine was.
         var desktop = UIRoot.desktop!;
+        var driver = Assert.Single(h.Scene.FindAll<GameScene>());
+        driver.TogglePause();
+        Assert.True(driver.playerPaused, "the world waits for the tooltip paused");
         h.ScriptedInput = Mouse(Centre(ToolbarRow(view, name).face!), false);
         for (int i = 0; i < 600 && desktop.Tooltip == null; i++)
         {
             yield return null;
         }
         Assert.NotNull(desktop.Tooltip);
+        driver.TogglePause();
+        Assert.False(driver.playerPaused);
         yield return Shot(h, "02-species-list");
         yield return Click(h, ToolbarRow(view, name).face!);
         Assert.Equal((CellView.ActiveState.AddCell, species), (view.activeState, view.selectDNA));
@@ -128,9 +135,14 @@ public sealed class ToolbarWindowTests() : WindowSession("toolbar")
         Assert.Equal(CellView.ActiveState.None, view.activeState);
 
         // Following a cell: the bubble stays with it, with coloured rule lines and its arrows.
-        // One the species pane (open since the species was chosen) does not cover.
-        var followed = manager.Cells.Values.First(c => c.survive && c.config == trailSpecies && c.entry is { } own && own.gameObject.activeInHierarchy
-            && !UIRoot.IsScreenPointOverUI(OnScreen(camera, Position(c))));
+        // One the species pane (open since the species was chosen) does not cover, with its body, and the sturdiest of
+        // those, since the bubble is checked while it lives.
+        var followed = manager.Cells.Values
+            .Where(c => c.survive && c.config == trailSpecies && c.entry is { } own && own.gameObject.activeInHierarchy
+                && !UIRoot.IsScreenPointOverUI(OnScreen(camera, Position(c))))
+            .OrderByDescending(c => c.data.hp)
+            .ThenByDescending(c => c.data.energy)
+            .First();
         yield return ClickAt(h, OnScreen(camera, Position(followed)));
         Assert.NotNull(view.PointCell);
         yield return 150;

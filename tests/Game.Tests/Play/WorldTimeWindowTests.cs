@@ -81,7 +81,14 @@ public sealed class WorldTimeWindowTests() : WindowSession("time")
         // F follows the clicked cell: the camera stays on it as it moves; the arrow keys take the camera back.
         var toolbar = Assert.Single(h.Scene.FindAll<CellView>());
         Camera camera = Camera.main!;
-        Vector2 at = Positions(manager).Select(c => new Vector2(c.Item2, c.Item3)).First(c => !UIRoot.IsScreenPointOverUI(OnScreen(camera, c)));
+        // The world runs on while the camera follows: of the cells no panel covers, the sturdiest, so that it outlives
+        // the next steps whatever the history does to the weaker ones.
+        Vector2 at = Positions(manager)
+            .Select(c => (cell: manager.Cells[c.Item1], at: new Vector2(c.Item2, c.Item3)))
+            .Where(c => !UIRoot.IsScreenPointOverUI(OnScreen(camera, c.at)))
+            .OrderByDescending(c => c.cell.data.hp)
+            .ThenByDescending(c => c.cell.data.energy)
+            .First().at;
         yield return ClickAt(h, OnScreen(camera, at));
         Assert.NotNull(toolbar.PointCell);
         yield return Press(h, KeyCode.F);
