@@ -10,7 +10,7 @@ namespace Cellarium.UI;
 /// <summary>
 /// The world's history in one panel: a stacked chart of the species with the highest peaks (the rest summed) or the
 /// species river, over world minutes, painted into one CPU texture. The pointer over the picture reads a species and
-/// its count; a click opens the species in the species pane. The census can be exported as a table into the world's
+/// its count; a click opens the species in the lineage tree (a river band, or an extinct species) or the species pane. The census can be exported as a table into the world's
 /// folder. Opened from the toolbar's world information and with C; it redraws at most a few times a second while the
 /// world runs.
 /// </summary>
@@ -167,9 +167,14 @@ public class ChartView : BaseView
         Redraw();
     }
 
+    /// <summary>The lineage tree is up (over the chart): it takes the pointer and, before the chart, the back key.</summary>
+    private static bool LineageShown => Pane is { DisplayHistoryDNA.Shown: true };
+
+    private static DNAView? Pane => GameApp.Instance.ViewManager.Get<DNAView>(ViewKey.DNAView);
+
     protected override void Update()
     {
-        if (BackKeyDown)
+        if (BackKeyDown && !LineageShown)
         {
             Input.UseKey(KeyCode.Escape);
             CloseView(ViewKey.ChartView);
@@ -179,8 +184,9 @@ public class ChartView : BaseView
         {
             Redraw();
         }
-        if (image == null)
+        if (image == null || LineageShown)
         {
+            // The tree a band opened lies over the picture: its pointer is not the chart's.
             return;
         }
         int legendHover = mode == Mode.Chart && !DialogShown ? LegendAt(Input.mousePosition) : -1;
@@ -301,12 +307,22 @@ public class ChartView : BaseView
         return string.Format(CultureInfo.InvariantCulture, Luang.GetText("Chart.Extinct"), name ?? key);
     }
 
-    /// <summary>A click on a band: the species pane shows it while it is registered; an extinct one is only named.</summary>
+    /// <summary>
+    /// A click on a band. The river is the lineage over time, so its band opens the lineage tree with the species
+    /// chosen; a living one is shown in the species pane under it too, where the back key that closes the tree leaves
+    /// the player, beside the chart. A band of the stacked chart opens the pane for a living species and the tree for
+    /// an extinct one, the only place it can still be read.
+    /// </summary>
     public void OpenSpecies(string key)
     {
-        if (GameApp.Instance.CellManager.GetCellDNA(key) != null)
+        bool living = GameApp.Instance.CellManager.GetCellDNA(key) != null;
+        if (living)
         {
             OpenView(ViewKey.DNAView, new object[] { key });
+        }
+        if (mode == Mode.River || !living)
+        {
+            Pane?.OpenLineage(key);
         }
     }
 

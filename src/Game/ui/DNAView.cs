@@ -144,8 +144,11 @@ public class DNAView : BaseView
         DisplayHistoryDNA.Hide();
     }
 
-    /// <summary>Opens the lineage tree with <paramref name="key"/> chosen in it (the toolbar's row opens it with none).</summary>
-    private void OpenLineage(string? key)
+    /// <summary>
+    /// Opens the lineage tree with <paramref name="key"/> chosen in it, living or extinct (the toolbar's row opens it
+    /// with none; the pane's button and the chart's river with their species).
+    /// </summary>
+    public void OpenLineage(string? key)
     {
         lineageKey = key;
         PostMsg(MsgEvent.DisplayHistoryDNA);

@@ -81,6 +81,9 @@ public class DisplayHistoryDNA : Component
     private Vector2 culledAt = new(float.NaN, float.NaN);
     private float culledZoom = float.NaN;
 
+    // The button was down when the tree opened: that press opened it (a band of the chart) and is not the tree's click.
+    private bool pressBeforeOpen;
+
     /// <summary>The boxes of the shown tree, in the history's order.</summary>
     public IReadOnlyList<DisplayHistoryDNAItem> Boxes => boxes;
 
@@ -118,6 +121,7 @@ public class DisplayHistoryDNA : Component
     {
         GameApp.Instance.MessageManager.PostEvent(MsgEvent.StopTime, null);
         Clear();
+        pressBeforeOpen = Input.GetMouseButton(0);
         gameObject.SetActive(true);
 
         var list = GameApp.Instance.CellManager.History.Display();
@@ -347,7 +351,11 @@ public class DisplayHistoryDNA : Component
         {
             ZoomKeys();
         }
-        if (Input.GetMouseButtonDown(0) && InViewport(ui))
+        if (pressBeforeOpen)
+        {
+            pressBeforeOpen = Input.GetMouseButton(0);
+        }
+        else if (Input.GetMouseButtonDown(0) && InViewport(ui))
         {
             dragging = true;
             dragMoved = false;
