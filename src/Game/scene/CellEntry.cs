@@ -12,6 +12,7 @@ namespace Cellarium.WorldScene;
 /// hides it when the cell dies. The outline's arithmetic is <see cref="CellOutline"/>'s and eating is
 /// <see cref="CellEating"/>'s; this type holds the body's state, its looks and its frame and physics steps.
 /// </summary>
+[LocalCollisionHandler]
 public class CellEntry : CellBody, IBesideStep
 {
     /// <summary>Radius of the unit disc mesh: a body at scale 1 is one unit across.</summary>
@@ -538,6 +539,7 @@ public class CellEntry : CellBody, IBesideStep
         shownCiliumFilter = ciliumFilter;
     }
 
+    /// <summary>Only records points into this body's own list, so the reports reach it on a worker (the type's mark).</summary>
     protected override void OnCollisionStay2D(Collision2D collision)
     {
         string otherTag = collision.gameObject.tag;
