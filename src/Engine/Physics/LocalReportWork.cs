@@ -28,9 +28,13 @@ internal sealed class LocalReportWork : IChunkWork
     private int stamp;
     private SceneObject? settledParent;
 
-    /// <summary>Starts setting aside the reports of one dispatch over <paramref name="from"/>.</summary>
-    public void Begin(List<ContactReport> from)
+    /// <summary>Whether this dispatch sets the local handlers' reports aside (else they are served in their turn).</summary>
+    public bool SetsAside { get; private set; }
+
+    /// <summary>Starts a dispatch over <paramref name="from"/>, setting reports aside when <paramref name="setAside"/>.</summary>
+    public void Begin(List<ContactReport> from, bool setAside)
     {
+        SetsAside = setAside;
         reports = from;
         stamp = Interlocked.Increment(ref lastStamp);
         entryCount = 0;
@@ -62,7 +66,7 @@ internal sealed class LocalReportWork : IChunkWork
         {
             Array.Resize(ref entries, entryCount * 2);
         }
-        entries[entryCount++] = new Entry(listener, obj.reportGroup, report, sideB);
+        entries[entryCount++] = new Entry(listener, obj.reportGroup, report * 2 + (sideB ? 1 : 0));
     }
 
     /// <summary>Sends what was set aside, side by side, and returns when every handler is done.</summary>
@@ -117,10 +121,11 @@ internal sealed class LocalReportWork : IChunkWork
         for (int i = groupStart[from], end = groupStart[to]; i < end; i++)
         {
             Entry e = grouped[i];
-            reports[e.report].Fill(report, e.sideB);
+            reports[e.reportSide >> 1].Fill(report, (e.reportSide & 1) == 1);
             e.listener.OnCollisionStay2D(report);
         }
     }
 
-    private readonly record struct Entry(Component listener, int group, int report, bool sideB);
+    /// <summary>A report set aside: its index times two, plus one for side B (small entries keep the step's caches for the library).</summary>
+    private readonly record struct Entry(Component listener, int group, int reportSide);
 }

@@ -44,7 +44,8 @@ public sealed partial class PhysicsWorld
         }
         triggerReports.Clear();
 
-        localReports.Begin(contactReports);
+        // With one worker a local handler is served in its turn, as any other: setting reports aside would only cost.
+        localReports.Begin(contactReports, WorkerCrew.Workers > 1);
         for (int i = 0; i < contactReports.Count; i++)
         {
             var r = contactReports[i];
@@ -86,7 +87,7 @@ public sealed partial class PhysicsWorld
             {
                 c.collisionDispatch = LocalCollisionHandlerAttribute.IsOn(c.GetType()) ? (byte)2 : (byte)1;
             }
-            if (c.collisionDispatch == 2)
+            if (c.collisionDispatch == 2 && localReports.SetsAside)
             {
                 localReports.Defer(obj, c, index, sideB);
                 continue;
