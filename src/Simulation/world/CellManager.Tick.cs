@@ -54,7 +54,7 @@ public partial class CellManager
         finally
         {
             finishing = -1;
-            steps.Clear();
+            steps.End();
         }
 
         foreach (var (key, cell, energy) in removals)

@@ -28,7 +28,13 @@ internal sealed class CellSteps : IChunkWork
     internal bool lastChunkFirst;
 
     /// <summary>Cells a worker takes at once: a step costs a fraction of a microsecond.</summary>
-    private const int Chunk = 64;
+    private const int Chunk = 32;
+
+    /// <summary>
+    /// The steps of a crowd of 3000 take a few tenths of a millisecond on one thread: a few helpers share them out,
+    /// and waking more would cost more than they take over.
+    /// </summary>
+    private const int Helpers = 4;
 
     // How many cells ahead of the walk each part of a cell is fetched. Each part is reached through the one before,
     // which must have arrived by then: the cell, then its body and slot list, then the slots and the body's physics
@@ -45,7 +51,7 @@ internal sealed class CellSteps : IChunkWork
     private const int BodyFrom = 64;
     private const int BodyTo = 256;
 
-    private readonly WorkerCrew crew = new();
+    private readonly WorkerCrew crew = new(Helpers);
     private string[] keys = Array.Empty<string>();
     private BaseCell[] cells = Array.Empty<BaseCell>();
     /// <summary>Each cell's genome, or null for a cell of a species the world does not know.</summary>
@@ -53,6 +59,8 @@ internal sealed class CellSteps : IChunkWork
     /// <summary>1 for a cell the main thread must visit after the steps.</summary>
     private byte[] marks = Array.Empty<byte>();
     private int count;
+    /// <summary>Slots filled by the last walk.</summary>
+    private int held;
     private Dictionary<string, CellDNA>? genes;
     private float deltaTime;
     private int actionTime;
@@ -66,7 +74,10 @@ internal sealed class CellSteps : IChunkWork
     /// <summary>Copies the table's pairs in its order and steps every cell in them.</summary>
     public void Run(Dictionary<string, BaseCell> table, Dictionary<string, CellDNA> species, float frameDelta, int frameActionTime)
     {
+        // The slots of the last walk are overwritten; only those past this one's end are let go of.
+        int last = held;
         count = table.Count;
+        held = count;
         if (cells.Length < count)
         {
             int size = System.Math.Max(count, 2 * cells.Length);
@@ -81,6 +92,12 @@ internal sealed class CellSteps : IChunkWork
             keys[filled] = key;
             cells[filled] = cell;
             filled++;
+        }
+        if (last > count)
+        {
+            Array.Clear(keys, count, last - count);
+            Array.Clear(cells, count, last - count);
+            Array.Clear(genomes, count, last - count);
         }
         genes = species;
         deltaTime = frameDelta;
@@ -156,15 +173,8 @@ internal sealed class CellSteps : IChunkWork
         }
     }
 
-    /// <summary>Lets go of the walk's cells, so none is kept alive by it.</summary>
-    public void Clear()
-    {
-        Array.Clear(keys, 0, count);
-        Array.Clear(cells, 0, count);
-        Array.Clear(genomes, 0, count);
-        Array.Clear(marks, 0, count);
-        count = 0;
-    }
+    /// <summary>Ends the walk; its cells are held (never reached) until the next walk overwrites or lets go of them.</summary>
+    public void End() => count = 0;
 
     /// <summary>Asks memory for the parts of the cells the walk reaches next, each at its distance ahead of <paramref name="i"/>.</summary>
     private void Prefetch(int i, int end)
