@@ -62,6 +62,7 @@ internal static class Program
         bool probe = false;
         bool bigDish = false;
         bool drawOnly = false;
+        string? drawShots = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--alloc-types")
@@ -100,6 +101,11 @@ internal static class Program
             {
                 drawOnly = true;
             }
+            else if (args[i] == "--draw-shots" && i + 1 < args.Length)
+            {
+                drawOnly = true;
+                drawShots = args[++i];
+            }
             else if (args[i] == "--big")
             {
                 bigDish = true;
@@ -125,7 +131,7 @@ internal static class Program
         if (drawOnly)
         {
             Log.ToConsole = false;
-            Console.WriteLine(DrawBench.Run());
+            Console.WriteLine(DrawBench.Run(drawShots));
             return 0;
         }
         if (counts.Count == 0 && !lineageOnly && !burstOnly)

@@ -36,6 +36,10 @@ public sealed class GameHost : Game
     /// the hand-over to the graphics device (what the device then does on its own is not in it).
     /// </summary>
     public double lastDrawMilliseconds { get; private set; }
+
+    /// <summary>The last drawn frame's calls, uploads and split of time (see <see cref="FrameDrawStats"/>).</summary>
+    public FrameDrawStats lastDrawStats { get; private set; }
+
     private readonly FrameCapture capture = new();
     private Desktop? desktop;
     private SceneRenderer? sceneRenderer;
@@ -310,6 +314,8 @@ public sealed class GameHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        int uploads = Texture2D.Uploads;
+        long uploaded = Texture2D.UploadedBytes;
         partClock.Restart();
         try
         {
@@ -328,6 +334,7 @@ public sealed class GameHost : Game
             Fail(e);
             return;
         }
+        double sceneMilliseconds = partClock.Elapsed.TotalMilliseconds;
         if (capture.HasRequests)
         {
             capture.AfterScene(GraphicsDevice);
@@ -350,6 +357,11 @@ public sealed class GameHost : Game
             }
         }
         lastDrawMilliseconds = partClock.Elapsed.TotalMilliseconds;
+        var metrics = GraphicsDevice.Metrics;
+        var pp = GraphicsDevice.PresentationParameters;
+        lastDrawStats = new FrameDrawStats(sceneMilliseconds, lastDrawMilliseconds - sceneMilliseconds,
+            sceneRenderer?.LastRendererCount ?? 0, sceneRenderer?.LastDrawCalls ?? 0, (int)metrics.DrawCount, metrics.PrimitiveCount,
+            metrics.TextureCount, Texture2D.Uploads - uploads, Texture2D.UploadedBytes - uploaded, pp.BackBufferWidth, pp.BackBufferHeight, sceneRenderer?.LastDriverMilliseconds ?? 0);
         if (capture.HasRequests)
         {
             capture.AfterInterface(GraphicsDevice);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 using Xna = Microsoft.Xna.Framework;
 
@@ -23,6 +24,7 @@ internal sealed class BatchDrawContext : DrawContext, IDisposable
     private BlendMode batchBlend;
     private SamplerState batchSampler = SamplerState.LinearClamp;
     private bool warnedTooLarge;
+    private float pixelsPerUnit;
 
     public BatchDrawContext(GraphicsDevice device)
     {
@@ -40,11 +42,22 @@ internal sealed class BatchDrawContext : DrawContext, IDisposable
     /// <summary>GPU draw calls issued since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    private readonly Stopwatch driverClock = new();
+
+    /// <summary>
+    /// Time spent inside the device's draw calls since <see cref="Begin"/>: with a software renderer most of a frame's
+    /// drawing cost is there, in proportion to the triangles sent.
+    /// </summary>
+    public TimeSpan DriverTime => driverClock.Elapsed;
+
     public void Begin(Camera cam)
     {
+        driverClock.Reset();
         camera = cam;
         var view = cam.ViewBounds;
         effect.Projection = Xna.Matrix.CreateOrthographicOffCenter(view.min.x, view.max.x, view.min.y, view.max.y, -1f, 1f);
+        float viewHeight = view.max.y - view.min.y;
+        pixelsPerUnit = viewHeight > 0f ? device.Viewport.Height / viewHeight : 0f;
         device.RasterizerState = RasterizerState.CullNone;
         device.DepthStencilState = DepthStencilState.None;
         vertexCount = 0;
@@ -60,6 +73,12 @@ internal sealed class BatchDrawContext : DrawContext, IDisposable
 
     public override void DrawMesh(Mesh mesh, in DrawTransform transform, Texture2D? texture, Vector4 uvScaleOffset, Color tint, BlendMode blend)
     {
+        if (SceneRenderer.shortcuts)
+        {
+            // The longer of the two axes: how many world units a local unit can cover.
+            float stretch = MathF.Sqrt(MathF.Max(transform.a * transform.a + transform.b * transform.b, transform.c * transform.c + transform.d * transform.d));
+            mesh = mesh.CheapestAt(stretch * pixelsPerUnit);
+        }
         if (!mesh.IsDrawable)
         {
             return;
@@ -162,7 +181,9 @@ internal sealed class BatchDrawContext : DrawContext, IDisposable
             pass.Apply();
             // BasicEffect's Apply binds its texture to sampler 0; the sampler state must be set afterwards.
             device.SamplerStates[0] = batchSampler;
+            driverClock.Start();
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+            driverClock.Stop();
         }
         DrawCalls++;
         vertexCount = 0;

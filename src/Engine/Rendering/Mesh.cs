@@ -30,6 +30,27 @@ public sealed class Mesh
     /// <summary>The local box that visibility tests use; set it directly or with <see cref="RecalculateBounds"/>.</summary>
     public Bounds bounds;
 
+    /// <summary>
+    /// A cheaper mesh the window draws in this one's place, which its owner vouches gives the same picture: the square
+    /// around a disc whose textures are clear outside it, say (two triangles for thirty). Drawing cost grows with
+    /// triangles (a software renderer pays for each on the calling thread), so a crowd of such meshes draws far
+    /// faster. Bounds, visibility and every other use keep this mesh.
+    /// </summary>
+    public Mesh? standIn;
+
+    /// <summary>
+    /// The mesh this one is a reshaped copy of: the same vertices in the same order with the same texture mapping and
+    /// triangles, some of them moved. While no vertex has moved a quarter of a pixel on screen, the window draws that
+    /// mesh (through its <see cref="standIn"/>) instead, so a reshaping too small to see costs nothing to draw.
+    /// </summary>
+    public Mesh? reshapeOf;
+
+    // Vertex changes bump the version; the distance from the shape is worked out again only after one.
+    private int vertexVersion;
+    private int measuredVersion = -1;
+    private Mesh? measuredShape;
+    private float distanceFromShape;
+
     public int vertexCount => vertexData.Length;
 
     public Vector3[] vertices
@@ -38,6 +59,7 @@ public sealed class Mesh
         set
         {
             CopyInto(ref vertexData, value);
+            vertexVersion++;
             RefreshDrawable();
         }
     }
@@ -66,6 +88,7 @@ public sealed class Mesh
     public void SetVertices(ReadOnlySpan<Vector3> values)
     {
         CopyInto(ref vertexData, values);
+        vertexVersion++;
         RefreshDrawable();
     }
 
@@ -106,6 +129,7 @@ public sealed class Mesh
         maxIndex = -1;
         drawable = false;
         bounds = default;
+        vertexVersion++;
     }
 
     /// <summary>Sets <see cref="bounds"/> to the box around all vertices (an empty box at the origin for no vertices).</summary>
@@ -127,6 +151,52 @@ public sealed class Mesh
     }
 
     internal ReadOnlySpan<Vector3> VertexSpan => vertexData;
+
+    /// <summary>
+    /// The cheapest mesh that draws this one's picture where a local unit covers <paramref name="pixelsPerUnit"/>
+    /// pixels: the shape a reshaping too small to see came from, and the stand-in of whichever is drawn.
+    /// </summary>
+    internal Mesh CheapestAt(float pixelsPerUnit)
+    {
+        var drawn = this;
+        if (reshapeOf is { } shape && DistanceFromShape() * pixelsPerUnit < UnseenMove)
+        {
+            drawn = shape;
+        }
+        return drawn.standIn ?? drawn;
+    }
+
+    /// <summary>A reshaping smaller than this on screen (pixels) is not drawn: the mesh it reshapes is.</summary>
+    internal const float UnseenMove = 0.25f;
+
+    /// <summary>
+    /// How far (local units) the vertex that moved most lies from its place in <see cref="reshapeOf"/>; infinite
+    /// without a shape or when the vertex counts differ. Kept until the vertices change (main thread, while drawing).
+    /// </summary>
+    internal float DistanceFromShape()
+    {
+        var shape = reshapeOf;
+        if (measuredVersion == vertexVersion && ReferenceEquals(measuredShape, shape))
+        {
+            return distanceFromShape;
+        }
+        float farthest = float.PositiveInfinity;
+        if (shape != null && shape.vertexData.Length == vertexData.Length)
+        {
+            ReadOnlySpan<Vector3> mine = vertexData, theirs = shape.vertexData;
+            float squared = 0f;
+            for (int i = 0; i < mine.Length; i++)
+            {
+                float dx = mine[i].x - theirs[i].x, dy = mine[i].y - theirs[i].y;
+                squared = MathF.Max(squared, dx * dx + dy * dy);
+            }
+            farthest = MathF.Sqrt(squared);
+        }
+        measuredVersion = vertexVersion;
+        measuredShape = shape;
+        distanceFromShape = farthest;
+        return farthest;
+    }
 
     /// <summary>Texture coordinates, or empty when they do not match the vertex count.</summary>
     internal ReadOnlySpan<Vector2> UvSpan => uvData.Length == vertexData.Length ? uvData : ReadOnlySpan<Vector2>.Empty;

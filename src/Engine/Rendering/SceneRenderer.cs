@@ -27,6 +27,15 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>GPU draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Main-thread time of the last frame inside the device's draw calls.</summary>
+    public double LastDriverMilliseconds => context.DriverTime.TotalMilliseconds;
+
+    /// <summary>
+    /// Whether meshes are drawn through their cheaper equivalents (<see cref="Mesh.standIn"/>, <see cref="Mesh.reshapeOf"/>).
+    /// Always on in play; the bench and the tests turn it off to compare the picture and the cost.
+    /// </summary>
+    public static bool shortcuts = true;
+
     /// <summary>Draws <paramref name="scene"/> as <paramref name="camera"/> (default: the scene's first enabled camera) sees it.</summary>
     public void Draw(Scene scene, Camera? camera = null)
     {

@@ -280,6 +280,11 @@ public sealed class Texture2D : IDisposable
     /// The device copy of this texture, made or refreshed as needed (main thread, inside drawing). For the engine's
     /// drawing and UI glue.
     /// </summary>
+    /// <summary>Device uploads made so far and their bytes, for the drawing's figures (main thread only).</summary>
+    internal static int Uploads;
+
+    internal static long UploadedBytes;
+
     public XnaTexture GetNativeTexture(XnaDevice device)
     {
         if (gpu == null || gpu.IsDisposed || gpu.GraphicsDevice != device || gpu.Width != width || gpu.Height != height)
@@ -298,6 +303,8 @@ public sealed class Texture2D : IDisposable
             CopyFlipped(pixels, staging, width, height);
             gpu.SetData(staging, 0, pixels.Length);
             dirty = false;
+            Uploads++;
+            UploadedBytes += pixels.Length;
         }
         return gpu;
     }

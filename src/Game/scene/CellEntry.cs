@@ -195,6 +195,7 @@ public class CellEntry : CellBody, IBesideStep
     {
         mesh ??= new Mesh("MyMesh");
         CellOutline.FillWithDisc(mesh);
+        mesh.reshapeOf = CircleMesh;
 
         matBlock.Clear();
         matBlock.SetColor(CellColorId, Color.white);

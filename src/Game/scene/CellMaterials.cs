@@ -7,10 +7,16 @@ namespace Cellarium.WorldScene;
 /// sheen of "_ArmoColor" (strength in alpha) that shows as a rim around it, and while "_Use2" is 1 the organelle picture ("_Tex2", "_Offset2") slowly
 /// turning and breathing at a pace set per body by "_PlayAnim2" and "_Rand". The cilium layer reads "_MainTex",
 /// "_Offset" and "_Color", which the plain material already does. Every layer is drawn from the scene atlas with one
-/// blend mode, so crowds batch.
+/// blend mode, so crowds batch. Every picture these layers draw is clear outside the disc, so an undeformed body's
+/// layers are drawn as the square around the disc (two triangles for its thirty); a reshaped outline keeps its own.
 /// </summary>
 public static class CellMaterials
 {
+    static CellMaterials()
+    {
+        CellOutline.CircleMesh.standIn = BuildDiscSquare();
+    }
+
     private static readonly int MainTexId = MaterialPropertyBlock.PropertyToID("_MainTex");
     private static readonly int OffsetId = MaterialPropertyBlock.PropertyToID("_Offset");
     private static readonly int CellColorId = MaterialPropertyBlock.PropertyToID("_CellColor");
@@ -42,6 +48,18 @@ public static class CellMaterials
     }
 
     public static Material Cilium => cilium ??= new Material("CellCilium");
+
+    /// <summary>The square the unit disc fits in, with the disc's texture mapping (texture coordinate = position + 0.5).</summary>
+    private static Mesh BuildDiscSquare()
+    {
+        var square = new Mesh("BaseCircleSquare");
+        float r = CellOutline.BaseRange;
+        square.SetVertices(new[] { new Vector3(-r, -r, 0f), new Vector3(r, -r, 0f), new Vector3(r, r, 0f), new Vector3(-r, r, 0f) });
+        square.SetUVs(new[] { new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f) });
+        square.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        square.RecalculateBounds();
+        return square;
+    }
 
     private static void DrawBody(DrawContext context, Material material, in RenderArgs args)
     {

@@ -11,7 +11,15 @@ public static class SceneArt
 {
     private const int Cellpx = 64;
     private const int Smallpx = 16;
-    private const int AtlasWidth = 256;
+    /// <summary>
+    /// Clear texels between pictures: bilinear sampling at a picture's edge reads half a texel beyond it, and a
+    /// neighbour's rim there would bleed into the square a disc is drawn as.
+    /// </summary>
+    private const int Gutter = 2;
+    private const int BigStep = Cellpx + Gutter;
+    private const int SmallStep = Smallpx + Gutter;
+    private const int SmallRow = Cellpx + Gutter;
+    private const int AtlasWidth = 512;
     private const int AtlasHeight = 128;
 
     private static readonly object Gate = new();
@@ -59,24 +67,24 @@ public static class SceneArt
             var texture = new Texture2D(AtlasWidth, AtlasHeight) { name = "SceneAtlas", filterMode = FilterMode.Bilinear };
             texture.Fill(Color.clear);
             Paint(texture, 0, 0, Cellpx, CellBody);
-            Paint(texture, Cellpx, 0, Cellpx, CiliumRing);
-            Paint(texture, 2 * Cellpx, 0, Cellpx, Chloroplasts);
-            Paint(texture, 3 * Cellpx, 0, Cellpx, Vacuoles);
-            Paint(texture, 0, Cellpx, Smallpx, FoodDot);
+            Paint(texture, BigStep, 0, Cellpx, CiliumRing);
+            Paint(texture, 2 * BigStep, 0, Cellpx, Chloroplasts);
+            Paint(texture, 3 * BigStep, 0, Cellpx, Vacuoles);
+            Paint(texture, 0, SmallRow, Smallpx, FoodDot);
             var frames = new Sprite[9];
             for (int f = 0; f < frames.Length; f++)
             {
                 int frame = f;
-                int x = (f + 1) * Smallpx;
-                Paint(texture, x, Cellpx, Smallpx, (u, v) => Shot(u, v, frame));
-                frames[f] = Make(texture, x, Cellpx, Smallpx, 160f, "Projectile" + f);
+                int x = (f + 1) * SmallStep;
+                Paint(texture, x, SmallRow, Smallpx, (u, v) => Shot(u, v, frame));
+                frames[f] = Make(texture, x, SmallRow, Smallpx, 160f, "Projectile" + f);
             }
             texture.Apply();
             cell = Make(texture, 0, 0, Cellpx, Cellpx, "Cell");
-            cilium = Make(texture, Cellpx, 0, Cellpx, Cellpx, "Cilium");
-            chloroplast = Make(texture, 2 * Cellpx, 0, Cellpx, Cellpx, "Chloroplast");
-            vacuole = Make(texture, 3 * Cellpx, 0, Cellpx, Cellpx, "FoodVacuole");
-            food = Make(texture, 0, Cellpx, Smallpx, Smallpx / 0.2f, "Food");
+            cilium = Make(texture, BigStep, 0, Cellpx, Cellpx, "Cilium");
+            chloroplast = Make(texture, 2 * BigStep, 0, Cellpx, Cellpx, "Chloroplast");
+            vacuole = Make(texture, 3 * BigStep, 0, Cellpx, Cellpx, "FoodVacuole");
+            food = Make(texture, 0, SmallRow, Smallpx, Smallpx / 0.2f, "Food");
             projectile = frames;
             atlas = texture;
         }
