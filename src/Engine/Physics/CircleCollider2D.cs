@@ -68,6 +68,24 @@ public sealed class CircleCollider2D : Collider2D
         return DiscOverlaps(fixtures[0], shape, center, radius);
     }
 
+    /// <summary>
+    /// The disc as the physics has it (the one overlap queries test), for a copy that is read while the world steps;
+    /// false when the collider is not in the physics world.
+    /// </summary>
+    public bool TryGetSimulatedDisc(out Vector2 centre, out float radius)
+    {
+        var fixtures = Fixtures;
+        if (!IsInWorld || fixtures.Count != 1 || fixtures[0].Shape is not CircleShape shape)
+        {
+            centre = default;
+            radius = 0f;
+            return false;
+        }
+        centre = PhysicsConvert.ToEngine(fixtures[0].Body.GetWorldPoint(shape.Position));
+        radius = PhysicsConvert.ToEngine(shape.Radius);
+        return true;
+    }
+
     /// <summary>Whether the disc of a circle fixture, placed as the physics has it, overlaps the circle.</summary>
     internal static bool DiscOverlaps(Fixture fixture, CircleShape shape, Vector2 center, float radius)
     {

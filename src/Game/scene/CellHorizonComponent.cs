@@ -7,14 +7,14 @@ namespace Cellarium.WorldScene;
 
 /// <summary>
 /// A cell body's senses: the cells, food and wall within <see cref="horizon"/> of the body, plus the direction of
-/// the last hit. The list is rebuilt by <see cref="Flush"/>, which the cell pool calls for a slice of the bodies
-/// each frame, so between flushes it is up to a second old.
+/// the last hit. The cell pool rebuilds the list for a slice of the bodies each world tick (by <see cref="Flush"/>, or in a
+/// crowd by a look at its <see cref="SenseIndex"/> while the next physics step runs), so between rebuilds it is up to
+/// a second old.
 /// </summary>
 public class CellHorizonComponent : CellSenses
 {
-    /// <summary>What a flush found, one list per thread that flushes (never nested).</summary>
-    [ThreadStatic]
-    private static List<Sensed>? seen;
+    /// <summary>What a flush found (main thread only, never nested).</summary>
+    private static readonly List<Sensed> Found = new();
 
     /// <summary>What the physics' query found (main thread only).</summary>
     private static readonly List<Collider2D> Queried = new();
@@ -48,8 +48,15 @@ public class CellHorizonComponent : CellSenses
         }
     }
 
+    /// <summary>The cell pool's mark of the slice this body waits in to look.</summary>
+    internal int chosenFor;
+
+    /// <summary>Counts the times the body was switched on: a slice taken before it last was is not its current cell's.</summary>
+    internal int Lives { get; private set; }
+
     protected override void OnEnable()
     {
+        Lives++;
         // A reused body must not report its previous cell's last hit.
         hurtTime = 0f;
     }
@@ -67,7 +74,7 @@ public class CellHorizonComponent : CellSenses
     public void Flush(string pheromone)
     {
         Vector3 position = gameObject.position;
-        List<Sensed> found = seen ??= new List<Sensed>();
+        List<Sensed> found = Found;
         Physics2D.OverlapCircle(new Vector2(position.x, position.y), horizon, Queried, layerMask);
         foreach (Collider2D collider in Queried)
         {
@@ -77,46 +84,23 @@ public class CellHorizonComponent : CellSenses
         Perceive(pheromone, found);
     }
 
-    /// <summary>
-    /// Rebuilds the percepts from what <paramref name="index"/> holds. It writes only this body's own percepts, so the
-    /// bodies of a slice may flush side by side on worker threads.
-    /// </summary>
-    internal void Flush(string pheromone, SenseIndex index)
-    {
-        Vector3 position = gameObject.position;
-        List<Sensed> found = seen ??= new List<Sensed>();
-        index.Look(new Vector2(position.x, position.y), horizon, gameObject, found);
-        Perceive(pheromone, found);
-    }
+    /// <summary>The percepts themselves, for a look at a <see cref="SenseIndex"/> that rebuilds them on a worker thread.</summary>
+    internal List<PointObject> PerceptList => points;
+
+    /// <summary>The percept of a hit that landed at <paramref name="face"/> from the centre.</summary>
+    internal static PointObject HurtPercept(Vector2 face) => new(face, PointObject.PointType.Damage, 0, false, string.Empty);
 
     private void Perceive(string pheromone, List<Sensed> found)
     {
-        float s = gameObject.scale;
         points.Clear();
         try
         {
             for (int i = 0; i < found.Count; i++)
             {
-                Collider2D collider = found[i].Collider;
-                if (collider.gameObject == gameObject)
+                if (found[i].Collider.gameObject != gameObject)
                 {
-                    continue;
+                    points.Add(PerceptOf(found[i], pheromone));
                 }
-                PointObject point = new(Vector2.zero, PointObject.PointType.None, 0, false, string.Empty);
-                switch (collider.gameObject.tag)
-                {
-                    case "Cell":
-                        point = TriggerCell(collider, found[i].Cell, pheromone);
-                        point.SetCollision(point.Length < s * 0.5f + collider.gameObject.scale * 0.5f);
-                        break;
-                    case "Food":
-                        point = TriggerFood(collider, found[i].Food);
-                        break;
-                    case "Map":
-                        point = TriggerMap(collider);
-                        break;
-                }
-                points.Add(point);
             }
         }
         finally
@@ -125,9 +109,39 @@ public class CellHorizonComponent : CellSenses
         }
         if (hurtTime > 0f)
         {
-            points.Add(new PointObject(hurtFace, PointObject.PointType.Damage, 0, false, string.Empty));
+            points.Add(HurtPercept(hurtFace));
         }
     }
+
+    /// <summary>What this body makes of a collider it found, by the collider's tag; <paramref name="pheromone"/> is its own species tag.</summary>
+    internal PointObject PerceptOf(Sensed found, string pheromone)
+    {
+        Collider2D collider = found.Collider;
+        switch (collider.gameObject.tag)
+        {
+            case "Cell":
+                PointObject point = TriggerCell(collider, found.Cell, pheromone);
+                point.SetCollision(Touches(point, gameObject.scale, collider.gameObject.scale));
+                return point;
+            case "Food":
+                return TriggerFood(collider, found.Food);
+            case "Map":
+                return TriggerMap(collider);
+            default:
+                return new PointObject(Vector2.zero, PointObject.PointType.None, 0, false, string.Empty);
+        }
+    }
+
+    /// <summary>The percept of a cell body at <paramref name="other"/> seen from <paramref name="self"/>, not yet told whether they touch.</summary>
+    internal static PointObject CellPercept(Vector3 other, Vector3 self, bool friend, int mass, string name)
+        => new(Offset(other, self), friend ? PointObject.PointType.Friend : PointObject.PointType.Enemy, mass, false, name);
+
+    /// <summary>The percept of a food particle at <paramref name="food"/> holding <paramref name="energy"/>, seen from <paramref name="self"/>.</summary>
+    internal static PointObject FoodPercept(Vector3 food, Vector3 self, int energy)
+        => new(Offset(food, self), PointObject.PointType.Food, energy, false, string.Empty);
+
+    /// <summary>Two bodies touch when their centres are closer than half their scales together.</summary>
+    internal static bool Touches(in PointObject point, float selfScale, float otherScale) => point.Length < selfScale * 0.5f + otherScale * 0.5f;
 
     public override PointObject[] GetPoints() => points.ToArray();
 
@@ -177,22 +191,13 @@ public class CellHorizonComponent : CellSenses
     {
         SceneObject other = collider.gameObject;
         bool friend = entry != null && string.Equals(pheromone, entry.Pheromone, StringComparison.Ordinal);
-        return new PointObject(
-            Offset(other),
-            friend ? PointObject.PointType.Friend : PointObject.PointType.Enemy,
-            entry?.Mass ?? 0,
-            false,
-            other.name);
+        return CellPercept(other.position, gameObject.position, friend, entry?.Mass ?? 0, other.name);
     }
 
     public PointObject TriggerFood(Collider2D collider) => TriggerFood(collider, collider.gameObject.GetComponent<FoodGameObject>());
 
     private PointObject TriggerFood(Collider2D collider, FoodGameObject? particle)
-    {
-        SceneObject food = collider.gameObject;
-        int energy = particle?.energy ?? 0;
-        return new PointObject(Offset(food), PointObject.PointType.Food, energy, false, string.Empty);
-    }
+        => FoodPercept(collider.gameObject.position, gameObject.position, particle?.energy ?? 0);
 
     /// <summary>
     /// The side of the world the cell is on: the diagonals through the border's box centre split the world into
@@ -216,10 +221,5 @@ public class CellHorizonComponent : CellSenses
         return new PointObject(side, PointObject.PointType.Wall, 0, false, string.Empty);
     }
 
-    private Vector2 Offset(SceneObject other)
-    {
-        Vector3 a = other.position;
-        Vector3 b = gameObject.position;
-        return new Vector2(a.x - b.x, a.y - b.y);
-    }
+    private static Vector2 Offset(Vector3 other, Vector3 self) => new(other.x - self.x, other.y - self.y);
 }

@@ -9,11 +9,11 @@ namespace Cellarium.WorldScene;
 /// Gives every live cell a body from one pool, spreads the bodies' sensor refreshes over the world ticks, and freezes
 /// the bodies while world time is stopped. The bodies are this object's children.
 /// </summary>
-public class CellPool : PoolContainer, IChunkWork
+public class CellPool : PoolContainer, IChunkWork, IBesideStep
 {
     /// <summary>
-    /// Slices of at least this many bodies (a crowd of some 1900) look side by side: below it, building the index costs
-    /// more than the looks it shares out.
+    /// Slices of at least this many bodies (a crowd of some 1900) look side by side: below it, copying the crowd costs
+    /// more than the looks it takes off the main thread.
     /// </summary>
     public const int SideBySideFrom = 32;
 
@@ -26,6 +26,18 @@ public class CellPool : PoolContainer, IChunkWork
     private readonly WorkerCrew crew = new();
     private readonly List<CellEntry> lookers = new();
     private SenseIndex? senses;
+
+    /// <summary>Marks the bodies waiting in <see cref="lookers"/>: a new one is counted for each slice taken.</summary>
+    private int choice = 1;
+
+    /// <summary>The slice waiting in <see cref="lookers"/> has waited through a tick without a physics step.</summary>
+    private bool waited;
+
+    /// <summary>A slice has been taken whose bodies have not looked yet.</summary>
+    private bool looksPending;
+
+    /// <summary>This pool waits in its scene's queue for the next physics step.</summary>
+    private bool queuedBesideStep;
 
     /// <summary>One full pass over all bodies' senses takes at most this many world ticks.</summary>
     public const int FramesPerPass = 60;
@@ -77,6 +89,8 @@ public class CellPool : PoolContainer, IChunkWork
             return;
         }
         frozen = true;
+        // What the bodies perceive at the pause is complete, as the player may look at it.
+        FinishSlice();
         GameApp.Instance.MessageManager.AddTemEvent(MsgEvent.StartTime, _ => frozen = false);
         foreach (SceneObject body in ActiveMembers())
         {
@@ -103,13 +117,26 @@ public class CellPool : PoolContainer, IChunkWork
     /// change how often a cell looks), hidden ones using up their share.
     /// </summary>
     /// <remarks>
-    /// A large slice's bodies look side by side on workers, at a <see cref="SenseIndex"/> of the dish built at the slice's
-    /// start (the bodies' poses read on workers too): the physics' own tree answers one query at a time. Each body
-    /// writes only its own percepts, and what it finds does not depend on who looked, so the world is the same for
-    /// any number of workers.
+    /// A large slice's bodies look side by side on workers while the next physics step runs (see
+    /// <see cref="FixedUpdate"/>). The physics steps a little less often than the world ticks, so a slice chosen at
+    /// a tick without a step waits with the next tick's for the step after; when the physics stands still for a
+    /// second tick, the waiting bodies look at once.
     /// </remarks>
     protected override void TickUpdate()
     {
+        if (lookers.Count == 0)
+        {
+            waited = false;
+        }
+        else if (!waited)
+        {
+            waited = true;
+        }
+        else
+        {
+            FinishSlice();
+            waited = false;
+        }
         IReadOnlyList<SceneObject> bodies = gameObject.Children;
         int n = bodies.Count;
         if (n == 0)
@@ -117,8 +144,7 @@ public class CellPool : PoolContainer, IChunkWork
             return;
         }
         int slice = n / FramesPerPass + 1;
-        lookers.Clear();
-        float reach = 0f;
+        int start = lookers.Count;
         for (int i = 0; i < slice; i++)
         {
             if (p >= bodies.Count)
@@ -126,42 +152,107 @@ public class CellPool : PoolContainer, IChunkWork
                 p = 0;
             }
             SceneObject body = bodies[p];
-            if (body.activeSelf && body.activeInHierarchy && body.GetComponent<CellEntry>() is { } entry)
+            // A body already waiting in the slice before (a small dish's pass is short) looks once.
+            if (body.activeSelf && body.activeInHierarchy && body.GetComponent<CellEntry>() is { } entry && entry.Horizon.chosenFor != choice)
             {
                 lookers.Add(entry);
-                reach = MathF.Max(reach, entry.Horizon.horizon);
             }
             p++;
         }
+        int chosen = lookers.Count - start;
+        if (chosen >= sideBySideFrom)
+        {
+            for (int i = start; i < lookers.Count; i++)
+            {
+                lookers[i].Horizon.chosenFor = choice;
+            }
+            return;
+        }
+        // A small slice costs less than the copy of the crowd: the physics' own queries, one body after the other,
+        // at once. The choice follows the crowd alone, never the number of workers, so the world is the same for any.
+        for (int i = start; i < lookers.Count; i++)
+        {
+            lookers[i].Horizon.Flush(lookers[i].Pheromone);
+        }
+        lookers.RemoveRange(start, chosen);
+    }
+
+    /// <summary>
+    /// Before the physics steps, the waiting slice copies the dish (a <see cref="SenseIndex"/>) and its bodies look at
+    /// the copy on workers while the step runs: the physics' own tree answers one query at a time, and the step moves
+    /// the bodies. Each body writes only its own percepts, and what it finds is the dish as it was before the step,
+    /// whoever looked: the world is the same for any number of workers. Nothing reads percepts until the step's
+    /// reports.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
         if (lookers.Count == 0 || gameObject.Scene is not { } scene)
         {
             return;
         }
-        if (lookers.Count < sideBySideFrom)
+        Take(scene);
+        if (looksPending && !queuedBesideStep)
         {
-            // A small slice costs less than the index: the physics' own queries, one body after the other. The
-            // choice follows the crowd alone, never the number of workers, so the world is the same for any number.
-            foreach (CellEntry entry in lookers)
-            {
-                entry.Horizon.Flush(entry.Pheromone);
-            }
-            lookers.Clear();
+            queuedBesideStep = true;
+            scene.QueueBesideStep(this);
+        }
+    }
+
+    /// <summary>Runs on a worker while the physics steps: it reads only the copy, and writes only the lookers' percepts.</summary>
+    void IBesideStep.RunBesideStep()
+    {
+        queuedBesideStep = false;
+        Look();
+    }
+
+    /// <summary>The waiting slice looks now, on the main thread's crew.</summary>
+    private void FinishSlice()
+    {
+        if (lookers.Count > 0 && gameObject.Scene is { } scene)
+        {
+            Take(scene);
+        }
+        Look();
+    }
+
+    /// <summary>Copies what the chosen slice sees; bodies that have left the world since it was chosen do not look.</summary>
+    private void Take(Scene scene)
+    {
+        float reach = 0f;
+        lookers.RemoveAll(entry => !entry.gameObject.activeInHierarchy);
+        foreach (CellEntry entry in lookers)
+        {
+            reach = MathF.Max(reach, entry.Horizon.horizon);
+        }
+        if (lookers.Count > 0)
+        {
+            // Every body's pose is worked out from this one.
+            _ = gameObject.position;
+            senses ??= new SenseIndex();
+            senses.Take(gameObject.Children, lookers, scene.Physics, reach, SceneLayers.FoodMask, SceneLayers.SensedMask);
+            looksPending = true;
+        }
+        lookers.Clear();
+        choice++;
+    }
+
+    /// <summary>The bodies of the slice taken last look at its copy, side by side.</summary>
+    private void Look()
+    {
+        if (!looksPending)
+        {
             return;
         }
-        // Every body's pose is worked out from this one: up to date before the workers read it.
-        _ = gameObject.position;
-        senses ??= new SenseIndex(crew);
-        senses.Build(bodies, scene.Physics, reach, SceneLayers.FoodMask, SceneLayers.SensedMask);
-        crew.Run(this, lookers.Count, LookChunk);
-        lookers.Clear();
+        looksPending = false;
+        senses!.Sort();
+        crew.Run(this, senses.LookerCount, LookChunk);
     }
 
     void IChunkWork.RunChunk(int from, int to)
     {
         for (int i = from; i < to; i++)
         {
-            CellEntry entry = lookers[i];
-            entry.Horizon.Flush(entry.Pheromone, senses!);
+            senses!.Look(i);
         }
     }
 }

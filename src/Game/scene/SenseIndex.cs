@@ -1,26 +1,40 @@
+using Cellarium.Behaviour;
 using Engine;
 
 namespace Cellarium.WorldScene;
 
 /// <summary>
-/// What a tick's slice of senses looks at, gathered when the slice starts so that its bodies can look side by side on
-/// worker threads (the physics library's tree answers one query at a time: it keeps one walking stack). It holds
-/// every live cell body's disc as the physics has it, bucketed on a grid of unit squares, the food particles within
-/// reach of the crowd, and the colliders with an inside (the dish's wall). Nothing in it, and nothing a look reads,
-/// changes while the slice looks, and a look finds things in the index's own order (bucket by bucket, bodies in the
-/// pool's order), so what a cell perceives does not depend on which thread looked or how many looked at once.
+/// What a slice of senses looks at, taken on the main thread when the slice is chosen so that its bodies can look on
+/// worker threads while the physics steps (the physics library's tree answers one query at a time: it keeps one
+/// walking stack; and the step moves the bodies, so nothing a look reads may be the live world). It holds every live
+/// cell body's disc as the physics has it and what a percept of it says (where the body is, its size, name, species
+/// and mass), the food discs within reach of the crowd, and for each looker its own place, reach and what it sees of
+/// the colliders tested one by one (the dish's wall). A look reads only this copy and writes only its looker's own
+/// percepts, and it finds things in the copy's own order (square by square of a grid, bodies in the pool's order),
+/// so what a cell perceives does not depend on which thread looked, how many looked at once, or when.
 /// </summary>
-internal sealed class SenseIndex : IChunkWork
+internal sealed class SenseIndex
 {
     private const float BucketSide = 1f;
-    private const int ChunkSize = 64;
 
+    // Per child of the pool, the parts a look needs, found once: a lookup of a component walks the object's list.
+    private SceneObject?[] known = Array.Empty<SceneObject?>();
+    private CircleCollider2D?[] knownDiscs = Array.Empty<CircleCollider2D?>();
+    private CellEntry?[] knownEntries = Array.Empty<CellEntry?>();
+
+    // The live bodies, in the pool's order: the disc a look tests, and what a percept of the body says.
     private SceneObject[] members = Array.Empty<SceneObject>();
-    private CircleCollider2D?[] discs = Array.Empty<CircleCollider2D?>();
-    private CellEntry?[] entries = Array.Empty<CellEntry?>();
+    private bool[] inWorld = Array.Empty<bool>();
     private float[] xs = Array.Empty<float>();
     private float[] ys = Array.Empty<float>();
     private float[] radii = Array.Empty<float>();
+    private Vector3[] poses = Array.Empty<Vector3>();
+    private float[] scales = Array.Empty<float>();
+    private string[] names = Array.Empty<string>();
+    /// <summary>The species tag of a body with a cell entry, null for one without (a stranger to every looker).</summary>
+    private string?[] pheromones = Array.Empty<string?>();
+    private bool[] cells = Array.Empty<bool>();
+    private int[] masses = Array.Empty<int>();
     private int[] buckets = Array.Empty<int>();
     private int[] bucketStarts = Array.Empty<int>();
     private int[] bucketFill = Array.Empty<int>();
@@ -28,102 +42,88 @@ internal sealed class SenseIndex : IChunkWork
     private int count;
     private float minX, minY, maxRadius;
     private int columns, rows;
-    private readonly List<Collider2D> foods = new();
-    private readonly List<FoodGameObject?> foodParticles = new();
-    private readonly List<Collider2D> walls = new();
-    private readonly WorkerCrew crew;
 
-    public SenseIndex(WorkerCrew crew) => this.crew = crew;
+    // The food discs within reach of the crowd, in the library's order.
+    private readonly List<Collider2D> queried = new();
+    private readonly List<FoodDisc> foods = new();
+
+    /// <summary>Colliders tested against each looker when the slice is taken: the wall, and food that is not a disc.</summary>
+    private readonly List<Collider2D> oneByOne = new();
+
+    // Per looker of the slice: its senses (and how often its body was switched on), its place, scale and reach, its
+    // species tag, its last hit, and its percepts of the colliders tested one by one (a run of lookerExtras).
+    private CellHorizonComponent[] lookerSenses = Array.Empty<CellHorizonComponent>();
+    private int[] lookerLives = Array.Empty<int>();
+    private Vector3[] lookerAt = Array.Empty<Vector3>();
+    private float[] lookerScales = Array.Empty<float>();
+    private float[] lookerRadii = Array.Empty<float>();
+    private string[] lookerPheromones = Array.Empty<string>();
+    private bool[] lookerHurt = Array.Empty<bool>();
+    private Vector2[] lookerHurtFaces = Array.Empty<Vector2>();
+    private int[] lookerFirstExtra = Array.Empty<int>();
+    private int lookerCount;
+    private readonly List<PointObject> lookerExtras = new();
 
     /// <summary>Live bodies in the index.</summary>
     public int Count => count;
 
+    /// <summary>Lookers of the slice taken last.</summary>
+    public int LookerCount => lookerCount;
+
     /// <summary>
-    /// Gathers the active members of <paramref name="bodies"/> (the pool's children; their parent's pose must be up
-    /// to date), the food on <paramref name="foodMask"/> within <paramref name="reach"/> of them, and the colliders
-    /// with an inside on <paramref name="areaMask"/>.
+    /// Copies what the slice <paramref name="slice"/> will see: the active members of <paramref name="bodies"/> (the
+    /// pool's children; their parent's pose must be up to date), the food on <paramref name="foodMask"/> within
+    /// <paramref name="reach"/> of them, and for each looker the colliders with an inside on <paramref name="areaMask"/>
+    /// it overlaps. Main thread only; <see cref="Sort"/> must follow before anyone looks.
     /// </summary>
-    public void Build(IReadOnlyList<SceneObject> bodies, PhysicsWorld physics, float reach, int foodMask, int areaMask)
+    public void Take(IReadOnlyList<SceneObject> bodies, IReadOnlyList<CellEntry> slice, PhysicsWorld physics, float reach, int foodMask, int areaMask)
     {
         Reserve(bodies.Count);
         count = 0;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            SceneObject body = bodies[i];
-            if (body.activeSelf && body.activeInHierarchy)
-            {
-                members[count++] = body;
-            }
-        }
-        // Each body's pose is worked out by the one thread that reads it, so the bodies' own caches are written once.
-        crew.Run(this, count, ChunkSize);
-        Bucket();
-        GatherFood(physics, reach, foodMask);
-        physics.AreaColliders(areaMask, walls);
-    }
-
-    private void Reserve(int n)
-    {
-        if (members.Length >= n)
-        {
-            return;
-        }
-        int size = Math.Max(n, 2 * members.Length);
-        members = new SceneObject[size];
-        discs = new CircleCollider2D?[size];
-        entries = new CellEntry?[size];
-        xs = new float[size];
-        ys = new float[size];
-        radii = new float[size];
-        buckets = new int[size];
-        byBucket = new int[size];
-    }
-
-    void IChunkWork.RunChunk(int from, int to)
-    {
-        for (int i = from; i < to; i++)
-        {
-            SceneObject body = members[i];
-            // The pose a look reads of the body it finds (its offset, its scale) is cached here, before anyone looks.
-            _ = body.position;
-            // Components are looked up here, by the one thread that reads this body: a lookup writes the object's cache.
-            CircleCollider2D? disc = body.GetComponent<CircleCollider2D>();
-            discs[i] = disc;
-            entries[i] = body.GetComponent<CellEntry>();
-            if (disc == null || !disc.isActiveAndEnabled)
-            {
-                // Out of the physics world: nothing a look can find.
-                discs[i] = null;
-                xs[i] = float.NaN;
-                ys[i] = float.NaN;
-                radii[i] = 0f;
-                continue;
-            }
-            Vector2 c = disc.worldCenter;
-            xs[i] = c.x;
-            ys[i] = c.y;
-            radii[i] = disc.worldRadius;
-        }
-    }
-
-    /// <summary>Counts the bodies into unit squares over the box around them (a counting sort, in the pool's order).</summary>
-    private void Bucket()
-    {
         minX = float.MaxValue;
         minY = float.MaxValue;
         float maxX = float.MinValue, maxY = float.MinValue;
         maxRadius = 0f;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            if (discs[i] == null)
+            SceneObject body = bodies[i];
+            if (!body.activeSelf || !body.activeInHierarchy)
             {
                 continue;
             }
-            minX = MathF.Min(minX, xs[i]);
-            minY = MathF.Min(minY, ys[i]);
-            maxX = MathF.Max(maxX, xs[i]);
-            maxY = MathF.Max(maxY, ys[i]);
-            maxRadius = MathF.Max(maxRadius, radii[i]);
+            if (!ReferenceEquals(known[i], body))
+            {
+                known[i] = body;
+                knownDiscs[i] = body.GetComponent<CircleCollider2D>();
+                knownEntries[i] = body.GetComponent<CellEntry>();
+            }
+            int k = count++;
+            members[k] = body;
+            CircleCollider2D? disc = knownDiscs[i];
+            if (disc == null || !disc.isActiveAndEnabled)
+            {
+                // Out of the physics world: nothing a look can find.
+                inWorld[k] = false;
+                continue;
+            }
+            inWorld[k] = true;
+            Vector2 c = disc.worldCenter;
+            float r = disc.worldRadius;
+            xs[k] = c.x;
+            ys[k] = c.y;
+            radii[k] = r;
+            minX = MathF.Min(minX, c.x);
+            minY = MathF.Min(minY, c.y);
+            maxX = MathF.Max(maxX, c.x);
+            maxY = MathF.Max(maxY, c.y);
+            maxRadius = MathF.Max(maxRadius, r);
+            poses[k] = body.position;
+            scales[k] = body.scale;
+            names[k] = body.name;
+            CellEntry? entry = knownEntries[i];
+            cells[k] = entry != null;
+            pheromones[k] = entry?.Pheromone;
+            masses[k] = entry?.Mass ?? 0;
         }
         if (minX > maxX)
         {
@@ -131,6 +131,116 @@ internal sealed class SenseIndex : IChunkWork
         }
         columns = Math.Clamp((int)((maxX - minX) / BucketSide) + 1, 1, 4096);
         rows = Math.Clamp((int)((maxY - minY) / BucketSide) + 1, 1, 4096);
+        oneByOne.Clear();
+        GatherFood(physics, reach, foodMask);
+        physics.AreaColliders(areaMask, oneByOne);
+        TakeLookers(slice);
+    }
+
+    private void Reserve(int n)
+    {
+        if (known.Length < n)
+        {
+            int size = Math.Max(n, 2 * known.Length);
+            Array.Resize(ref known, size);
+            Array.Resize(ref knownDiscs, size);
+            Array.Resize(ref knownEntries, size);
+        }
+        if (members.Length >= n)
+        {
+            return;
+        }
+        int room = Math.Max(n, 2 * members.Length);
+        members = new SceneObject[room];
+        inWorld = new bool[room];
+        xs = new float[room];
+        ys = new float[room];
+        radii = new float[room];
+        poses = new Vector3[room];
+        scales = new float[room];
+        names = new string[room];
+        pheromones = new string?[room];
+        cells = new bool[room];
+        masses = new int[room];
+        buckets = new int[room];
+        byBucket = new int[room];
+    }
+
+    /// <summary>The food particles are few: one query of the library's small index of them, on the calling thread.</summary>
+    private void GatherFood(PhysicsWorld physics, float reach, int foodMask)
+    {
+        foods.Clear();
+        if (count == 0)
+        {
+            return;
+        }
+        float width = (columns + 2) * BucketSide;
+        float height = (rows + 2) * BucketSide;
+        var centre = new Vector2(minX + 0.5f * (columns * BucketSide), minY + 0.5f * (rows * BucketSide));
+        float radius = 0.5f * MathF.Sqrt(width * width + height * height) + reach;
+        physics.OverlapCircle(centre, radius, queried, foodMask);
+        foreach (Collider2D food in queried)
+        {
+            SceneObject particle = food.gameObject;
+            if (particle.tag == SceneTemplates.FoodTag && food is CircleCollider2D disc && disc.TryGetSimulatedDisc(out Vector2 c, out float r))
+            {
+                foods.Add(new FoodDisc(particle, c.x, c.y, r, particle.position, particle.GetComponent<FoodGameObject>()?.energy ?? 0));
+            }
+            else
+            {
+                oneByOne.Add(food);
+            }
+        }
+        queried.Clear();
+    }
+
+    /// <summary>Each looker's place, reach and last hit, and what it sees of the colliders tested one by one.</summary>
+    private void TakeLookers(IReadOnlyList<CellEntry> slice)
+    {
+        if (lookerSenses.Length < slice.Count)
+        {
+            int room = Math.Max(slice.Count, 2 * lookerSenses.Length);
+            lookerSenses = new CellHorizonComponent[room];
+            lookerLives = new int[room];
+            lookerAt = new Vector3[room];
+            lookerScales = new float[room];
+            lookerRadii = new float[room];
+            lookerPheromones = new string[room];
+            lookerHurt = new bool[room];
+            lookerHurtFaces = new Vector2[room];
+            lookerFirstExtra = new int[room + 1];
+        }
+        lookerExtras.Clear();
+        lookerCount = slice.Count;
+        for (int j = 0; j < slice.Count; j++)
+        {
+            CellHorizonComponent senses = slice[j].Horizon;
+            SceneObject self = senses.gameObject;
+            Vector3 at = self.position;
+            float radius = MathF.Max(0f, senses.horizon);
+            lookerFirstExtra[j] = lookerExtras.Count;
+            foreach (Collider2D collider in oneByOne)
+            {
+                if (!ReferenceEquals(collider.gameObject, self) && collider.OverlapCircle(new Vector2(at.x, at.y), radius))
+                {
+                    lookerExtras.Add(senses.PerceptOf(Sensed.Of(collider), slice[j].Pheromone));
+                }
+            }
+            lookerSenses[j] = senses;
+            lookerLives[j] = senses.Lives;
+            lookerAt[j] = at;
+            lookerScales[j] = self.scale;
+            lookerRadii[j] = radius;
+            lookerPheromones[j] = slice[j].Pheromone;
+            lookerHurt[j] = senses.hurtTime > 0f;
+            lookerHurtFaces[j] = senses.hurtFace;
+        }
+        lookerFirstExtra[slice.Count] = lookerExtras.Count;
+    }
+
+    /// <summary>Counts the bodies into unit squares over the box around them (a counting sort, in the pool's order). Reads and writes only the copy.</summary>
+    public void Sort()
+    {
         int squares = columns * rows;
         if (bucketStarts.Length < squares + 1)
         {
@@ -139,7 +249,7 @@ internal sealed class SenseIndex : IChunkWork
         Array.Clear(bucketStarts, 0, squares + 1);
         for (int i = 0; i < count; i++)
         {
-            if (discs[i] == null)
+            if (!inWorld[i])
             {
                 buckets[i] = -1;
                 continue;
@@ -172,36 +282,26 @@ internal sealed class SenseIndex : IChunkWork
 
     private int Row(float y) => Math.Clamp((int)((y - minY) / BucketSide), 0, rows - 1);
 
-    /// <summary>The food particles are few: one query of the library's small index of them, on the calling thread.</summary>
-    private void GatherFood(PhysicsWorld physics, float reach, int foodMask)
+    /// <summary>
+    /// Rebuilds the percepts of looker <paramref name="looker"/> from the copy: the cell bodies its reach overlaps
+    /// square by square, then food, then the colliders tested one by one, then its last hit. Reads only the copy and
+    /// writes only that looker's percepts: any number of threads may look at once, each at its own lookers.
+    /// </summary>
+    public void Look(int looker)
     {
-        foods.Clear();
-        foodParticles.Clear();
-        if (count == 0)
+        CellHorizonComponent senses = lookerSenses[looker];
+        if (senses.Lives != lookerLives[looker])
         {
+            // Switched off and on again since the slice was taken: the body serves another cell now.
             return;
         }
-        float width = (columns + 2) * BucketSide;
-        float height = (rows + 2) * BucketSide;
-        var centre = new Vector2(minX + 0.5f * (columns * BucketSide), minY + 0.5f * (rows * BucketSide));
-        float radius = 0.5f * MathF.Sqrt(width * width + height * height) + reach;
-        physics.OverlapCircle(centre, radius, foods, foodMask);
-        foreach (Collider2D food in foods)
-        {
-            _ = food.gameObject.position;
-            _ = food.gameObject.scale;
-            foodParticles.Add(food.gameObject.GetComponent<FoodGameObject>());
-        }
-    }
-
-    /// <summary>
-    /// Everything the index holds that overlaps the circle, but <paramref name="self"/>: cell bodies square by square,
-    /// then food, then the wall. Only reads: any number of threads may look at once.
-    /// </summary>
-    public void Look(Vector2 centre, float radius, SceneObject self, List<Sensed> into)
-    {
+        SceneObject self = senses.gameObject;
+        Vector3 at = lookerAt[looker];
+        string pheromone = lookerPheromones[looker];
+        List<PointObject> into = senses.PerceptList;
         into.Clear();
-        radius = MathF.Max(0f, radius);
+        var centre = new Vector2(at.x, at.y);
+        float radius = lookerRadii[looker];
         if (count > 0)
         {
             float reach = radius + maxRadius;
@@ -224,7 +324,10 @@ internal sealed class SenseIndex : IChunkWork
                         float r = radii[i] + radius;
                         if (dx * dx + dy * dy <= r * r)
                         {
-                            into.Add(new Sensed(discs[i]!, entries[i], null));
+                            bool friend = cells[i] && string.Equals(pheromone, pheromones[i], StringComparison.Ordinal);
+                            PointObject point = CellHorizonComponent.CellPercept(poses[i], at, friend, masses[i], names[i]);
+                            point.SetCollision(CellHorizonComponent.Touches(point, lookerScales[looker], scales[i]));
+                            into.Add(point);
                         }
                     }
                 }
@@ -232,18 +335,29 @@ internal sealed class SenseIndex : IChunkWork
         }
         for (int j = 0; j < foods.Count; j++)
         {
-            Collider2D food = foods[j];
-            if (!ReferenceEquals(food.gameObject, self) && food.OverlapCircle(centre, radius))
+            FoodDisc food = foods[j];
+            if (ReferenceEquals(food.Particle, self))
             {
-                into.Add(new Sensed(food, null, foodParticles[j]));
+                continue;
+            }
+            // The test the physics' own overlap query makes of a disc.
+            float dx = centre.x - food.X;
+            float dy = centre.y - food.Y;
+            float r = food.Radius + radius;
+            if (dx * dx + dy * dy <= r * r)
+            {
+                into.Add(CellHorizonComponent.FoodPercept(food.At, at, food.Energy));
             }
         }
-        foreach (Collider2D wall in walls)
+        for (int e = lookerFirstExtra[looker]; e < lookerFirstExtra[looker + 1]; e++)
         {
-            if (!ReferenceEquals(wall.gameObject, self) && wall.OverlapCircle(centre, radius))
-            {
-                into.Add(new Sensed(wall, null, null));
-            }
+            into.Add(lookerExtras[e]);
+        }
+        if (lookerHurt[looker])
+        {
+            into.Add(CellHorizonComponent.HurtPercept(lookerHurtFaces[looker]));
         }
     }
+
+    private readonly record struct FoodDisc(SceneObject Particle, float X, float Y, float Radius, Vector3 At, int Energy);
 }

@@ -174,14 +174,14 @@ public class SensesTests
         // What the sensors hold is untouched by the evaluations.
         Assert.Equal(enemy.gameObject.name, Assert.Single(watcher.GetPoints()).cell);
     }
-    /// <summary>Flushes every body of a chunk against one index: the work a slice hands its workers.</summary>
-    private sealed class FlushAll(List<CellEntry> bodies, SenseIndex index) : IChunkWork
+    /// <summary>Every looker of a chunk looks at one copy: the work a slice hands its workers.</summary>
+    private sealed class LookAll(SenseIndex index) : IChunkWork
     {
         public void RunChunk(int from, int to)
         {
             for (int i = from; i < to; i++)
             {
-                bodies[i].Horizon.Flush(bodies[i].Pheromone, index);
+                index.Look(i);
             }
         }
     }
@@ -189,10 +189,16 @@ public class SensesTests
     private static string Percepts(CellEntry body)
         => string.Join(";", body.GetPoints().Select(p => $"{p.type},{p.cell},{p.size},{p.isCollision},{BitConverter.SingleToInt32Bits(p.Pos.x)},{BitConverter.SingleToInt32Bits(p.Pos.y)}"));
 
+    private static void Take(SceneFixture world, SenseIndex index, IReadOnlyList<CellEntry> lookers)
+    {
+        index.Take(world.Cells.gameObject.Children, lookers, world.Scene.Physics, 6f, SceneLayers.FoodMask, SceneLayers.SensedMask);
+        index.Sort();
+    }
+
     /// <summary>
-    /// The index the slice's bodies look at side by side finds what the physics' own query finds, and a crowd looking
-    /// on every worker at once, one body per hand-off, perceives exactly what it perceives looking one by one: a
-    /// scratch list or any other state shared between looks would mix the percepts of bodies looking at once.
+    /// The copy the slice's bodies look at finds what the physics' own query finds, and a crowd looking on every
+    /// worker at once, one body per hand-off, perceives exactly what each body perceives looking alone: a scratch list
+    /// or any other state shared between looks would mix the percepts of bodies looking at once.
     /// </summary>
     [Fact]
     public void ACrowdLookingSideBySidePerceivesWhatEachBodyPerceivesAlone()
@@ -214,7 +220,7 @@ public class SensesTests
         }
         world.Frames(3, 0.02f);
         bodies[7].Horizon.SetDamagePoint(new Vector2(0.2f, 0.1f));
-        var index = new SenseIndex(new WorkerCrew());
+        var index = new SenseIndex();
         Assert.Equal(500, bodies.Count(b => b.gameObject.activeInHierarchy));
         try
         {
@@ -223,21 +229,22 @@ public class SensesTests
             {
                 body.Horizon.Flush(body.Pheromone);
                 string byLibrary = Percepts(body);
-                index.Build(world.Cells.gameObject.Children, world.Scene.Physics, 6f, SceneLayers.FoodMask, SceneLayers.SensedMask);
-                body.Horizon.Flush(body.Pheromone, index);
+                Take(world, index, new[] { body });
+                index.Look(0);
                 Assert.Equal(byLibrary.Split(';').Order(), Percepts(body).Split(';').Order());
                 alone.Add(Percepts(body));
             }
             Assert.Contains(alone, p => p.Contains("Wall,", StringComparison.Ordinal));
             Assert.Contains(alone, p => p.Contains("Food,", StringComparison.Ordinal));
             Assert.Contains(alone, p => p.Contains("Damage,", StringComparison.Ordinal));
+            Assert.Contains(alone, p => p.Contains("True,", StringComparison.Ordinal));
 
             WorkerCrew.Workers = WorkerCrew.AllWorkers;
             var crew = new WorkerCrew();
             for (int round = 0; round < 5; round++)
             {
-                index.Build(world.Cells.gameObject.Children, world.Scene.Physics, 6f, SceneLayers.FoodMask, SceneLayers.SensedMask);
-                crew.Run(new FlushAll(bodies, index), bodies.Count, 1);
+                Take(world, index, bodies);
+                crew.Run(new LookAll(index), bodies.Count, 1);
                 for (int i = 0; i < bodies.Count; i++)
                 {
                     Assert.Equal(alone[i], Percepts(bodies[i]));
@@ -248,5 +255,30 @@ public class SensesTests
         {
             WorkerCrew.Workers = workers;
         }
+    }
+
+    /// <summary>
+    /// A crowd's slice, chosen at a tick, looks while the next physics step runs, at the dish as it was just before
+    /// that step: the step's own moves do not show.
+    /// </summary>
+    [Fact]
+    public void ASliceLooksBesideTheNextStepAtTheDishAsItWasBeforeIt()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        world.Cells.sideBySideFrom = 1;
+        var (_, self) = world.Spawn("A", 10f, 10f);
+        var (_, other) = world.Spawn("A", 11f, 10f);
+        world.Cells.p = 0;
+        world.Frame();
+        Assert.Empty(self.GetPoints());
+
+        other.Place(new Vector3(11.5f, 10f, 0f));
+        other.body!.velocity = new Vector2(30f, 0f);
+        world.Frame();
+        PointObject seen = Assert.Single(self.GetPoints());
+        Assert.Equal(PointType.Friend, seen.type);
+        Assert.True(seen.Pos == new Vector2(1.5f, 0f), seen.ToString());
+        Assert.True(other.gameObject.position.x > 11.8f, "the step moved the other body");
     }
 }
