@@ -14,7 +14,7 @@ internal static class TestProgram
         {
             return SaveLoop.Run(args[1]);
         }
-        if (args.Length == 5 && args[0] == LivingWorld.SeededRun.Verb)
+        if (args.Length is 5 or 6 && args[0] == LivingWorld.SeededRun.Verb)
         {
             return LivingWorld.SeededRun.RunChild(args[1..]);
         }

@@ -128,6 +128,32 @@ public class BaseCell : ILuang
     /// <summary>Seconds of stress accumulated since the last world second.</summary>
     public float developDrag;
 
+    /// <summary>What the cell's current frame step does beyond its own record, waiting to be done in the table's order.</summary>
+    internal StepEffects effects;
+
+    /// <summary>True while the cell's frame step runs (perhaps on a worker): effects on others wait in <see cref="effects"/>.</summary>
+    internal bool stepping;
+
+    /// <summary>The cell's place in the frame tick's walk over the table; only meaningful during a frame tick.</summary>
+    internal int stepSlot = -1;
+
+    /// <summary>
+    /// Does what a skill's frame hook does to another cell or to the world (a prey swallowed, a bud queued, a random
+    /// draw from a shared stream): at once outside a frame step, and after the step inside one, on the main thread
+    /// in the cell table's order. Whatever the effect reads of this cell must be left as it is by the rest of the step.
+    /// </summary>
+    internal void AfterStep(Action<BaseCell, IDNASkillAction> effect, IDNASkillAction dna)
+    {
+        if (stepping)
+        {
+            effects.Add(effect);
+        }
+        else
+        {
+            effect(this, dna);
+        }
+    }
+
     public BaseCell()
     {
         skillData = new List<SkillData>();

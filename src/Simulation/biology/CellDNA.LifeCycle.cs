@@ -10,8 +10,12 @@ public partial class CellDNA
     /// <summary>Action times are small integers; boxing them once keeps the per-frame hooks free of allocations.</summary>
     private static readonly object[] BoxedTimes = CreateBoxedTimes(512);
 
-    /// <summary>Reused by every movement step: all steps run on the main thread and no handler keeps the record.</summary>
-    private readonly MovingData movingData = new();
+    /// <summary>
+    /// The movement step's record, one per thread: frame steps run side by side on workers, the handlers fill it in
+    /// within one call and none keeps it.
+    /// </summary>
+    [ThreadStatic]
+    private static MovingData? movingData;
 
     private static object[] CreateBoxedTimes(int n)
     {
@@ -33,6 +37,18 @@ public partial class CellDNA
     /// activity level.
     /// </summary>
     public void Updata(BaseCell cell, float deltaTime, int actionTime)
+    {
+        Step(cell, deltaTime, actionTime);
+        ApplyStep(cell);
+    }
+
+    /// <summary>
+    /// The part of the frame step that changes only the cell's own record and pushes its own body: the world runs it
+    /// for many cells side by side on workers, reading only what nobody writes meanwhile. What reaches further (the
+    /// split, shots, the skills' effects on others, the look of the body) is noted in the cell's
+    /// <see cref="BaseCell.effects"/> for <see cref="ApplyStep"/>.
+    /// </summary>
+    internal void Step(BaseCell cell, float deltaTime, int actionTime)
     {
         ref BaseCell.Data d = ref cell.data;
         // A debt is paid in whole units at once; a credit trickles in one unit per frame.
@@ -61,31 +77,76 @@ public partial class CellDNA
             cell.split -= act;
             if (cell.split < 0f)
             {
-                Split(cell);
+                cell.effects.Mark(StepEffect.Split);
             }
         }
         else
         {
             Moving(cell, level * deltaTime);
             object boxedAct = Box(act);
-            frameHooks.UpdateTime?.Invoke(cell, this, boxedAct);
-            if (cell.data.size >= sizeAdult)
+            cell.stepping = true;
+            try
             {
-                frameHooks.AdultUpdateTime?.Invoke(cell, this, boxedAct);
+                frameHooks.UpdateTime?.Invoke(cell, this, boxedAct);
+                if (cell.data.size >= sizeAdult)
+                {
+                    frameHooks.AdultUpdateTime?.Invoke(cell, this, boxedAct);
+                }
             }
-            if (!IsZero(cell.data.attackFace))
+            finally
             {
-                Attack(cell);
+                cell.stepping = false;
+            }
+            if (!IsZero(cell.data.attackFace) && frameHooks.Attack != null)
+            {
+                cell.effects.Mark(StepEffect.Attack);
             }
         }
 
-        // Drawing refreshes the armour tint, which does nothing at an unchanged rate, and runs the render hooks; the
-        // visibility test costs more than both, so it is asked only when one of them has something to do.
-        if (entry != null && (frameHooks.HasRenderHooks || entry.ArmoRate != ArmoRate(cell)) && IsVisible(entry))
+        if (NeedsRender(cell, entry))
+        {
+            cell.effects.Mark(StepEffect.Render);
+        }
+    }
+
+    /// <summary>
+    /// The rest of the frame step, on the main thread: the split, the skills' effects in the order their hooks noted
+    /// them, the shot, then the body's look. Nothing the step did after noting an effect changes what the effect reads.
+    /// </summary>
+    internal void ApplyStep(BaseCell cell)
+    {
+        StepEffect marks = cell.effects.TakeMarks();
+        if (marks == StepEffect.None)
+        {
+            return;
+        }
+        if ((marks & StepEffect.Split) != 0)
+        {
+            Split(cell);
+        }
+        if ((marks & StepEffect.Skills) != 0)
+        {
+            cell.effects.RunSkills(cell, this);
+        }
+        if ((marks & StepEffect.Attack) != 0)
+        {
+            Attack(cell);
+        }
+        // A split halves the armour, so the tint is asked again after it.
+        CellBody? entry = cell.entry;
+        if ((marks & (StepEffect.Render | StepEffect.Split)) != 0 && NeedsRender(cell, entry) && IsVisible(entry!))
         {
             Render(cell);
         }
     }
+
+    /// <summary>
+    /// Drawing refreshes the armour tint, which does nothing at an unchanged rate, and runs the render hooks; the
+    /// visibility test costs more than both (and reads the scene), so it is asked only when one of them has something
+    /// to do, after the step.
+    /// </summary>
+    private bool NeedsRender(BaseCell cell, CellBody? entry)
+        => entry != null && (frameHooks.HasRenderHooks || entry.ArmoRate != ArmoRate(cell));
 
     private static bool IsVisible(CellBody entry) => entry.IsBodyVisible;
 
@@ -96,7 +157,7 @@ public partial class CellDNA
         {
             return;
         }
-        MovingData moving = movingData;
+        MovingData moving = movingData ??= new MovingData();
         moving.MaxSpeed = 0f;
         moving.force = 0f;
         moving.rate = 0;

@@ -10,23 +10,11 @@ public partial class CellManager
     /// <summary>The dead found by a frame tick, applied after the walk so the cell table is never changed while walked.</summary>
     private readonly List<(string key, BaseCell cell, int energy)> removals = new();
 
-    /// <summary>The frame tick's copy of the cell table's pairs; cleared after each walk.</summary>
-    private (string key, BaseCell cell)[] walk = Array.Empty<(string, BaseCell)>();
+    /// <summary>The frame tick's walk: every cell's own step, side by side in a crowd.</summary>
+    internal readonly CellSteps steps = new();
 
-    // How many cells ahead of the walk each part of a cell is fetched. Each part is reached through the one before,
-    // which must have arrived by then: the cell, then its body and slot list, then the slots and the body's physics
-    // component, then the physics' own record that swimming pushes. Timed at 2800 cells: the walk takes about half
-    // as long as without.
-    private const int CellsAhead = 8;
-    private const int PartsAhead = 4;
-    private const int SlotsAhead = 2;
-    private const int PhysicsAhead = 1;
-
-    // The bytes of a cell and of its body that the frame step reads, as the runtime lays them out today (the body's
-    // squeeze flag lies some 250 bytes in); a hint that misses a field only costs that field's wait.
-    private const int CellBytes = 136;
-    private const int BodyFrom = 64;
-    private const int BodyTo = 256;
+    /// <summary>The walk's cell the main thread is finishing, or −1 outside that pass.</summary>
+    private int finishing = -1;
 
     /// <summary>Cells per species at the current second tick; reused every second.</summary>
     private readonly Dictionary<string, int> speciesCounts = new(StringComparer.Ordinal);
@@ -40,6 +28,11 @@ public partial class CellManager
     /// second, the fraction carried to the next frame); the dead are removed with a sound and their energy is
     /// scattered as food; then the birth queue enters the world.
     /// </summary>
+    /// <remarks>
+    /// The steps run first, each cell's own part side by side (<see cref="CellSteps"/>); then, in the table's order,
+    /// the main thread finishes the few cells that left something to do (a split, a shot, a swallowed prey, a bud, a
+    /// death), which is the order these happened in when one thread walked the table.
+    /// </remarks>
     public void Updata()
     {
         worldTicks++;
@@ -49,56 +42,20 @@ public partial class CellManager
         deltaTimeLitle -= actionTime;
 
         removals.Clear();
-        // The cells are walked in the table's order from a copy of its pairs, so that each cell and what its step
-        // reads can be asked from memory a few cells ahead (nothing in the walk adds or removes cells).
-        int count = cells.Count;
-        if (walk.Length < count)
+        steps.Run(cells, genes, deltaTime, actionTime);
+        try
         {
-            walk = new (string, BaseCell)[System.Math.Max(count, 2 * walk.Length)];
-        }
-        int filled = 0;
-        foreach (var pair in cells)
-        {
-            walk[filled++] = (pair.Key, pair.Value);
-        }
-        for (int i = 0; i < filled; i++)
-        {
-            Prefetch(i, filled);
-            var (key, cell) = walk[i];
-            if (genes.TryGetValue(cell.config, out CellDNA? dna))
+            for (int i = steps.Next(-1); i >= 0; i = steps.Next(i))
             {
-                if (cell.survive)
-                {
-                    dna.Updata(cell, deltaTime, actionTime);
-                    if (cell.survive && cell.data.hp <= 0)
-                    {
-                        cell.survive = false;
-                        cell.data.energy += DeathBonus(cell.data.size, dna);
-                    }
-                    else if (cell.survive)
-                    {
-                        continue;
-                    }
-                }
-                cell.data.pos = BodyPosition(cell);
-                RemoveBody(cell);
-                removals.Add((key, cell, cell.data.energy));
-            }
-            else
-            {
-                Log.Error("未知的DNAKey " + cell.config);
-                removals.Add((key, cell, cell.data.energy + 4 * cell.data.size));
-                if (cell.survive)
-                {
-                    cell.survive = false;
-                    cell.data.energy += 2 * cell.data.size;
-                    cell.data.pos = BodyPosition(cell);
-                }
-                RemoveBody(cell);
+                finishing = i;
+                Finish(steps.KeyAt(i), steps.CellAt(i), steps.GenomeAt(i));
             }
         }
-
-        Array.Clear(walk, 0, filled);
+        finally
+        {
+            finishing = -1;
+            steps.End();
+        }
 
         foreach (var (key, cell, energy) in removals)
         {
@@ -114,29 +71,43 @@ public partial class CellManager
         TempCell(birthsPerTick);
     }
 
-    /// <summary>Asks memory for the parts of the cells the walk reaches next, each at its distance ahead of <paramref name="i"/>.</summary>
-    private void Prefetch(int i, int filled)
+    /// <summary>The main thread's part of a cell's frame step: its effects, then its death or removal.</summary>
+    private void Finish(string key, BaseCell cell, CellDNA? dna)
     {
-        if (i + CellsAhead < filled)
+        if (dna == null)
         {
-            MemoryHint.Prefetch(walk[i + CellsAhead].cell, 0, CellBytes);
+            Log.Error("未知的DNAKey " + cell.config);
+            removals.Add((key, cell, cell.data.energy + 4 * cell.data.size));
+            if (cell.survive)
+            {
+                cell.survive = false;
+                cell.data.energy += 2 * cell.data.size;
+                cell.data.pos = BodyPosition(cell);
+            }
+            RemoveBody(cell);
+            return;
         }
-        if (i + PartsAhead < filled)
+        if (cell.survive)
         {
-            BaseCell next = walk[i + PartsAhead].cell;
-            MemoryHint.Prefetch(next.entry, BodyFrom, BodyTo);
-            MemoryHint.Prefetch(next.skillData);
+            dna.ApplyStep(cell);
+            if (cell.survive && cell.data.hp <= 0)
+            {
+                cell.survive = false;
+                cell.data.energy += DeathBonus(cell.data.size, dna);
+            }
+            else if (cell.survive)
+            {
+                return;
+            }
         }
-        if (i + SlotsAhead < filled)
+        else
         {
-            BaseCell next = walk[i + SlotsAhead].cell;
-            MemoryHint.PrefetchItems(next.skillData);
-            next.entry?.body?.Prefetch();
+            // Swallowed, after its own step, by a cell before it in the table: what that step noted never happens.
+            cell.effects.Clear();
         }
-        if (i + PhysicsAhead < filled)
-        {
-            walk[i + PhysicsAhead].cell.entry?.body?.PrefetchPhysics();
-        }
+        cell.data.pos = BodyPosition(cell);
+        RemoveBody(cell);
+        removals.Add((key, cell, cell.data.energy));
     }
 
     /// <summary>

@@ -344,6 +344,7 @@ public partial class CellManager
         }
         cell.survive = false;
         cell.data.energy += DeathBonus(cell);
+        NoteDeath(cell);
     }
 
     public void KillCell(string key)
@@ -363,6 +364,16 @@ public partial class CellManager
         energy = cell.survive ? cell.data.energy + DeathBonus(cell) : cell.data.energy;
         cell.survive = false;
         cell.data.energy = 0;
+        NoteDeath(cell);
+    }
+
+    /// <summary>A death while the frame tick finishes its cells: a cell later in the table is removed at its turn.</summary>
+    private void NoteDeath(BaseCell cell)
+    {
+        if (finishing >= 0)
+        {
+            steps.MarkDied(cell, finishing);
+        }
     }
 
     public void KillCell(string key, out int energy)

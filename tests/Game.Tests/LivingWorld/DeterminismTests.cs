@@ -64,8 +64,10 @@ public sealed class DeterminismTests(ITestOutputHelper output)
         List<string> one = SeededRun.Run(7, 1f / 60f, Seconds, workers: 1);
         List<string> two = SeededRun.Run(7, 1f / 60f, Seconds, workers: 2);
         List<string> all = SeededRun.Run(7, 1f / 60f, Seconds);
-        // A crowd whose every slice of senses looks at the index, on one worker and on all.
+        // A crowd whose every slice of senses looks at the index and whose every frame tick steps its cells on the
+        // workers, on one worker, two and all.
         List<string> crowdOne = SeededRun.Run(7, 1f / 60f, 30, placed: 400, workers: 1, everySliceSideBySide: true);
+        List<string> crowdTwo = SeededRun.Run(7, 1f / 60f, 30, placed: 400, workers: 2, everySliceSideBySide: true);
         List<string> crowdAll = SeededRun.Run(7, 1f / 60f, 30, placed: 400, everySliceSideBySide: true);
 
         for (int s = 0; s < Seconds; s++)
@@ -75,7 +77,25 @@ public sealed class DeterminismTests(ITestOutputHelper output)
         }
         for (int s = 0; s < 30; s++)
         {
+            Assert.True(crowdOne[s] == crowdTwo[s], $"the crowd on one and two workers parts at world second {s + 1}:\n{crowdOne[s]}\n{crowdTwo[s]}");
             Assert.True(crowdOne[s] == crowdAll[s], $"the crowd on one and all workers parts at world second {s + 1}:\n{crowdOne[s]}\n{crowdAll[s]}");
+        }
+    }
+
+    /// <summary>
+    /// No cell's frame step leans on another's: stepped from the last chunk of the table to the first, the crowd has
+    /// the same history. A step that drew from a shared random stream, kept a scratch from one cell to the next or
+    /// read a record another step writes would make the order show, on one thread, every run.
+    /// </summary>
+    [Fact]
+    public void TheCellsStepAlikeInAnyOrder()
+    {
+        List<string> forward = SeededRun.Run(7, 1f / 60f, 30, placed: 400, workers: 1, everySliceSideBySide: true);
+        List<string> backward = SeededRun.Run(7, 1f / 60f, 30, placed: 400, workers: 1, everySliceSideBySide: true, stepsLastFirst: true);
+
+        for (int s = 0; s < 30; s++)
+        {
+            Assert.True(forward[s] == backward[s], $"the order of the steps shows at world second {s + 1}:\n{forward[s]}\n{backward[s]}");
         }
     }
 
@@ -88,9 +108,15 @@ public sealed class DeterminismTests(ITestOutputHelper output)
         Assert.Equal(Seconds, first.Length);
         Assert.Equal(first, second);
         Assert.Equal(SeededRun.Run(7, 1f / 60f, Seconds, workers: 2).Select(SeededRun.Hash), first);
+
+        // A crowd stepped on the workers, on one and on all.
+        string[] crowdOne = RunChild(7, "0.0166667", workers: 1, placed: 400);
+        string[] crowdAll = RunChild(7, "0.0166667", workers: 0, placed: 400);
+        Assert.Equal(Seconds, crowdOne.Length);
+        Assert.Equal(crowdOne, crowdAll);
     }
 
-    private static string[] RunChild(int seed, string frame, int workers)
+    private static string[] RunChild(int seed, string frame, int workers, int placed = 0)
     {
         string host = Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path) == "dotnet" ? path : "dotnet";
         var start = new ProcessStartInfo(host)
@@ -105,6 +131,10 @@ public sealed class DeterminismTests(ITestOutputHelper output)
         start.ArgumentList.Add(frame);
         start.ArgumentList.Add(Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         start.ArgumentList.Add(workers.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (placed > 0)
+        {
+            start.ArgumentList.Add(placed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("XAUTHORITY");

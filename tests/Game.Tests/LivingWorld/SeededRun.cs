@@ -29,10 +29,12 @@ internal static class SeededRun
     /// </remarks>
     /// <remarks>
     /// <paramref name="workers"/> is how many threads the world's work may use side by side (0: all there are); with
-    /// <paramref name="everySliceSideBySide"/> every slice of senses looks on them, however small the crowd.
+    /// <paramref name="everySliceSideBySide"/> every slice of senses looks on them and every frame tick steps its cells on
+    /// them, however small the crowd; with <paramref name="stepsLastFirst"/> the frame tick steps its cells from the
+    /// last chunk to the first.
     /// </remarks>
     public static List<string> Run(int seed, float frameSeconds, int seconds, int reloadAt = -1, bool roamCamera = false, int placed = 40,
-        WorldEnvironment? environment = null, int workers = 0, bool everySliceSideBySide = false)
+        WorldEnvironment? environment = null, int workers = 0, bool everySliceSideBySide = false, bool stepsLastFirst = false)
     {
         bool mutationLock = BaseCell.Data.MutationLock;
         int workersBefore = WorkerCrew.Workers;
@@ -48,11 +50,13 @@ internal static class SeededRun
                 info.Environment = given;
             }
             GameApp.Instance.ViewManager.ViewOpen(ViewKey.WorldView, new object[] { info });
+            CellManager manager = GameApp.Instance.CellManager;
             if (everySliceSideBySide)
             {
                 world.View.cell.sideBySideFrom = 1;
+                manager.steps.sideBySideFrom = 1;
             }
-            CellManager manager = GameApp.Instance.CellManager;
+            manager.steps.lastChunkFirst = stepsLastFirst;
             manager.Start(info);
             BaseCell.Data.MutationLock = false;
             MessageManager bus = world.App.Bus;
@@ -186,7 +190,9 @@ internal static class SeededRun
         float frame = float.Parse(args[1], CultureInfo.InvariantCulture);
         int seconds = int.Parse(args[2], CultureInfo.InvariantCulture);
         int workers = int.Parse(args[3], CultureInfo.InvariantCulture);
-        foreach (string digest in Run(seed, frame, seconds, workers: workers))
+        // A crowd, when asked for, goes through the workers however small.
+        int placed = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 40;
+        foreach (string digest in Run(seed, frame, seconds, workers: workers, placed: placed, everySliceSideBySide: args.Length > 4))
         {
             Console.WriteLine(Hash(digest));
         }

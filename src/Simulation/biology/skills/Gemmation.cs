@@ -70,7 +70,8 @@ public class Gemmation : CellSkill
         int c = BudCost(dna);
         if (r > c)
         {
-            ReleaseBud(cell, dna);
+            // The bud is drawn and queued after the frame step: it moves shared random streams and the birth queue.
+            cell.AfterStep(ReleaseBud, dna);
             r -= c;
         }
         ref BaseCell.Data d = ref cell.data;

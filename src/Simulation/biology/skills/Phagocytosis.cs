@@ -30,9 +30,10 @@ public class Phagocytosis : CellSkill
     /// <summary>Digestion speed, 1..10.</summary>
     public int digesitionRate;
 
-    // Slot names are looked up every frame; building them once keeps the frame step free of string formatting.
-    private static string[] armoSlots = Array.Empty<string>();
-    private static string[] energySlots = Array.Empty<string>();
+    // Slot names are looked up every frame, on workers too: built once, for every vacuole the largest cell has, so
+    // the frame step neither formats strings nor grows a table other threads read.
+    private static readonly string[] ArmoSlots = SlotNames(FoodVacuoleArmo);
+    private static readonly string[] EnergySlots = SlotNames(FoodVacuoleEnergy);
 
     public override Dictionary<string, Action<BaseCell, IDNASkillAction, object?>> GetSkillActions() => new()
     {
@@ -64,25 +65,25 @@ public class Phagocytosis : CellSkill
     public static int VacuoleCount(int size) => size / VacuoleSize;
 
     /// <summary>Name of the slot holding the prey armour still to digest in vacuole <paramref name="index"/>.</summary>
-    public static string ArmoSlot(int index) => SlotName(ref armoSlots, FoodVacuoleArmo, index);
+    public static string ArmoSlot(int index) => SlotName(ArmoSlots, FoodVacuoleArmo, index);
 
     /// <summary>Name of the slot holding the prey energy still to absorb from vacuole <paramref name="index"/>.</summary>
-    public static string EnergySlot(int index) => SlotName(ref energySlots, FoodVacuoleEnergy, index);
+    public static string EnergySlot(int index) => SlotName(EnergySlots, FoodVacuoleEnergy, index);
 
-    private static string SlotName(ref string[] cache, string prefix, int index)
+    private static string[] SlotNames(string prefix)
     {
-        if (index >= cache.Length)
+        var names = new string[System.Math.Max(VacuoleCount(CellDNA.Config.SizeMax.y), 16)];
+        for (int i = 0; i < names.Length; i++)
         {
-            var grown = new string[System.Math.Max(index + 1, 16)];
-            Array.Copy(cache, grown, cache.Length);
-            for (int i = cache.Length; i < grown.Length; i++)
-            {
-                grown[i] = string.Format("{0}{1}", prefix, i);
-            }
-            cache = grown;
+            names[i] = SlotNameOf(prefix, i);
         }
-        return cache[index];
+        return names;
     }
+
+    // A cell beyond the largest size (none grows so far) names its extra vacuoles afresh each time.
+    private static string SlotName(string[] names, string prefix, int index) => index < names.Length ? names[index] : SlotNameOf(prefix, index);
+
+    private static string SlotNameOf(string prefix, int index) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", prefix, index);
 
     /// <summary>The lowest vacuole whose energy slot is 0 or less, or −1 when every vacuole is full.</summary>
     public static int FreeVacuole(BaseCell cell)
@@ -139,20 +140,33 @@ public class Phagocytosis : CellSkill
     /// <summary>
     /// Swallows at most one touching enemy per frame into the lowest free vacuole: the eater takes over part of its
     /// mutation pressure, keeps its armour and its whole energy (with the death bonus) to digest, and leaves no food.
+    /// The frame step only looks whether there is a prey; the swallowing kills it, so it waits for the step's end.
     /// </summary>
     private void Engulf(BaseCell cell, IDNASkillAction dna, object? arg)
     {
+        if (FindPrey(cell, out _) != null)
+        {
+            cell.AfterStep(Swallow, dna);
+        }
+    }
+
+    /// <summary>The prey a cell would swallow now and the vacuole it would go into; null while there is none.</summary>
+    private BaseCell? FindPrey(BaseCell cell, out int vacuole)
+    {
+        vacuole = -1;
         int size = cell.data.size;
         if (size < VacuoleSize || cell.entry == null)
         {
-            return;
+            return null;
         }
-        int vacuole = FreeVacuole(cell);
-        if (vacuole < 0)
-        {
-            return;
-        }
-        BaseCell? prey = cell.entry.Horizon.FindCollisionCell(true, MaxPreySize(size));
+        vacuole = FreeVacuole(cell);
+        return vacuole < 0 ? null : cell.entry.Horizon.FindCollisionCell(true, MaxPreySize(size));
+    }
+
+    /// <summary>Looked for again: a cell before this one in the table may have swallowed the prey or died.</summary>
+    private void Swallow(BaseCell cell, IDNASkillAction dna)
+    {
+        BaseCell? prey = FindPrey(cell, out int vacuole);
         if (prey == null)
         {
             return;
@@ -166,7 +180,7 @@ public class Phagocytosis : CellSkill
         float angle = MathF.Atan2(toPrey.y, toPrey.x) * Mathf.Rad2Deg;
         float[] bulge = EngulfAnim(angle);
         Log.Info("[Info] Phagocytosis " + (angle < 0f ? angle + 360f : angle).ToString("0.0", CultureInfo.InvariantCulture));
-        cell.entry.PlayAnim(bulge);
+        cell.entry!.PlayAnim(bulge);
     }
 
     private void ShowVacuole(BaseCell cell, IDNASkillAction dna, object? arg)

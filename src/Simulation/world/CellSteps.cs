@@ -1,0 +1,203 @@
+using Cellarium.Biology;
+using Engine;
+
+namespace Cellarium.World;
+
+/// <summary>
+/// The frame tick's walk over the cell table. Every live cell's own frame step (<see cref="CellDNA.Step"/>) runs here,
+/// side by side on workers in a crowd: it writes only its own cell and body and reads only what nobody writes during
+/// the walk. It marks the cells that left something for the main thread (an effect on others, a death, a cell to
+/// remove), and the world then visits only those, in the table's order (<see cref="Next"/>), so that everything
+/// happens in the order it did when one thread walked the table.
+/// </summary>
+internal sealed class CellSteps : IChunkWork
+{
+    /// <summary>
+    /// Crowds of at least this many cells step on workers: below it, waking them costs more than the steps. The
+    /// choice follows the crowd alone, never the number of workers, and the world is the same either way.
+    /// </summary>
+    public const int SideBySideFrom = 512;
+
+    /// <summary>The threshold in force; tests lower it to send small crowds through the workers.</summary>
+    internal int sideBySideFrom = SideBySideFrom;
+
+    /// <summary>
+    /// Tests set it to step the chunks from the last to the first on the calling thread: a step that leans on another
+    /// cell's (a shared random stream, a scratch kept from one cell to the next, another cell's record) then shows.
+    /// </summary>
+    internal bool lastChunkFirst;
+
+    /// <summary>Cells a worker takes at once: a step costs a fraction of a microsecond.</summary>
+    private const int Chunk = 32;
+
+    /// <summary>
+    /// The steps of a crowd of 3000 take a few tenths of a millisecond on one thread: a few helpers share them out,
+    /// and waking more would cost more than they take over.
+    /// </summary>
+    private const int Helpers = 4;
+
+    // How many cells ahead of the walk each part of a cell is fetched. Each part is reached through the one before,
+    // which must have arrived by then: the cell, then its body and slot list, then the slots and the body's physics
+    // component, then the physics' own record that swimming pushes. Timed at 2800 cells: the walk takes about half
+    // as long as without.
+    private const int CellsAhead = 8;
+    private const int PartsAhead = 4;
+    private const int SlotsAhead = 2;
+    private const int PhysicsAhead = 1;
+
+    // The bytes of a cell and of its body that the frame step reads, as the runtime lays them out today (the body's
+    // squeeze flag lies some 250 bytes in); a hint that misses a field only costs that field's wait.
+    private const int CellBytes = 136;
+    private const int BodyFrom = 64;
+    private const int BodyTo = 256;
+
+    private readonly WorkerCrew crew = new(Helpers);
+    private string[] keys = Array.Empty<string>();
+    private BaseCell[] cells = Array.Empty<BaseCell>();
+    /// <summary>Each cell's genome, or null for a cell of a species the world does not know.</summary>
+    private CellDNA?[] genomes = Array.Empty<CellDNA?>();
+    /// <summary>1 for a cell the main thread must visit after the steps.</summary>
+    private byte[] marks = Array.Empty<byte>();
+    private int count;
+    /// <summary>Slots filled by the last walk.</summary>
+    private int held;
+    private Dictionary<string, CellDNA>? genes;
+    private float deltaTime;
+    private int actionTime;
+
+    public string KeyAt(int slot) => keys[slot];
+
+    public BaseCell CellAt(int slot) => cells[slot];
+
+    public CellDNA? GenomeAt(int slot) => genomes[slot];
+
+    /// <summary>Copies the table's pairs in its order and steps every cell in them.</summary>
+    public void Run(Dictionary<string, BaseCell> table, Dictionary<string, CellDNA> species, float frameDelta, int frameActionTime)
+    {
+        // The slots of the last walk are overwritten; only those past this one's end are let go of.
+        int last = held;
+        count = table.Count;
+        held = count;
+        if (cells.Length < count)
+        {
+            int size = System.Math.Max(count, 2 * cells.Length);
+            keys = new string[size];
+            cells = new BaseCell[size];
+            genomes = new CellDNA?[size];
+            marks = new byte[size];
+        }
+        int filled = 0;
+        foreach (var (key, cell) in table)
+        {
+            keys[filled] = key;
+            cells[filled] = cell;
+            filled++;
+        }
+        if (last > count)
+        {
+            Array.Clear(keys, count, last - count);
+            Array.Clear(cells, count, last - count);
+            Array.Clear(genomes, count, last - count);
+        }
+        genes = species;
+        deltaTime = frameDelta;
+        actionTime = frameActionTime;
+        if (lastChunkFirst)
+        {
+            for (int from = (count - 1) / Chunk * Chunk; from >= 0; from -= Chunk)
+            {
+                RunChunk(from, System.Math.Min(count, from + Chunk));
+            }
+        }
+        else if (count >= sideBySideFrom)
+        {
+            crew.Run(this, count, Chunk);
+        }
+        else
+        {
+            RunChunk(0, count);
+        }
+        genes = null;
+    }
+
+    void IChunkWork.RunChunk(int from, int to) => RunChunk(from, to);
+
+    private void RunChunk(int from, int to)
+    {
+        Dictionary<string, CellDNA> species = genes!;
+        for (int i = from; i < to; i++)
+        {
+            Prefetch(i, to);
+            BaseCell cell = cells[i];
+            cell.stepSlot = i;
+            if (!species.TryGetValue(cell.config, out CellDNA? dna))
+            {
+                genomes[i] = null;
+                marks[i] = 1;
+                continue;
+            }
+            genomes[i] = dna;
+            if (!cell.survive)
+            {
+                marks[i] = 1;
+                continue;
+            }
+            dna.Step(cell, deltaTime, actionTime);
+            marks[i] = cell.effects.Any || cell.data.hp <= 0 ? (byte)1 : (byte)0;
+        }
+    }
+
+    /// <summary>The first marked cell after <paramref name="slot"/> (−1 for the first of all), or −1 when none is left.</summary>
+    public int Next(int slot)
+    {
+        int from = slot + 1;
+        if (from >= count)
+        {
+            return -1;
+        }
+        int found = marks.AsSpan(from, count - from).IndexOfAnyExcept((byte)0);
+        return found < 0 ? -1 : from + found;
+    }
+
+    /// <summary>
+    /// A cell that died while the main thread visits <paramref name="current"/>: when it comes later in the table,
+    /// it is visited at its turn too (to be removed, with whatever its step noted dropped), as it was when its own
+    /// step came after the death.
+    /// </summary>
+    public void MarkDied(BaseCell cell, int current)
+    {
+        int slot = cell.stepSlot;
+        if (slot > current && slot < count && ReferenceEquals(cells[slot], cell))
+        {
+            marks[slot] = 1;
+        }
+    }
+
+    /// <summary>Ends the walk; its cells are held (never reached) until the next walk overwrites or lets go of them.</summary>
+    public void End() => count = 0;
+
+    /// <summary>Asks memory for the parts of the cells the walk reaches next, each at its distance ahead of <paramref name="i"/>.</summary>
+    private void Prefetch(int i, int end)
+    {
+        if (i + CellsAhead < end)
+        {
+            MemoryHint.Prefetch(cells[i + CellsAhead], 0, CellBytes);
+        }
+        if (i + PartsAhead < end)
+        {
+            BaseCell next = cells[i + PartsAhead];
+            MemoryHint.Prefetch(next.entry, BodyFrom, BodyTo);
+            MemoryHint.Prefetch(next.skillData);
+        }
+        if (i + SlotsAhead < end)
+        {
+            BaseCell next = cells[i + SlotsAhead];
+            MemoryHint.PrefetchItems(next.skillData);
+            next.entry?.body?.Prefetch();
+        }
+        if (i + PhysicsAhead < end)
+        {
+            cells[i + PhysicsAhead].entry?.body?.PrefetchPhysics();
+        }
+    }
+}
