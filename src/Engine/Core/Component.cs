@@ -34,6 +34,9 @@ public abstract class Component
     /// <summary>Set while the component has turned its <see cref="Update"/> and <see cref="TickUpdate"/> off (see <see cref="updateEnabled"/>).</summary>
     internal bool updatePaused;
 
+    /// <summary>How the contact reports reach this component: 0 not asked yet, 1 one by one, 2 on a worker (see <see cref="LocalCollisionHandlerAttribute"/>).</summary>
+    internal byte collisionDispatch;
+
     /// <summary>The object this component belongs to.</summary>
     public SceneObject gameObject { get; internal set; } = null!;
 

@@ -253,6 +253,7 @@ public sealed class Scene
         StepPhysics(WorldClock.TickSeconds, int.MaxValue);
         RunStarts();
         Time.BeginTick(WorldClock.TickSeconds);
+        WorkerCrew.GetReady();
         tickUpdates.Run();
         Time.EndTick();
         clock.TickDone();
@@ -285,6 +286,7 @@ public sealed class Scene
     public void FixedStep()
     {
         Time.inFixedTimeStep = true;
+        WorkerCrew.GetReady();
         fixedUpdates.Run();
         bool beside = besideStep.Start();
         try

@@ -37,6 +37,10 @@ public sealed class SceneObject
     private float worldScale;
     private float worldCos, worldSin, inverseCos, inverseSin;
     private Component[]? triggerListeners;
+
+    /// <summary>The report dispatch that last grouped this object's reports, and its group there.</summary>
+    internal int reportStamp;
+    internal int reportGroup;
     // The last component found by type: bodies are asked for the same component (their body, their sensor) by every
     // neighbour that senses them.
     private Type? foundType;
@@ -644,6 +648,17 @@ public sealed class SceneObject
             EnsureWorldTrig();
             return new Vector2(-worldSin, worldCos);
         }
+    }
+
+    /// <summary>
+    /// Works out every cached pose of this object and its parents, so that threads that then read them side by side
+    /// (children working out their own poses) only read them.
+    /// </summary>
+    internal void SettlePose()
+    {
+        parent?.SettlePose();
+        InverseTransformPoint(default);
+        EnsureWorldTrig();
     }
 
     private void EnsureWorldTrig()

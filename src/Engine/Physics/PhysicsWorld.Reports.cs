@@ -15,10 +15,12 @@ public sealed partial class PhysicsWorld
     private readonly TouchingContacts touching = new();
     private readonly Collision2D reportA = new();
     private readonly Collision2D reportB = new();
+    private readonly LocalReportWork localReports = new();
 
     /// <summary>
     /// Reports the last step: trigger enters that began in it, then collision-stay for every touching pair of
-    /// solid colliders, to the components of both objects.
+    /// solid colliders, to the components of both objects. Handlers marked <see cref="LocalCollisionHandlerAttribute"/>
+    /// get theirs afterwards, on workers, each object's in the order it would have had them here.
     /// </summary>
     internal void DispatchReports()
     {
@@ -42,33 +44,60 @@ public sealed partial class PhysicsWorld
         }
         triggerReports.Clear();
 
+        // With one worker a local handler is served in its turn, as any other: setting reports aside would only cost.
+        localReports.Begin(contactReports, WorkerCrew.Workers > 1);
         for (int i = 0; i < contactReports.Count; i++)
         {
             var r = contactReports[i];
             if (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld))
             {
-                reportA.Set(r.b, r.a, r.count, r.p0, r.p1, -r.normal);
-                SendCollision(r.a.gameObject, reportA);
+                SendCollision(r.a.gameObject, reportA, i, sideB: false);
             }
             if (scene.SwitchCount == switches || (r.a.IsInWorld && r.b.IsInWorld))
             {
-                reportB.Set(r.a, r.b, r.count, r.p0, r.p1, r.normal);
-                SendCollision(r.b.gameObject, reportB);
+                SendCollision(r.b.gameObject, reportB, i, sideB: true);
             }
         }
-        contactReports.Clear();
+        try
+        {
+            localReports.Run();
+        }
+        finally
+        {
+            contactReports.Clear();
+        }
     }
 
-    private static void SendCollision(SceneObject obj, Collision2D report)
+    /// <summary>
+    /// Serves report <paramref name="index"/> to <paramref name="obj"/>'s handlers: a local one's is set aside (whether
+    /// it is switched on is settled now, as it would be were it sent now), the others' filled in only when one needs it.
+    /// </summary>
+    private void SendCollision(SceneObject obj, Collision2D report, int index, bool sideB)
     {
         var listeners = obj.CollisionListeners;
+        bool filled = false;
         for (int i = 0; i < listeners.Length; i++)
         {
             var c = listeners[i];
-            if (c.isActiveAndEnabled)
+            if (!c.isActiveAndEnabled)
             {
-                c.OnCollisionStay2D(report);
+                continue;
             }
+            if (c.collisionDispatch == 0)
+            {
+                c.collisionDispatch = LocalCollisionHandlerAttribute.IsOn(c.GetType()) ? (byte)2 : (byte)1;
+            }
+            if (c.collisionDispatch == 2 && localReports.SetsAside)
+            {
+                localReports.Defer(obj, c, index, sideB);
+                continue;
+            }
+            if (!filled)
+            {
+                contactReports[index].Fill(report, sideB);
+                filled = true;
+            }
+            c.OnCollisionStay2D(report);
         }
     }
 

@@ -12,6 +12,7 @@ namespace Cellarium.WorldScene;
 /// hides it when the cell dies. The outline's arithmetic is <see cref="CellOutline"/>'s and eating is
 /// <see cref="CellEating"/>'s; this type holds the body's state, its looks and its frame and physics steps.
 /// </summary>
+[LocalCollisionHandler]
 public class CellEntry : CellBody, IBesideStep
 {
     /// <summary>Radius of the unit disc mesh: a body at scale 1 is one unit across.</summary>
@@ -93,6 +94,12 @@ public class CellEntry : CellBody, IBesideStep
     /// <summary>Scratch for a deformed outline, one per thread that works out outlines.</summary>
     [ThreadStatic]
     private static Vector3[]? outlineScratch;
+
+    /// <summary>The main camera's view for the step <see cref="viewStep"/> of <see cref="viewWorld"/> (weak: a closed world is not kept).</summary>
+    private static Bounds view;
+    private static bool hasView;
+    private static int viewStep = -1;
+    private static readonly WeakReference<PhysicsWorld?> viewWorld = new(null);
 
     /// <summary>Whether the outline queued for this step bulges (else it flattens against the contacts).</summary>
     private bool outlineBulges;
@@ -464,7 +471,7 @@ public class CellEntry : CellBody, IBesideStep
         bool touching = collisionPoint.Count > 0;
         if ((animPlay || touching) && gameObject.Scene is { } scene)
         {
-            outlineShown = bodyRenderer != null && bodyRenderer.isVisible;
+            outlineShown = OutlineOnScreen(scene);
             outlineBulges = animPlay;
             if (outlineShown)
             {
@@ -492,6 +499,44 @@ public class CellEntry : CellBody, IBesideStep
             collisionPoint.Clear();
         }
         CellEating.Eat(this, size * 0.5f, FoodMask);
+    }
+
+    /// <summary>
+    /// Whether the outline may be seen: the body's disc, grown by its largest bulge, meets the main camera's view.
+    /// Every touching body asks each step, so the view is looked up once per step; the disc holds the flattened outline
+    /// and the bulged one, so no outline on screen is ever taken for one off it.
+    /// </summary>
+    private bool OutlineOnScreen(Scene scene)
+    {
+        if (bodyRenderer == null || !bodyRenderer.isActiveAndEnabled)
+        {
+            return false;
+        }
+        PhysicsWorld physics = scene.Physics;
+        if (physics.stepsTaken != viewStep || !viewWorld.TryGetTarget(out PhysicsWorld? seen) || !ReferenceEquals(seen, physics))
+        {
+            viewWorld.SetTarget(physics);
+            viewStep = physics.stepsTaken;
+            Camera? camera = Camera.main;
+            hasView = camera != null;
+            view = camera?.ViewBounds ?? default;
+        }
+        if (!hasView)
+        {
+            return false;
+        }
+        float bulge = 0f;
+        if (animPlay)
+        {
+            for (int i = 0; i < anim.Length; i++)
+            {
+                bulge = MathF.Max(bulge, anim[i]);
+            }
+        }
+        Vector3 p = gameObject.position;
+        float reach = gameObject.scale * BaseRange * (1f + bulge);
+        Vector3 min = view.min, max = view.max;
+        return p.x + reach >= min.x && p.x - reach <= max.x && p.y + reach >= min.y && p.y - reach <= max.y;
     }
 
     void IBesideStep.RunBesideStep()
@@ -539,6 +584,7 @@ public class CellEntry : CellBody, IBesideStep
         shownCiliumFilter = ciliumFilter;
     }
 
+    /// <summary>Only records points into this body's own list, so the reports reach it on a worker (the type's mark).</summary>
     protected override void OnCollisionStay2D(Collision2D collision)
     {
         string otherTag = collision.gameObject.tag;

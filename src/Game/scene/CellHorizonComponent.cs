@@ -57,8 +57,9 @@ public class CellHorizonComponent : CellSenses
     protected override void OnEnable()
     {
         Lives++;
-        // A reused body must not report its previous cell's last hit.
+        // A reused body must not report its previous cell's last hit, nor what that cell perceived.
         hurtTime = 0f;
+        points.Clear();
     }
 
     protected override void TickUpdate()

@@ -220,4 +220,30 @@ public class OutlineTests
             Assert.Same(expected, cilium.mesh);
         }
     }
+
+    /// <summary>
+    /// The outline is worked out for a body whose disc reaches into the view, however little, and not for one wholly
+    /// outside it; the squeeze test runs for both. The camera sees y from 8 to 12 around the pair.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(12.4f, true)]
+    [InlineData(7.6f, true)]
+    [InlineData(12.6f, false)]
+    [InlineData(16f, false)]
+    public void ATouchingCellShowsItsOwnOutlineWhileItsDiscReachesIntoTheView(float y, bool shown)
+    {
+        using var world = new SceneFixture();
+        world.Camera!.orthographicSize = 2f;
+        world.Camera.gameObject.position = new Vector3(10f, 10f, -10f);
+        world.Species("A", "AAAAAA");
+        var (_, a) = world.Spawn("A", 10f, y);
+        world.Spawn("A", 10.4f, y);
+
+        world.Frames(3, 0.02f);
+
+        Assert.Equal(1f, a.gameObject.scale, 2);
+        Assert.Same(shown ? a.DeformedMesh : CellOutline.CircleMesh, a.meshFilter!.mesh);
+        Assert.True(a.Stress, "the squeeze is tested on screen and off it");
+    }
 }

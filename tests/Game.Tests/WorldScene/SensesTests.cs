@@ -106,8 +106,12 @@ public class SensesTests
         Assert.Empty(self.GetPoints());
 
         self.Horizon.SetDamagePoint(new Vector2(0.5f, 0f));
+        self.Horizon.Flush(self.Pheromone);
+        Assert.Single(self.GetPoints());
         self.Removed();
         self.gameObject.SetActive(true);
+        // Nor what its previous cell perceived, before its first look.
+        Assert.Empty(self.GetPoints());
         self.Horizon.Flush(self.Pheromone);
         Assert.Empty(self.GetPoints());
     }
@@ -280,5 +284,23 @@ public class SensesTests
         Assert.Equal(PointType.Friend, seen.type);
         Assert.True(seen.Pos == new Vector2(1.5f, 0f), seen.ToString());
         Assert.True(other.gameObject.position.x > 11.8f, "the step moved the other body");
+    }
+
+    /// <summary>A body switched off and on again between the copy and its look serves another cell: the look leaves it alone.</summary>
+    [Fact]
+    public void ALookTakenBeforeItsBodyWasReusedLeavesTheBodyAlone()
+    {
+        using var world = new SceneFixture();
+        world.Species("A", "AAAAAA");
+        var (_, self) = world.Spawn("A", 10f, 10f);
+        world.Spawn("A", 11f, 10f);
+        var index = new SenseIndex();
+        Take(world, index, new[] { self });
+
+        self.Removed();
+        self.gameObject.SetActive(true);
+        index.Look(0);
+
+        Assert.Empty(self.GetPoints());
     }
 }
