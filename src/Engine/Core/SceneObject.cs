@@ -654,8 +654,9 @@ public sealed class SceneObject
     internal bool hasWorldBody;
 
     /// <summary>
-    /// Whether the physics may write this object's pose back beside other objects': nobody listens to its moves, and
-    /// no parent has a body (whose write would reach this object) or a pose still to work out (reading it would write it).
+    /// Whether the physics may write this object's pose back beside other objects': nobody listens to its moves, no
+    /// parent up the chain has a body (whose write would reach this object), and the parent's pose, the only one the
+    /// write reads, is worked out (reading it would write it; a worked-out parent reads none of its own parents).
     /// </summary>
     internal bool WritesPoseAlone
     {
@@ -665,9 +666,13 @@ public sealed class SceneObject
             {
                 return false;
             }
+            if (parent is { } p && (p.worldDirty || !p.worldTrigValid || !p.inverseTrigValid))
+            {
+                return false;
+            }
             for (var a = parent; a != null; a = a.parent)
             {
-                if (a.hasWorldBody || a.worldDirty || !a.worldTrigValid || !a.inverseTrigValid)
+                if (a.hasWorldBody)
                 {
                     return false;
                 }

@@ -62,6 +62,9 @@ internal sealed class WriteBackWork : IChunkWork
                     unsound++;
                 }
                 body.WriteBack();
+                // A parent whose pose nobody read yet (shots under their pool: their moves are set, never read) would
+                // keep its children waiting here step after step; worked out now, it is only read from the next on.
+                body.gameObject.Parent?.SettlePose();
             }
         }
         bodies = null!;
