@@ -77,6 +77,11 @@ public sealed class RenderQueue
             {
                 continue;
             }
+            if (mesh.reshapeOf != null)
+            {
+                // Measured here, on one thread, so the recording threads only read the figure.
+                mesh.DistanceFromShape();
+            }
             if (count == items.Length)
             {
                 Array.Resize(ref items, count * 2);
@@ -104,21 +109,118 @@ public sealed class RenderQueue
     {
         for (int i = 0; i < count; i++)
         {
-            ref readonly var item = ref items[keys[i].index];
-            var material = item.renderer.material ?? Material.Default;
-            var args = new RenderArgs(item.renderer, item.mesh, item.transform, item.renderer.Properties, item.texture, item.color);
-            try
+            if (DrawItem(context, i) is { } failure)
             {
-                material.Draw(context, args);
+                Report(failure);
             }
-            catch (Exception e)
+        }
+    }
+
+    /// <summary>
+    /// Records the collected renderers for the window in consecutive stretches on the crew's threads, each into its
+    /// own recording; the recordings in order hold the same draws in the same order as <see cref="Execute"/> makes,
+    /// so submitted in order they give the same picture. Material passes therefore run side by side: they read their
+    /// renderer, its mesh and the frame and write only to the context they are given, as a pass must anyway.
+    /// Failures are logged as <see cref="Execute"/> logs them.
+    /// </summary>
+    internal ReadOnlySpan<DrawRecording> Record(Camera camera, float pixelsPerUnit)
+    {
+        int stretches = count < MinStretch * 2 || WorkerCrew.Workers == 1 ? 1 : Math.Min(WorkerCrew.Workers * 2, count / MinStretch);
+        stretchSize = Math.Max(1, (count + stretches - 1) / stretches);
+        stretches = Math.Max(1, (count + stretchSize - 1) / stretchSize);
+        if (recordings.Length < stretches)
+        {
+            int old = recordings.Length;
+            Array.Resize(ref recordings, stretches);
+            for (int i = old; i < stretches; i++)
             {
-                if (failed.Add(material))
+                recordings[i] = new DrawRecording();
+            }
+        }
+        for (int i = 0; i < stretches; i++)
+        {
+            recordings[i].Begin(camera, pixelsPerUnit);
+        }
+        // Shared lazily made values are made here, before any pass can ask for them side by side.
+        _ = Texture2D.whiteTexture;
+        _ = Material.Default;
+        if (stretches == 1)
+        {
+            recorder.RunChunk(0, count);
+        }
+        else
+        {
+            crew.Run(recorder, count, stretchSize);
+        }
+        for (int i = 0; i < stretches; i++)
+        {
+            foreach (var failure in recordings[i].Failures)
+            {
+                Report(failure);
+            }
+        }
+        return recordings.AsSpan(0, stretches);
+    }
+
+    /// <summary>Fewest renderers a thread records at a time: below this, handing work over costs more than it saves.</summary>
+    private const int MinStretch = 256;
+
+    private readonly WorkerCrew crew = new();
+    private readonly StretchRecorder recorder;
+    private DrawRecording[] recordings = { new() };
+    private int stretchSize;
+
+    public RenderQueue()
+    {
+        recorder = new StretchRecorder(this);
+    }
+
+    /// <summary>Records one stretch of the queue into the recording of that stretch.</summary>
+    private sealed class StretchRecorder : IChunkWork
+    {
+        private readonly RenderQueue queue;
+
+        public StretchRecorder(RenderQueue queue)
+        {
+            this.queue = queue;
+        }
+
+        public void RunChunk(int from, int to)
+        {
+            var recording = queue.recordings[from / queue.stretchSize];
+            for (int i = from; i < to; i++)
+            {
+                if (queue.DrawItem(recording, i) is { } failure)
                 {
-                    Log.Error($"[Render] {material} failed drawing '{item.renderer.name}': {e.Message}");
-                    Log.Exception(e);
+                    recording.Fail(failure.material, failure.rendererName, failure.error);
                 }
             }
+        }
+    }
+
+    // One renderer's draw through its material; a failure is handed back for the drawing thread to report.
+    private DrawRecording.Failure? DrawItem(DrawContext context, int position)
+    {
+        ref readonly var item = ref items[keys[position].index];
+        var material = item.renderer.material ?? Material.Default;
+        var args = new RenderArgs(item.renderer, item.mesh, item.transform, item.renderer.Properties, item.texture, item.color);
+        try
+        {
+            material.Draw(context, args);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return new DrawRecording.Failure(material, item.renderer.name, e);
+        }
+    }
+
+    private void Report(in DrawRecording.Failure failure)
+    {
+        if (failed.Add(failure.material))
+        {
+            Log.Error($"[Render] {failure.material} failed drawing '{failure.rendererName}': {failure.error.Message}");
+            Log.Exception(failure.error);
         }
     }
 
