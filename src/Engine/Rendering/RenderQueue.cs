@@ -60,36 +60,100 @@ public sealed class RenderQueue
     /// <summary>The renderer drawn at position <paramref name="index"/> of the last collected frame.</summary>
     public Renderer this[int index] => (uint)index < (uint)count ? items[keys[index].index].renderer : throw new ArgumentOutOfRangeException(nameof(index));
 
-    /// <summary>Gathers and sorts the renderers of <paramref name="scene"/> that <paramref name="camera"/> sees.</summary>
+    /// <summary>
+    /// Gathers and sorts the renderers of <paramref name="scene"/> that <paramref name="camera"/> sees. A crowd's
+    /// renderers are looked at in stretches on the crew's threads, each writing only its own renderers' slots; one
+    /// whose pose (or a parent's) is still to be worked out, which reading would write, is left to this thread.
+    /// </summary>
     public void Collect(Scene scene, Camera camera)
     {
-        ClearItems();
-        var view = camera.ViewBounds;
         var enabled = Renderer.Enabled(scene);
-        for (int i = 0; i < enabled.Count; i++)
+        int n = enabled.Count;
+        if (items.Length < n)
         {
-            var r = enabled[i];
-            if (!r.isActiveAndEnabled || !r.TryGetDraw(out var mesh, out var transform, out var texture, out var color))
+            int size = Math.Max(n, items.Length * 2);
+            Array.Resize(ref items, size);
+            Array.Resize(ref keys, size);
+            Array.Resize(ref slotKeys, size);
+            Array.Resize(ref slotStates, size);
+        }
+        // Slots past this frame's renderers would keep hidden objects alive.
+        if (slots > n)
+        {
+            Array.Clear(items, n, slots - n);
+        }
+        slots = n;
+        collecting = enabled;
+        view = camera.ViewBounds;
+        if (n < MinStretch * 2 || WorkerCrew.Workers == 1)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Look(i, mayWritePose: true);
+            }
+        }
+        else
+        {
+            crew.Run(collector, n, (n + WorkerCrew.Workers * 2 - 1) / (WorkerCrew.Workers * 2));
+        }
+        count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var state = slotStates[i];
+            if (state == SlotState.Unsettled)
+            {
+                state = Look(i, mayWritePose: true);
+            }
+            if (state == SlotState.Hidden)
             {
                 continue;
             }
-            if (!transform.TransformBounds(mesh.bounds).Intersects2D(view))
-            {
-                continue;
-            }
-            if (mesh.reshapeOf != null)
+            if (state == SlotState.DrawnUnmeasured)
             {
                 // Measured here, on one thread, so the recording threads only read the figure.
-                mesh.DistanceFromShape();
+                items[i].mesh.DistanceFromShape();
             }
-            if (count == items.Length)
-            {
-                Array.Resize(ref items, count * 2);
-                Array.Resize(ref keys, count * 2);
-            }
+            keys[count++] = slotKeys[i];
+        }
+        collecting = null;
+        keys.AsSpan(0, count).Sort();
+    }
+
+    private enum SlotState : byte
+    {
+        Hidden,
+        Drawn,
+        /// <summary>Drawn, and its mesh's distance from its shape is to be measured before it is recorded.</summary>
+        DrawnUnmeasured,
+        /// <summary>Its pose is still to be worked out: looked at again on the collecting thread.</summary>
+        Unsettled,
+    }
+
+    private SortKey[] slotKeys = new SortKey[256];
+    private SlotState[] slotStates = new SlotState[256];
+    private int slots;
+    private List<Renderer>? collecting;
+    private Bounds view;
+
+    // Whether renderer i of the list being collected is drawn; writes only slot i (and, when allowed, poses).
+    private SlotState Look(int i, bool mayWritePose)
+    {
+        var r = collecting![i];
+        var state = SlotState.Hidden;
+        items[i] = default;
+        if (!r.isActiveAndEnabled)
+        {
+        }
+        else if (!mayWritePose && !r.gameObject.PoseSettled)
+        {
+            state = SlotState.Unsettled;
+        }
+        else if (r.TryGetDraw(out var mesh, out var transform, out var texture, out var color)
+            && transform.TransformBounds(mesh.bounds).Intersects2D(view))
+        {
             // A NaN depth would make the order inconsistent, which the sort rejects.
-            keys[count] = new SortKey(r.sortingOrder, float.IsNaN(transform.z) ? 0f : transform.z, r.serial, count);
-            items[count++] = new QueueEntry
+            slotKeys[i] = new SortKey(r.sortingOrder, float.IsNaN(transform.z) ? 0f : transform.z, r.serial, i);
+            items[i] = new QueueEntry
             {
                 renderer = r,
                 mesh = mesh,
@@ -97,8 +161,29 @@ public sealed class RenderQueue
                 texture = texture,
                 color = color,
             };
+            state = mesh.ShapeMeasured ? SlotState.Drawn : SlotState.DrawnUnmeasured;
         }
-        keys.AsSpan(0, count).Sort();
+        slotStates[i] = state;
+        return state;
+    }
+
+    /// <summary>Looks at one stretch of the renderers being collected.</summary>
+    private sealed class StretchCollector : IChunkWork
+    {
+        private readonly RenderQueue queue;
+
+        public StretchCollector(RenderQueue queue)
+        {
+            this.queue = queue;
+        }
+
+        public void RunChunk(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                queue.Look(i, mayWritePose: false);
+            }
+        }
     }
 
     /// <summary>
@@ -167,12 +252,14 @@ public sealed class RenderQueue
 
     private readonly WorkerCrew crew = new();
     private readonly StretchRecorder recorder;
+    private readonly StretchCollector collector;
     private DrawRecording[] recordings = { new() };
     private int stretchSize;
 
     public RenderQueue()
     {
         recorder = new StretchRecorder(this);
+        collector = new StretchCollector(this);
     }
 
     /// <summary>Records one stretch of the queue into the recording of that stretch.</summary>
@@ -222,12 +309,5 @@ public sealed class RenderQueue
             Log.Error($"[Render] {failure.material} failed drawing '{failure.rendererName}': {failure.error.Message}");
             Log.Exception(failure.error);
         }
-    }
-
-    // Drops last frame's references so hidden objects are not kept alive by the queue.
-    private void ClearItems()
-    {
-        Array.Clear(items, 0, count);
-        count = 0;
     }
 }

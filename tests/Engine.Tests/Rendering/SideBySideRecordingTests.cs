@@ -4,8 +4,8 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Engine.Tests.Rendering;
 
 /// <summary>
-/// The window records a crowd's draws in stretches on several threads: submitted in order they must be the very
-/// triangles, in the very order and state, that one thread recording the whole frame makes.
+/// The window collects and records a crowd's draws in stretches on several threads: the order and, submitted in
+/// order, the triangles and their states must be the very ones one thread makes for the whole frame.
 /// </summary>
 public sealed class SideBySideRecordingTests : IDisposable
 {
@@ -35,7 +35,7 @@ public sealed class SideBySideRecordingTests : IDisposable
     }
 
     [Fact]
-    public void StretchesRecordedSideBySideMakeTheOneThreadFrame()
+    public void StretchesCollectedAndRecordedSideBySideMakeTheOneThreadFrame()
     {
         Scene.CreateActive();
         Screen.width = 1280;
@@ -57,9 +57,19 @@ public sealed class SideBySideRecordingTests : IDisposable
             => c.DrawMesh(a.mesh, a.transform.Then(DrawTransform.TRS(Vector3.zero, 30f, Vector2.one)), atlases[2], Color.red, BlendMode.Additive));
         var broken = new Material("broken");
         broken.passes.Add((DrawContext c, Material m, in RenderArgs a) => throw new InvalidOperationException("no look"));
+        // Every third renderer hangs under a holder that is moved before each frame: its pose is still to be worked
+        // out when the frame is collected.
+        var holders = new List<SceneObject>();
         for (int i = 0; i < 1500; i++)
         {
+            SceneObject? holder = null;
+            if (i % 3 == 0)
+            {
+                holder = new SceneObject("holder" + i) { LocalRotation = i % 90 };
+                holders.Add(holder);
+            }
             var obj = new SceneObject("cell" + i) { LocalPosition = new Vector3(10f + i % 40 * 0.5f, 10f + i / 40 * 0.5f, i % 7 - 3), LocalScale = 0.3f + i % 5 * 0.1f };
+            obj.SetParent(holder);
             obj.AddComponent<MeshFilter>().mesh = square;
             var r = obj.AddComponent<MeshRenderer>();
             r.sortingOrder = i % 3;
@@ -72,23 +82,33 @@ public sealed class SideBySideRecordingTests : IDisposable
         var line = new SceneObject("line").AddComponent<LineRenderer>();
         line.SetPositions(new[] { new Vector3(15f, 15f), new Vector3(25f, 25f), new Vector3(15f, 25f) });
         var queue = new RenderQueue();
-        queue.Collect(Scene.Active, camera);
-        Assert.Equal(1501, queue.Count);
-
-        WorkerCrew.Workers = 1;
-        List<Triangle> alone;
-        using (var log = Log.Capture())
+        (string[] order, List<Triangle> triangles, int stretches) Frame(int workers)
         {
-            var one = queue.Record(camera, 30f);
-            Assert.Equal(1, one.Length);
-            alone = Triangles(one);
-            Assert.Single(log.Texts, t => t.StartsWith("[Render] Material 'broken' failed drawing 'cell700'", StringComparison.Ordinal));
+            WorkerCrew.Workers = workers;
+            foreach (var holder in holders)
+            {
+                holder.LocalPosition = new Vector3(0.1f, 0.2f, 0f);
+            }
+            queue.Collect(Scene.Active, camera);
+            var order = Enumerable.Range(0, queue.Count).Select(i => queue[i].name).ToArray();
+            var recorded = queue.Record(camera, 30f);
+            return (order, Triangles(recorded), recorded.Length);
         }
 
-        WorkerCrew.Workers = 8;
-        var stretches = queue.Record(camera, 30f);
-        Assert.True(stretches.Length > 1);
-        Assert.Equal(alone, Triangles(stretches));
-        Assert.True(alone.Count > 5000);
+        (string[] order, List<Triangle> triangles, int stretches) alone;
+        using (var log = Log.Capture())
+        {
+            alone = Frame(1);
+            Assert.Single(log.Texts, t => t.StartsWith("[Render] Material 'broken' failed drawing 'cell700'", StringComparison.Ordinal));
+        }
+        Assert.True(alone.order.Length > 1000);
+        Assert.Equal(1, alone.stretches);
+
+        var together = Frame(8);
+        Assert.True(together.stretches > 1);
+        Assert.Equal(alone.order, together.order);
+        Assert.Equal(alone.triangles, together.triangles);
+        // Most renderers drew two layers.
+        Assert.True(alone.triangles.Count > 3 * alone.order.Length);
     }
 }
