@@ -76,6 +76,7 @@ public sealed class RenderQueue
             Array.Resize(ref keys, size);
             Array.Resize(ref slotKeys, size);
             Array.Resize(ref slotStates, size);
+            Array.Resize(ref unsettledSlots, size);
         }
         // Slots past this frame's renderers would keep hidden objects alive.
         if (slots > n)
@@ -94,7 +95,21 @@ public sealed class RenderQueue
         }
         else
         {
-            crew.Run(collector, n, (n + WorkerCrew.Workers * 2 - 1) / (WorkerCrew.Workers * 2));
+            collector.only = null;
+            crew.Run(collector, n, StretchOf(n));
+            // What moved since it was last read (most of a moving crowd) has its pose worked out here, one object
+            // after another, and is then looked at side by side like the rest.
+            int unsettled = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (slotStates[i] == SlotState.Unsettled)
+                {
+                    collecting[i].gameObject.SettlePose();
+                    unsettledSlots[unsettled++] = i;
+                }
+            }
+            collector.only = unsettledSlots;
+            crew.Run(collector, unsettled, StretchOf(unsettled));
         }
         count = 0;
         for (int i = 0; i < n; i++)
@@ -102,6 +117,7 @@ public sealed class RenderQueue
             var state = slotStates[i];
             if (state == SlotState.Unsettled)
             {
+                // Never left out: should a pose still read unsettled, it is looked at here.
                 state = Look(i, mayWritePose: true);
             }
             if (state == SlotState.Hidden)
@@ -131,6 +147,7 @@ public sealed class RenderQueue
 
     private SortKey[] slotKeys = new SortKey[256];
     private SlotState[] slotStates = new SlotState[256];
+    private int[] unsettledSlots = new int[256];
     private int slots;
     private List<Renderer>? collecting;
     private Bounds view;
@@ -177,11 +194,15 @@ public sealed class RenderQueue
             this.queue = queue;
         }
 
+        /// <summary>When set, the slots to look at (the stretches run over its positions); else every slot.</summary>
+        public int[]? only;
+
         public void RunChunk(int from, int to)
         {
+            var slots = only;
             for (int i = from; i < to; i++)
             {
-                queue.Look(i, mayWritePose: false);
+                queue.Look(slots == null ? i : slots[i], mayWritePose: false);
             }
         }
     }
@@ -246,6 +267,9 @@ public sealed class RenderQueue
         }
         return recordings.AsSpan(0, stretches);
     }
+
+    // Stretches of a crowd: two per worker, so a worker that starts late still finds some left.
+    private static int StretchOf(int items) => (items + WorkerCrew.Workers * 2 - 1) / (WorkerCrew.Workers * 2);
 
     /// <summary>Fewest renderers a thread records at a time: below this, handing work over costs more than it saves.</summary>
     private const int MinStretch = 256;
