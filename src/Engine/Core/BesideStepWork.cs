@@ -12,28 +12,38 @@ internal sealed class BesideStepWork : IChunkWork
     /// <summary>A few workers are enough to finish well within a crowded world's step; the stepping thread joins last.</summary>
     private readonly WorkerCrew crew = new(maxHelpers: 4);
 
-    private readonly List<IBesideStep> queued = new();
-    private IBesideStep[] running = Array.Empty<IBesideStep>();
+    // Two arrays that trade places at each start: the queue of a crowded world's step holds thousands of items, and
+    // copying them out would cost the stepping thread more than handing them over. Slots past the count keep their
+    // last items until written again; those are bodies that live on anyway.
+    private IBesideStep[] queued = new IBesideStep[64];
+    private int queuedCount;
+    private IBesideStep[] running = new IBesideStep[64];
     private int runningCount;
 
-    public void Queue(IBesideStep work) => queued.Add(work ?? throw new ArgumentNullException(nameof(work)));
+    public void Queue(IBesideStep work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (queuedCount == queued.Length)
+        {
+            // The other array grows with it, so the step after the next does not grow again. It holds nothing now:
+            // items are queued by fixed hooks, after the last step's work was joined.
+            Array.Resize(ref queued, queuedCount * 2);
+            running = new IBesideStep[queued.Length];
+        }
+        queued[queuedCount++] = work;
+    }
 
     /// <summary>Hands what was queued to the workers; false when nothing was.</summary>
     public bool Start()
     {
-        int n = queued.Count;
-        if (n == 0)
+        if (queuedCount == 0)
         {
             return false;
         }
-        if (running.Length < n)
-        {
-            running = new IBesideStep[Math.Max(n, running.Length * 2)];
-        }
-        queued.CopyTo(running);
-        queued.Clear();
-        runningCount = n;
-        return crew.Start(this, n, ChunkSize);
+        (queued, running) = (running, queued);
+        runningCount = queuedCount;
+        queuedCount = 0;
+        return crew.Start(this, runningCount, ChunkSize);
     }
 
     /// <summary>Waits for the work (taking on what no worker began); a failure in any item surfaces here.</summary>
@@ -49,7 +59,6 @@ internal sealed class BesideStepWork : IChunkWork
         }
         finally
         {
-            Array.Clear(running, 0, runningCount);
             runningCount = 0;
         }
     }

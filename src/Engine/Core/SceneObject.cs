@@ -650,6 +650,32 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Whether a body of this object is in its physics world (set by the world as bodies come and go).</summary>
+    internal bool hasWorldBody;
+
+    /// <summary>
+    /// Whether the physics may write this object's pose back beside other objects': nobody listens to its moves, and
+    /// no parent has a body (whose write would reach this object) or a pose still to work out (reading it would write it).
+    /// </summary>
+    internal bool WritesPoseAlone
+    {
+        get
+        {
+            if (TransformChanged != null)
+            {
+                return false;
+            }
+            for (var a = parent; a != null; a = a.parent)
+            {
+                if (a.hasWorldBody || a.worldDirty || !a.worldTrigValid || !a.inverseTrigValid)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
     /// <summary>
     /// Works out every cached pose of this object and its parents, so that threads that then read them side by side
     /// (children working out their own poses) only read them.

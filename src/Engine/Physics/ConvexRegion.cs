@@ -65,6 +65,14 @@ public sealed class ConvexRegion
         {
             return false;
         }
+        // Every body of a crowd is asked after every step, and most lie well within the circle around the centre that
+        // touches the nearest side; a thousandth of it is left for the sides' rounding, so the answer is the sides'.
+        float sure = 0.999f * (Inradius - margin);
+        Vector2 d = point - Centre;
+        if (sure > 0f && d.x * d.x + d.y * d.y < sure * sure)
+        {
+            return true;
+        }
         for (int i = 0; i < normals.Length; i++)
         {
             if (Vector2.Dot(normals[i], point) < offsets[i] + margin)

@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
         }
         rb.worldIndex = bodies.Count;
         bodies.Add(rb);
+        rb.gameObject.hasWorldBody = true;
     }
 
     internal void UnregisterBody(Rigidbody2D rb)
@@ -102,6 +103,7 @@ public sealed partial class PhysicsWorld
         bodies[i].worldIndex = i;
         bodies.RemoveAt(last);
         rb.worldIndex = -1;
+        rb.gameObject.hasWorldBody = false;
     }
 
     internal void RegisterCollider(Collider2D col)

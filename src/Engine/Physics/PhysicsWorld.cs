@@ -112,6 +112,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts the broad phase holds (touching or not).</summary>
     public int contactCount => World.ContactCount;
 
+    private readonly WriteBackWork writeBack = new();
+
     /// <summary>Steps taken since the world was made: every hook of one step's fixed pass sees the same number.</summary>
     public int stepsTaken => stepCount;
 
@@ -174,15 +176,7 @@ public sealed partial class PhysicsWorld
                 bodies[i].ClearPendingForce();
             }
         }
-        int unsound = 0;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            if (bodies[i].KeepSound(confinement))
-            {
-                unsound++;
-            }
-            bodies[i].WriteBack();
-        }
+        int unsound = writeBack.Run(bodies, confinement);
         if (unsound > 0)
         {
             ReportUnsound(unsound);

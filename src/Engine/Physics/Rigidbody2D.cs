@@ -437,21 +437,12 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     internal bool KeepSound(ConvexRegion? region)
     {
+        if (IsSound(region, out bool finite, out Vector2 at))
+        {
+            return false;
+        }
         var b = body!;
-        if (b.BodyType != BodyType.Dynamic || !b.Enabled)
-        {
-            return false;
-        }
-        AVector2 p = b.Position;
-        AVector2 v = b.LinearVelocity;
-        bool finite = float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(v.X) && float.IsFinite(v.Y)
-            && float.IsFinite(b.Rotation) && float.IsFinite(b.AngularVelocity);
         ConvexRegion? keepIn = confined ? region : null;
-        Vector2 at = PhysicsConvert.ToEngine(p);
-        if (finite && (keepIn == null || keepIn.Contains(at)))
-        {
-            return false;
-        }
         float margin = sweepSize == float.MaxValue ? 0f : sweepSize;
         Vector2 back = finite ? at : float.IsFinite(lastStepPosition.x) && float.IsFinite(lastStepPosition.y) ? lastStepPosition : region?.Centre ?? Vector2.zero;
         if (keepIn != null)
@@ -465,6 +456,30 @@ public sealed class Rigidbody2D : Component
         steppedVelocityValid = false;
         return !finite;
     }
+
+    /// <summary>Whether <see cref="KeepSound"/> would leave the body as it is (always for one that is not simulated dynamic).</summary>
+    private bool IsSound(ConvexRegion? region, out bool finite, out Vector2 at)
+    {
+        var b = body!;
+        finite = true;
+        at = default;
+        if (b.BodyType != BodyType.Dynamic || !b.Enabled)
+        {
+            return true;
+        }
+        AVector2 p = b.Position;
+        AVector2 v = b.LinearVelocity;
+        finite = float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(v.X) && float.IsFinite(v.Y)
+            && float.IsFinite(b.Rotation) && float.IsFinite(b.AngularVelocity);
+        at = PhysicsConvert.ToEngine(p);
+        return finite && (!confined || region == null || region.Contains(at));
+    }
+
+    /// <summary>
+    /// Whether the body's write-back may run side by side with other bodies': it is sound (nothing to put back, which
+    /// moves the library's shared tree) and its object's pose is its own to write (see <see cref="SceneObject.WritesPoseAlone"/>).
+    /// </summary>
+    internal bool WritesBackAlone(ConvexRegion? region) => IsSound(region, out _, out _) && gameObject.WritesPoseAlone;
 
     /// <summary>The library clears forces after each of its steps; a step split in parts gives them to every part.</summary>
     internal void ReapplyForce()

@@ -85,11 +85,19 @@ public sealed class Mesh
         set => SetTriangles((ReadOnlySpan<int>)(value ?? Array.Empty<int>()));
     }
 
+    /// <summary>
+    /// Copies the vertices in. A reshaped mesh also measures its distance from its shape here, so a caller reshaping
+    /// on a worker thread (the outlines, beside the physics step) spares the drawing that work.
+    /// </summary>
     public void SetVertices(ReadOnlySpan<Vector3> values)
     {
         CopyInto(ref vertexData, values);
         vertexVersion++;
         RefreshDrawable();
+        if (reshapeOf != null)
+        {
+            DistanceFromShape();
+        }
     }
 
     public void SetUVs(ReadOnlySpan<Vector2> values) => CopyInto(ref uvData, values);
@@ -171,7 +179,8 @@ public sealed class Mesh
 
     /// <summary>
     /// How far (local units) the vertex that moved most lies from its place in <see cref="reshapeOf"/>; infinite
-    /// without a shape or when the vertex counts differ. Kept until the vertices change (main thread, while drawing).
+    /// without a shape or when the vertex counts differ. Kept until the vertices change; like every write to a mesh,
+    /// one thread at a time.
     /// </summary>
     internal float DistanceFromShape()
     {

@@ -13,9 +13,6 @@ public sealed class RenderQueue
 
     private struct QueueEntry
     {
-        public int order;
-        public float z;
-        public long serial;
         public Renderer renderer;
         public Mesh mesh;
         public DrawTransform transform;
@@ -23,24 +20,45 @@ public sealed class RenderQueue
         public Color color;
     }
 
-    // A cached delegate: sorting through a comparer object would allocate on every frame.
-    private static readonly Comparison<QueueEntry> DrawOrder = static (x, y) =>
+    /// <summary>
+    /// What the draw order compares, apart from the entry it belongs to: sorting these small keys and drawing through
+    /// their index moves a fifth of the bytes an entry has, and the comparison inlines (no delegate per pair).
+    /// </summary>
+    private readonly struct SortKey : IComparable<SortKey>
     {
-        if (x.order != y.order)
+        public readonly int order;
+        public readonly float z;
+        public readonly long serial;
+        public readonly int index;
+
+        public SortKey(int order, float z, long serial, int index)
         {
-            return x.order < y.order ? -1 : 1;
+            this.order = order;
+            this.z = z;
+            this.serial = serial;
+            this.index = index;
         }
-        if (x.z != y.z)
+
+        public int CompareTo(SortKey other)
         {
-            return x.z > y.z ? -1 : 1;
+            if (order != other.order)
+            {
+                return order < other.order ? -1 : 1;
+            }
+            if (z != other.z)
+            {
+                return z > other.z ? -1 : 1;
+            }
+            return serial.CompareTo(other.serial);
         }
-        return x.serial.CompareTo(y.serial);
-    };
+    }
+
+    private SortKey[] keys = new SortKey[256];
 
     public int Count => count;
 
     /// <summary>The renderer drawn at position <paramref name="index"/> of the last collected frame.</summary>
-    public Renderer this[int index] => (uint)index < (uint)count ? items[index].renderer : throw new ArgumentOutOfRangeException(nameof(index));
+    public Renderer this[int index] => (uint)index < (uint)count ? items[keys[index].index].renderer : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Gathers and sorts the renderers of <paramref name="scene"/> that <paramref name="camera"/> sees.</summary>
     public void Collect(Scene scene, Camera camera)
@@ -62,13 +80,12 @@ public sealed class RenderQueue
             if (count == items.Length)
             {
                 Array.Resize(ref items, count * 2);
+                Array.Resize(ref keys, count * 2);
             }
+            // A NaN depth would make the order inconsistent, which the sort rejects.
+            keys[count] = new SortKey(r.sortingOrder, float.IsNaN(transform.z) ? 0f : transform.z, r.serial, count);
             items[count++] = new QueueEntry
             {
-                order = r.sortingOrder,
-                // A NaN depth would make the order inconsistent, which the sort rejects.
-                z = float.IsNaN(transform.z) ? 0f : transform.z,
-                serial = r.serial,
                 renderer = r,
                 mesh = mesh,
                 transform = transform,
@@ -76,7 +93,7 @@ public sealed class RenderQueue
                 color = color,
             };
         }
-        items.AsSpan(0, count).Sort(DrawOrder);
+        keys.AsSpan(0, count).Sort();
     }
 
     /// <summary>
@@ -87,7 +104,7 @@ public sealed class RenderQueue
     {
         for (int i = 0; i < count; i++)
         {
-            ref readonly var item = ref items[i];
+            ref readonly var item = ref items[keys[i].index];
             var material = item.renderer.material ?? Material.Default;
             var args = new RenderArgs(item.renderer, item.mesh, item.transform, item.renderer.Properties, item.texture, item.color);
             try

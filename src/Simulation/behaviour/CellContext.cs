@@ -38,13 +38,18 @@ public class CellContext : ILuang
     /// <summary>Evaluations with more percepts than this take a snapshot of their own.</summary>
     private const int MaxReusedSnapshot = 256;
 
-    /// <summary>One snapshot per percept count, reused by every rule evaluation (they run one at a time, on the main thread).</summary>
-    private static readonly PointObjectArray?[] EvaluationSnapshots = new PointObjectArray?[MaxReusedSnapshot + 1];
+    /// <summary>
+    /// One snapshot per percept count, reused by every rule evaluation on the thread (the world evaluates its cells
+    /// side by side on workers, each thread one evaluation at a time).
+    /// </summary>
+    [ThreadStatic]
+    private static PointObjectArray?[]? evaluationSnapshots;
 
+    [ThreadStatic]
     private static CellContext? evaluation;
 
     /// <summary>
-    /// The context of one rule evaluation: one object, pointed at each evaluated cell in turn, with its snapshot
+    /// The context of one rule evaluation: one object per thread, pointed at each evaluated cell in turn, with its snapshot
     /// copied into a buffer that the next evaluation with as many percepts overwrites. It holds still for the whole
     /// evaluation but must not be kept after it. Every cell evaluates its rules each world second, so fresh contexts
     /// and snapshots would be most of what the second tick allocates.
@@ -59,7 +64,7 @@ public class CellContext : ILuang
             int count = sensor.PointCount;
             snapshot = count > MaxReusedSnapshot
                 ? new PointObjectArray(new PointObject[count])
-                : EvaluationSnapshots[count] ??= new PointObjectArray(count == 0 ? Array.Empty<PointObject>() : new PointObject[count]);
+                : (evaluationSnapshots ??= new PointObjectArray?[MaxReusedSnapshot + 1])[count] ??= new PointObjectArray(count == 0 ? Array.Empty<PointObject>() : new PointObject[count]);
             sensor.CopyPoints(snapshot.points);
         }
         CellContext context = evaluation ??= new CellContext(cellDNA, cellBase, (PointObjectArray?)null);

@@ -137,6 +137,38 @@ public class BaseCell : ILuang
     /// <summary>The cell's place in the frame tick's walk over the table; only meaningful during a frame tick.</summary>
     internal int stepSlot = -1;
 
+    /// <summary>What the cell's second, run on a worker, left for the main thread.</summary>
+    private LifeEffect lifeEffects;
+
+    // The rules' writes as they stood before a pass on a worker, for a pass made again on the main thread.
+    private Vector2 faceBeforeRules;
+    private Vector2 attackFaceBeforeRules;
+    private float splitBeforeRules;
+
+    internal void NoteLifeEffect(LifeEffect effect) => lifeEffects |= effect;
+
+    internal LifeEffect TakeLifeEffects()
+    {
+        LifeEffect taken = lifeEffects;
+        lifeEffects = LifeEffect.None;
+        return taken;
+    }
+
+    /// <summary>Keeps what the rules may write (the only writes decisions have, through <see cref="DecisionSettings"/>).</summary>
+    internal void KeepRuleFaces()
+    {
+        faceBeforeRules = data.face;
+        attackFaceBeforeRules = data.attackFace;
+        splitBeforeRules = split;
+    }
+
+    internal void RestoreRuleFaces()
+    {
+        data.face = faceBeforeRules;
+        data.attackFace = attackFaceBeforeRules;
+        split = splitBeforeRules;
+    }
+
     /// <summary>
     /// Does what a skill's frame hook does to another cell or to the world (a prey swallowed, a bud queued, a random
     /// draw from a shared stream): at once outside a frame step, and after the step inside one, on the main thread

@@ -192,6 +192,54 @@ public partial class CellDNA
     /// </summary>
     public void UpdataLifeTime(BaseCell cell)
     {
+        LifeTime(cell);
+        ShowLifeTime(cell, cell.TakeLifeEffects());
+    }
+
+    /// <summary>
+    /// A cell's whole second as the world runs it beside other cells' on workers: its second step and its rules,
+    /// writing only its own record. What reaches its body (a hurt shown, a growth) or the shared random stream (a
+    /// rule that draws) is noted for <see cref="FinishSecond"/>.
+    /// </summary>
+    internal void SecondStep(BaseCell cell)
+    {
+        LifeTime(cell);
+        cell.KeepRuleFaces();
+        if (!SmartAction(cell, onWorker: true))
+        {
+            cell.NoteLifeEffect(LifeEffect.RulesAgain);
+        }
+    }
+
+    /// <summary>On the main thread, in the cell table's order: what the cell's <see cref="SecondStep"/> noted.</summary>
+    internal void FinishSecond(BaseCell cell)
+    {
+        LifeEffect noted = cell.TakeLifeEffects();
+        ShowLifeTime(cell, noted);
+        if ((noted & LifeEffect.RulesAgain) != 0)
+        {
+            // From where the pass on the worker began: the same pass, now with the stream's draws in their order.
+            cell.RestoreRuleFaces();
+            SmartAction(cell, onWorker: false);
+        }
+    }
+
+    /// <summary>The body's part of the second step: the hurt shown (and the skills told of it), the growth followed.</summary>
+    private void ShowLifeTime(BaseCell cell, LifeEffect noted)
+    {
+        if ((noted & LifeEffect.Hurt) != 0)
+        {
+            ShowHurt(cell);
+        }
+        if ((noted & LifeEffect.Grown) != 0)
+        {
+            cell.entry?.SetSize(cell.data.size);
+        }
+    }
+
+    /// <summary>The cell's own part of the second step; the body's part is noted for <see cref="ShowLifeTime"/>.</summary>
+    private void LifeTime(BaseCell cell)
+    {
         ref BaseCell.Data d = ref cell.data;
 
         int heal = System.Math.Max(System.Math.Min(System.Math.Min(d.hpmax - d.hp, d.energy), hpRecover), 0);
@@ -215,7 +263,8 @@ public partial class CellDNA
         if (cell.developDrag > 0.25f)
         {
             d.hp -= 1;
-            Damaged(cell);
+            RaisePressure(cell);
+            cell.NoteLifeEffect(LifeEffect.Hurt);
         }
         cell.developDrag = 0f;
 
@@ -230,7 +279,7 @@ public partial class CellDNA
                 d.developPorgress -= step;
                 d.size += 1;
                 d.Updata(this);
-                cell.entry?.SetSize(d.size);
+                cell.NoteLifeEffect(LifeEffect.Grown);
                 d.Mutation = d.Mutation + complexity / 10;
             }
         }

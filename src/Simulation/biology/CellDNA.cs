@@ -220,7 +220,15 @@ public partial class CellDNA : IDNASkillAction
     /// <summary>Every hurt raises the cell's mutation pressure.</summary>
     public void Damaged(BaseCell cell)
     {
-        cell.data.Mutation = cell.data.Mutation + complexity / 10;
+        RaisePressure(cell);
+        ShowHurt(cell);
+    }
+
+    private void RaisePressure(BaseCell cell) => cell.data.Mutation = cell.data.Mutation + complexity / 10;
+
+    /// <summary>What a hurt does beyond the cell's record: the skills hear of it, the body flashes.</summary>
+    private void ShowHurt(BaseCell cell)
+    {
         InvokeAction(ActionKey.Damaged, cell, null);
         cell.entry?.DamageAnim();
     }
@@ -229,10 +237,17 @@ public partial class CellDNA : IDNASkillAction
     /// The cell's rules, once per world second. The inspected cell (the one with a test record) keeps the per-rule
     /// results for the info panel.
     /// </summary>
-    public void SmartAction(BaseCell cell)
+    public void SmartAction(BaseCell cell) => SmartAction(cell, onWorker: false);
+
+    /// <summary>
+    /// The rules' pass; on a worker (<paramref name="onWorker"/>) it writes only the cell's own record, and false
+    /// means it reached a draw from the shared stream and must be made again on the main thread (see
+    /// <see cref="RulesAgain"/>).
+    /// </summary>
+    internal bool SmartAction(BaseCell cell, bool onWorker)
     {
         var context = CellContext.ForEvaluation(this, cell);
-        var settings = DecisionSettings.ForEvaluation(cell);
+        var settings = DecisionSettings.ForEvaluation(cell, onWorker);
         DecisionManager rules = GameApp.Instance.DecisionManager;
         // Recording what the rules did only writes the record: the pass itself is the same with or without it.
         int count = smarts?.Length ?? 0;
@@ -246,6 +261,7 @@ public partial class CellDNA : IDNASkillAction
         {
             cell.testInfo.result = cell.lastRules;
         }
+        return !settings.DrawAsked;
     }
 
     public BaseCell.Data GetCellData(int size, Vector2 pos) => new(this, pos, size);

@@ -15,6 +15,19 @@ internal enum StepEffect : byte
     Skills = 8,
 }
 
+/// <summary>The parts of a cell's second that reach beyond its own record, noted on a worker and done on the main thread.</summary>
+[Flags]
+internal enum LifeEffect : byte
+{
+    None = 0,
+    /// <summary>Squeezed too long: the skills hear of the hurt and the body flashes.</summary>
+    Hurt = 1,
+    /// <summary>Grown a size step: the body follows.</summary>
+    Grown = 2,
+    /// <summary>The rules reached a draw from the shared random stream: they are evaluated again, in the table's order.</summary>
+    RulesAgain = 4,
+}
+
 /// <summary>
 /// One cell's buffer of what its frame step does to other cells or to the world. The step may run on a worker beside
 /// other cells' steps, so it only notes these; the world does them afterwards on the main thread, cell after cell in

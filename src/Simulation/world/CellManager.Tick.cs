@@ -127,14 +127,17 @@ public partial class CellManager
             speciesCounts.Add(key, 0);
         }
 
+        // Reads every body's pose, so the poses are up to date before the workers read them.
         SunCalculate();
 
+        // Each cell's second step and rules side by side, then the rest in the table's order on this thread.
+        steps.RunSeconds(cells, genes);
         Vector2Int size = worldInfo.size;
         List<(Vector2, Color)> poses = TakePoses(cells.Count);
-        foreach (BaseCell cell in cells.Values)
+        for (int i = 0; i < steps.Count; i++)
         {
-            // A species registered during this pass (a bud that mutated) is counted from the next second on.
-            if (!speciesCounts.TryGetValue(cell.config, out int count) || !genes.TryGetValue(cell.config, out CellDNA? dna))
+            BaseCell cell = steps.CellAt(i);
+            if (!speciesCounts.TryGetValue(cell.config, out int count) || steps.GenomeAt(i) is not { } dna)
             {
                 continue;
             }
@@ -143,8 +146,7 @@ public partial class CellManager
             {
                 continue;
             }
-            dna.UpdataLifeTime(cell);
-            dna.SmartAction(cell);
+            dna.FinishSecond(cell);
             Vector2 position = BodyPosition(cell);
             if (position.y < 0f || position.x < 0f || position.y > size.y || position.x > size.x)
             {
@@ -153,6 +155,7 @@ public partial class CellManager
             }
             poses.Add((BodyPosition(cell), dna.color));
         }
+        steps.End();
 
         bool removed = false;
         foreach (var (key, count) in speciesCounts)

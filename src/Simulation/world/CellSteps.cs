@@ -8,18 +8,27 @@ namespace Cellarium.World;
 /// side by side on workers in a crowd: it writes only its own cell and body and reads only what nobody writes during
 /// the walk. It marks the cells that left something for the main thread (an effect on others, a death, a cell to
 /// remove), and the world then visits only those, in the table's order (<see cref="Next"/>), so that everything
-/// happens in the order it did when one thread walked the table.
+/// happens in the order it did when one thread walked the table. The second tick walks the cells the same way
+/// (<see cref="RunSeconds"/>).
 /// </summary>
 internal sealed class CellSteps : IChunkWork
 {
     /// <summary>
-    /// Crowds of at least this many cells step on workers: below it, waking them costs more than the steps. The
+    /// Crowds of at least this many cells take their frame steps on workers. A step costs about a tenth of a
+    /// microsecond, and every cell a worker steps has its record and its body's push carried back to the main thread's
+    /// cache by the physics step that follows: below this, that and waking the workers cost more than the steps. The
     /// choice follows the crowd alone, never the number of workers, and the world is the same either way.
     /// </summary>
-    public const int SideBySideFrom = 512;
+    public const int FrameSideBySideFrom = 2048;
 
-    /// <summary>The threshold in force; tests lower it to send small crowds through the workers.</summary>
-    internal int sideBySideFrom = SideBySideFrom;
+    /// <summary>Crowds of at least this many cells take their seconds (rules above all, a microsecond a cell) on workers.</summary>
+    public const int SecondSideBySideFrom = 512;
+
+    /// <summary>The thresholds in force; tests lower them to send small crowds through the workers.</summary>
+    internal int frameSideBySideFrom = FrameSideBySideFrom;
+
+    /// <inheritdoc cref="frameSideBySideFrom"/>
+    internal int secondSideBySideFrom = SecondSideBySideFrom;
 
     /// <summary>
     /// Tests set it to step the chunks from the last to the first on the calling thread: a step that leans on another
@@ -63,6 +72,8 @@ internal sealed class CellSteps : IChunkWork
     private int held;
     private Dictionary<string, CellDNA>? genes;
     private float deltaTime;
+    /// <summary>Whether the walk runs the cells' seconds rather than their frame steps.</summary>
+    private bool second;
     private int actionTime;
 
     public string KeyAt(int slot) => keys[slot];
@@ -73,6 +84,27 @@ internal sealed class CellSteps : IChunkWork
 
     /// <summary>Copies the table's pairs in its order and steps every cell in them.</summary>
     public void Run(Dictionary<string, BaseCell> table, Dictionary<string, CellDNA> species, float frameDelta, int frameActionTime)
+    {
+        deltaTime = frameDelta;
+        actionTime = frameActionTime;
+        second = false;
+        Walk(table, species);
+    }
+
+    /// <summary>
+    /// Copies the table's pairs in its order and runs every live cell's second (<see cref="CellDNA.SecondStep"/>);
+    /// the world then finishes each, in the table's order, on the main thread. Every body's pose must be up to date.
+    /// </summary>
+    public void RunSeconds(Dictionary<string, BaseCell> table, Dictionary<string, CellDNA> species)
+    {
+        second = true;
+        Walk(table, species);
+    }
+
+    /// <summary>The cells of the current walk, in the table's order.</summary>
+    public int Count => count;
+
+    private void Walk(Dictionary<string, BaseCell> table, Dictionary<string, CellDNA> species)
     {
         // The slots of the last walk are overwritten; only those past this one's end are let go of.
         int last = held;
@@ -100,8 +132,6 @@ internal sealed class CellSteps : IChunkWork
             Array.Clear(genomes, count, last - count);
         }
         genes = species;
-        deltaTime = frameDelta;
-        actionTime = frameActionTime;
         if (lastChunkFirst)
         {
             for (int from = (count - 1) / Chunk * Chunk; from >= 0; from -= Chunk)
@@ -109,7 +139,7 @@ internal sealed class CellSteps : IChunkWork
                 RunChunk(from, System.Math.Min(count, from + Chunk));
             }
         }
-        else if (count >= sideBySideFrom)
+        else if (count >= (second ? secondSideBySideFrom : frameSideBySideFrom))
         {
             crew.Run(this, count, Chunk);
         }
@@ -124,6 +154,11 @@ internal sealed class CellSteps : IChunkWork
 
     private void RunChunk(int from, int to)
     {
+        if (second)
+        {
+            RunSeconds(from, to);
+            return;
+        }
         Dictionary<string, CellDNA> species = genes!;
         for (int i = from; i < to; i++)
         {
@@ -144,6 +179,21 @@ internal sealed class CellSteps : IChunkWork
             }
             dna.Step(cell, deltaTime, actionTime);
             marks[i] = cell.effects.Any || cell.data.hp <= 0 ? (byte)1 : (byte)0;
+        }
+    }
+
+    private void RunSeconds(int from, int to)
+    {
+        Dictionary<string, CellDNA> species = genes!;
+        for (int i = from; i < to; i++)
+        {
+            BaseCell cell = cells[i];
+            CellDNA? dna = species.GetValueOrDefault(cell.config);
+            genomes[i] = dna;
+            if (dna != null && cell.survive)
+            {
+                dna.SecondStep(cell);
+            }
         }
     }
 

@@ -23,6 +23,54 @@ public sealed class ConfinementTests
         Assert.True(dish.Contains(kept, 0.5f - 1e-4f));
     }
 
+    /// <summary>Inside means on the inner side of every side by the margin, near the centre as near the sides.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(4.9f)]
+    public void APointIsInsideExactlyWhenEverySideHasItWithinTheMargin(float margin)
+    {
+        Vector2[] corners = PhysicsKit.Octagon(Side);
+        bool BySides(Vector2 p)
+        {
+            for (int i = 0; i < corners.Length; i++)
+            {
+                Vector2 a = corners[i], b = corners[(i + 1) % corners.Length];
+                Vector2 edge = (b - a).normalized;
+                // The octagon turns counter-clockwise: inside is left of each side.
+                if (Vector2.Dot(new Vector2(-edge.y, edge.x), p - a) < margin)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+        for (float x = -0.5f; x <= Side + 0.5f; x += 0.05f)
+        {
+            for (float y = -0.5f; y <= Side + 0.5f; y += 0.05f)
+            {
+                var p = new Vector2(x, y);
+                if (BySides(p) != dish.Contains(p, margin))
+                {
+                    // Only a point on a side within rounding may be told either way.
+                    Assert.True(MathF.Abs(Distance(corners, p) - margin) < 1e-4f, $"({x}, {y}) margin {margin}");
+                }
+            }
+        }
+    }
+
+    private static float Distance(Vector2[] corners, Vector2 p)
+    {
+        float nearest = float.MaxValue;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            Vector2 a = corners[i], b = corners[(i + 1) % corners.Length];
+            Vector2 edge = (b - a).normalized;
+            nearest = MathF.Min(nearest, MathF.Abs(Vector2.Dot(new Vector2(-edge.y, edge.x), p - a)));
+        }
+        return nearest;
+    }
+
     [Fact]
     public void AConfinedBodyPushedThroughTheWallIsPutBackInsideAtRestAndOthersFlyOn()
     {

@@ -83,9 +83,10 @@ public sealed class DeterminismTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// No cell's frame step leans on another's: stepped from the last chunk of the table to the first, the crowd has
-    /// the same history. A step that drew from a shared random stream, kept a scratch from one cell to the next or
-    /// read a record another step writes would make the order show, on one thread, every run.
+    /// No cell's frame step or second leans on another's: walked from the last chunk of the table to the first, the
+    /// crowd has the same history. A step or a rule that drew from a shared random stream on a worker, kept a scratch
+    /// from one cell to the next or read a record another cell's step writes would make the order show, on one
+    /// thread, every run.
     /// </summary>
     [Fact]
     public void TheCellsStepAlikeInAnyOrder()

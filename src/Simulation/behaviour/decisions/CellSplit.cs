@@ -20,9 +20,9 @@ public class CellSplit : DecisionBase
     /// </summary>
     internal static bool TrySplit(CellContext cell, DecisionSettings settings, float cellCountRate)
     {
-        if (cell.CanSplit && OrvikMethod.SimpleRandom.Random.NextDouble() > cellCountRate)
+        if (cell.CanSplit && settings.NextDouble() > cellCountRate)
         {
-            settings.Split(OrvikMethod.SimpleRandom.Random.Next(400, 1000));
+            settings.Split(settings.Next(400, 1000));
         }
         return cell.IsSplit;
     }

@@ -6,7 +6,7 @@ namespace Decisions;
 /// <summary>Turn away from the border when heading somewhere, otherwise wander by small random turns.</summary>
 public class RandomMoving : DecisionBase
 {
-    // Wandering need not be reproducible, so it does not draw from the world's seeded tickets.
+    // Wandering draws from the world's shared stream through the settings, in the cell table's order.
 
     public override void Init()
     {
@@ -27,8 +27,8 @@ public class RandomMoving : DecisionBase
                 }
             }
         }
-        int a = OrvikMethod.SimpleRandom.Random.Next(-10, 10);
-        int b = OrvikMethod.SimpleRandom.Random.Next(-10, 10);
+        int a = settings.Next(-10, 10);
+        int b = settings.Next(-10, 10);
         settings.MoveFace = new Vector2(face.x + a * 0.01f, face.y + b * 0.01f).normalized;
         return true;
     }
