@@ -14,12 +14,14 @@ namespace Cellarium.World;
 internal sealed class CellSteps : IChunkWork
 {
     /// <summary>
-    /// Crowds of at least this many cells take their frame steps on workers. A step costs about a tenth of a
-    /// microsecond, and every cell a worker steps has its record and its body's push carried back to the main thread's
-    /// cache by the physics step that follows: below this, that and waking the workers cost more than the steps. The
-    /// choice follows the crowd alone, never the number of workers, and the world is the same either way.
+    /// Crowds of at least this many cells take their frame steps on workers: none the game makes. A step costs about a
+    /// tenth of a microsecond, and each cell a worker steps has its record and its body's push carried back to the main
+    /// thread's cache by the physics step that follows, which costs as much as the step saved: timed at 900, 3000 and
+    /// 10,000 cells (interleaved with the steps on the main thread), the frame was no shorter and fast-forward at 3000
+    /// cells 5 to 8 % slower. The walk is the same either way (tests send crowds through the workers), so a heavier
+    /// frame step can move there by lowering this.
     /// </summary>
-    public const int FrameSideBySideFrom = 2048;
+    public const int FrameSideBySideFrom = int.MaxValue;
 
     /// <summary>Crowds of at least this many cells take their seconds (rules above all, a microsecond a cell) on workers.</summary>
     public const int SecondSideBySideFrom = 512;
@@ -36,12 +38,12 @@ internal sealed class CellSteps : IChunkWork
     /// </summary>
     internal bool lastChunkFirst;
 
-    /// <summary>Cells a worker takes at once: a step costs a fraction of a microsecond.</summary>
+    /// <summary>Cells a worker takes at once: a cell's second costs about a microsecond, a frame step a tenth of one.</summary>
     private const int Chunk = 32;
 
     /// <summary>
-    /// The steps of a crowd of 3000 take a few tenths of a millisecond on one thread: a few helpers share them out,
-    /// and waking more would cost more than they take over.
+    /// A crowd of 3000 takes some 2.5 ms over its seconds on one thread; with four helpers what is left is the main
+    /// thread's own part (finishing the cells in order), and waking more helpers (timed with all) gains nothing.
     /// </summary>
     private const int Helpers = 4;
 
