@@ -13,16 +13,12 @@ namespace Engine;
 /// </summary>
 internal static class CrewThreads
 {
-    /// <summary>How long a helper with nothing to do keeps looking before it sleeps (a spinning core slows the others' clocks).</summary>
-    private static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
-
     /// <summary>
-    /// The first few helpers keep looking longer, through a crowded world's physics step: the work after it finds them
-    /// awake, and they wake the rest (waking a sleeper costs the waker tens of microseconds on a busy machine).
+    /// How long a helper with nothing to do keeps looking before it sleeps. Short: a spinning core slows the stepping
+    /// thread (measured: helpers that spun through a crowded step cost its frame a tenth), so works that come further
+    /// apart are met by <see cref="Prime"/> and by the wake of a sleeper.
     /// </summary>
-    private static readonly long LongSpinTicks = Stopwatch.Frequency / 500;
-
-    private const int LongSpinners = 2;
+    private static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
 
     /// <summary>Crews with open work; a crew that finds the board full does its work alone.</summary>
     private static readonly WorkerCrew?[] Board = new WorkerCrew?[32];
@@ -222,7 +218,7 @@ internal static class CrewThreads
         /// <summary>Spins until an offer newer than <paramref name="seen"/> comes, and sleeps when none comes for a while.</summary>
         private void Rest(int seen)
         {
-            long until = Stopwatch.GetTimestamp() + (index < LongSpinners ? LongSpinTicks : SpinTicks);
+            long until = Stopwatch.GetTimestamp() + SpinTicks;
             while (Volatile.Read(ref offers) == seen)
             {
                 if (Stopwatch.GetTimestamp() > until)

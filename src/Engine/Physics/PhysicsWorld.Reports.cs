@@ -44,8 +44,9 @@ public sealed partial class PhysicsWorld
         }
         triggerReports.Clear();
 
-        // With one worker a local handler is served in its turn, as any other: setting reports aside would only cost.
-        localReports.Begin(contactReports, WorkerCrew.Workers > 1);
+        // With one worker, or a few reports (handing them over would cost more than it saves), a local handler is
+        // served in its turn, as any other.
+        localReports.Begin(contactReports, WorkerCrew.Workers > 1 && contactReports.Count >= localReportsSideBySideFrom);
         for (int i = 0; i < contactReports.Count; i++)
         {
             var r = contactReports[i];

@@ -20,8 +20,12 @@ internal sealed class WriteBackWork : IChunkWork
     private int[] waiting = new int[ChunkSize];
     private int[] waitingCount = new int[1];
 
-    /// <summary>Writes every body back; returns how many had broken numbers and were put back.</summary>
-    public int Run(List<Rigidbody2D> all, ConvexRegion? keepIn)
+    /// <summary>
+    /// Writes every body back; returns how many had broken numbers and were put back. Fewer bodies than
+    /// <paramref name="sideBySideFrom"/> are written on the calling thread, in the same two passes: handing a few chunks
+    /// over costs more than it saves (measured: fast-forward at 1000 cells was slower side by side).
+    /// </summary>
+    public int Run(List<Rigidbody2D> all, ConvexRegion? keepIn, int sideBySideFrom)
     {
         int n = all.Count;
         if (n == 0)
@@ -36,7 +40,17 @@ internal sealed class WriteBackWork : IChunkWork
         }
         bodies = all;
         region = keepIn;
-        crew.Run(this, n, ChunkSize);
+        if (n >= sideBySideFrom)
+        {
+            crew.Run(this, n, ChunkSize);
+        }
+        else
+        {
+            for (int c = 0; c < chunks; c++)
+            {
+                ((IChunkWork)this).RunChunk(c * ChunkSize, Math.Min(n, (c + 1) * ChunkSize));
+            }
+        }
         int unsound = 0;
         for (int c = 0; c < chunks; c++)
         {

@@ -42,7 +42,8 @@ public sealed class LocalReportTests : IDisposable
 
     public LocalReportTests()
     {
-        PhysicsKit.FreshScene();
+        // Even this small crowd's reports go to workers.
+        PhysicsKit.FreshScene().Physics.localReportsSideBySideFrom = 0;
         Serial.Clear();
         switchOff = null;
     }

@@ -14,7 +14,8 @@ public sealed class WriteBackTests : IDisposable
     private static (List<string> poses, List<int> listenerThreads) Run(int workers)
     {
         WorkerCrew.Workers = workers;
-        PhysicsKit.FreshScene();
+        // Even this small crowd is written back on workers.
+        PhysicsKit.FreshScene().Physics.writeBackSideBySideFrom = 0;
         const float side = 12f;
         Scene.Active.Physics.confinement = new ConvexRegion(PhysicsKit.Octagon(side));
         var container = new SceneObject("container");
