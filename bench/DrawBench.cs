@@ -16,7 +16,8 @@ namespace Bench;
 /// interface), what a frame asks of the device (calls, triangles, texture uploads), and the same world drawn in
 /// interleaved turns without the drawing's shortcuts (stand-in meshes), as a ratio. Needs a display (Xvfb will do);
 /// without one the line says so. With a folder (<c>--draw-shots DIR</c>) it instead takes the frame with and without
-/// the shortcuts, the world stopped, whole dish and close up, saves both and counts the pixels that differ.
+/// the shortcuts, the world stopped, whole dish and close up, saves both and counts the pixels that differ; and the
+/// frame drawn by one worker against the one drawn by all of them, which must not differ at all.
 /// </summary>
 internal static class DrawBench
 {
@@ -155,7 +156,13 @@ internal static class DrawBench
             {
                 cam.gameObject.position = new Vector3(Side * 0.5f, Side * 0.5f, cam.gameObject.position.z);
             }
-            Texture2D? with = null, without = null;
+            Texture2D? with = null, without = null, alone = null;
+            int workers = WorkerCrew.Workers;
+            WorkerCrew.Workers = 1;
+            yield return 2;
+            h.RequestScreenshot(Path.Combine(folder, name + "-oneworker.png"), t => alone = t);
+            yield return 2;
+            WorkerCrew.Workers = workers;
             SceneRenderer.shortcuts = false;
             yield return 2;
             h.RequestScreenshot(Path.Combine(folder, name + "-plain.png"), t => without = t);
@@ -165,6 +172,7 @@ internal static class DrawBench
             h.RequestScreenshot(Path.Combine(folder, name + "-drawn.png"), t => with = t);
             yield return 2;
             lines.Add(name + ": " + Compare(without!, with!));
+            lines.Add(name + ", drawn by one worker and by " + workers + ": " + Compare(alone!, with!));
         }
         report(string.Join(Environment.NewLine, lines));
         Application.Quit();

@@ -682,6 +682,25 @@ public sealed class SceneObject
     }
 
     /// <summary>
+    /// Whether this object's world pose and axis, and its parents', are worked out: reading them then writes nothing,
+    /// so several threads may read them side by side (the drawing collects a frame's renderers so).
+    /// </summary>
+    internal bool PoseSettled
+    {
+        get
+        {
+            for (var a = this; a != null; a = a.parent)
+            {
+                if (a.worldDirty || !a.worldTrigValid)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
     /// Works out every cached pose of this object and its parents, so that threads that then read them side by side
     /// (children working out their own poses) only read them.
     /// </summary>

@@ -207,6 +207,9 @@ public sealed class Mesh
         return farthest;
     }
 
+    /// <summary>Whether <see cref="DistanceFromShape"/> only reads: no shape, or measured since the last change.</summary>
+    internal bool ShapeMeasured => reshapeOf is not { } shape || (measuredVersion == vertexVersion && ReferenceEquals(measuredShape, shape));
+
     /// <summary>Texture coordinates, or empty when they do not match the vertex count.</summary>
     internal ReadOnlySpan<Vector2> UvSpan => uvData.Length == vertexData.Length ? uvData : ReadOnlySpan<Vector2>.Empty;
 

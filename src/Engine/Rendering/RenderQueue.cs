@@ -60,31 +60,117 @@ public sealed class RenderQueue
     /// <summary>The renderer drawn at position <paramref name="index"/> of the last collected frame.</summary>
     public Renderer this[int index] => (uint)index < (uint)count ? items[keys[index].index].renderer : throw new ArgumentOutOfRangeException(nameof(index));
 
-    /// <summary>Gathers and sorts the renderers of <paramref name="scene"/> that <paramref name="camera"/> sees.</summary>
+    /// <summary>
+    /// Gathers and sorts the renderers of <paramref name="scene"/> that <paramref name="camera"/> sees. A crowd's
+    /// renderers are looked at in stretches on the crew's threads, each writing only its own renderers' slots; one
+    /// whose pose (or a parent's) is still to be worked out, which reading would write, is left to this thread.
+    /// </summary>
     public void Collect(Scene scene, Camera camera)
     {
-        ClearItems();
-        var view = camera.ViewBounds;
         var enabled = Renderer.Enabled(scene);
-        for (int i = 0; i < enabled.Count; i++)
+        int n = enabled.Count;
+        if (items.Length < n)
         {
-            var r = enabled[i];
-            if (!r.isActiveAndEnabled || !r.TryGetDraw(out var mesh, out var transform, out var texture, out var color))
+            int size = Math.Max(n, items.Length * 2);
+            Array.Resize(ref items, size);
+            Array.Resize(ref keys, size);
+            Array.Resize(ref slotKeys, size);
+            Array.Resize(ref slotStates, size);
+            Array.Resize(ref unsettledSlots, size);
+        }
+        // Slots past this frame's renderers would keep hidden objects alive.
+        if (slots > n)
+        {
+            Array.Clear(items, n, slots - n);
+        }
+        slots = n;
+        collecting = enabled;
+        view = camera.ViewBounds;
+        if (n < MinStretch * 2 || WorkerCrew.Workers == 1)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Look(i, mayWritePose: true);
+            }
+        }
+        else
+        {
+            collector.only = null;
+            crew.Run(collector, n, StretchOf(n));
+            // What moved since it was last read (most of a moving crowd) has its pose worked out here, one object
+            // after another, and is then looked at side by side like the rest.
+            int unsettled = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (slotStates[i] == SlotState.Unsettled)
+                {
+                    collecting[i].gameObject.SettlePose();
+                    unsettledSlots[unsettled++] = i;
+                }
+            }
+            collector.only = unsettledSlots;
+            crew.Run(collector, unsettled, StretchOf(unsettled));
+        }
+        count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var state = slotStates[i];
+            if (state == SlotState.Unsettled)
+            {
+                // Never left out: should a pose still read unsettled, it is looked at here.
+                state = Look(i, mayWritePose: true);
+            }
+            if (state == SlotState.Hidden)
             {
                 continue;
             }
-            if (!transform.TransformBounds(mesh.bounds).Intersects2D(view))
+            if (state == SlotState.DrawnUnmeasured)
             {
-                continue;
+                // Measured here, on one thread, so the recording threads only read the figure.
+                items[i].mesh.DistanceFromShape();
             }
-            if (count == items.Length)
-            {
-                Array.Resize(ref items, count * 2);
-                Array.Resize(ref keys, count * 2);
-            }
+            keys[count++] = slotKeys[i];
+        }
+        collecting = null;
+        keys.AsSpan(0, count).Sort();
+    }
+
+    private enum SlotState : byte
+    {
+        Hidden,
+        Drawn,
+        /// <summary>Drawn, and its mesh's distance from its shape is to be measured before it is recorded.</summary>
+        DrawnUnmeasured,
+        /// <summary>Its pose is still to be worked out: looked at again on the collecting thread.</summary>
+        Unsettled,
+    }
+
+    private SortKey[] slotKeys = new SortKey[256];
+    private SlotState[] slotStates = new SlotState[256];
+    private int[] unsettledSlots = new int[256];
+    private int slots;
+    private List<Renderer>? collecting;
+    private Bounds view;
+
+    // Whether renderer i of the list being collected is drawn; writes only slot i (and, when allowed, poses).
+    private SlotState Look(int i, bool mayWritePose)
+    {
+        var r = collecting![i];
+        var state = SlotState.Hidden;
+        items[i] = default;
+        if (!r.isActiveAndEnabled)
+        {
+        }
+        else if (!mayWritePose && !r.gameObject.PoseSettled)
+        {
+            state = SlotState.Unsettled;
+        }
+        else if (r.TryGetDraw(out var mesh, out var transform, out var texture, out var color)
+            && transform.TransformBounds(mesh.bounds).Intersects2D(view))
+        {
             // A NaN depth would make the order inconsistent, which the sort rejects.
-            keys[count] = new SortKey(r.sortingOrder, float.IsNaN(transform.z) ? 0f : transform.z, r.serial, count);
-            items[count++] = new QueueEntry
+            slotKeys[i] = new SortKey(r.sortingOrder, float.IsNaN(transform.z) ? 0f : transform.z, r.serial, i);
+            items[i] = new QueueEntry
             {
                 renderer = r,
                 mesh = mesh,
@@ -92,8 +178,33 @@ public sealed class RenderQueue
                 texture = texture,
                 color = color,
             };
+            state = mesh.ShapeMeasured ? SlotState.Drawn : SlotState.DrawnUnmeasured;
         }
-        keys.AsSpan(0, count).Sort();
+        slotStates[i] = state;
+        return state;
+    }
+
+    /// <summary>Looks at one stretch of the renderers being collected.</summary>
+    private sealed class StretchCollector : IChunkWork
+    {
+        private readonly RenderQueue queue;
+
+        public StretchCollector(RenderQueue queue)
+        {
+            this.queue = queue;
+        }
+
+        /// <summary>When set, the slots to look at (the stretches run over its positions); else every slot.</summary>
+        public int[]? only;
+
+        public void RunChunk(int from, int to)
+        {
+            var slots = only;
+            for (int i = from; i < to; i++)
+            {
+                queue.Look(slots == null ? i : slots[i], mayWritePose: false);
+            }
+        }
     }
 
     /// <summary>
@@ -104,28 +215,123 @@ public sealed class RenderQueue
     {
         for (int i = 0; i < count; i++)
         {
-            ref readonly var item = ref items[keys[i].index];
-            var material = item.renderer.material ?? Material.Default;
-            var args = new RenderArgs(item.renderer, item.mesh, item.transform, item.renderer.Properties, item.texture, item.color);
-            try
+            if (DrawItem(context, i) is { } failure)
             {
-                material.Draw(context, args);
+                Report(failure);
             }
-            catch (Exception e)
+        }
+    }
+
+    /// <summary>
+    /// Records the collected renderers for the window in consecutive stretches on the crew's threads, each into its
+    /// own recording; the recordings in order hold the same draws in the same order as <see cref="Execute"/> makes,
+    /// so submitted in order they give the same picture. Material passes therefore run side by side: they read their
+    /// renderer, its mesh and the frame and write only to the context they are given, as a pass must anyway.
+    /// Failures are logged as <see cref="Execute"/> logs them.
+    /// </summary>
+    internal ReadOnlySpan<DrawRecording> Record(Camera camera, float pixelsPerUnit)
+    {
+        int stretches = count < MinStretch * 2 || WorkerCrew.Workers == 1 ? 1 : Math.Min(WorkerCrew.Workers * 2, count / MinStretch);
+        stretchSize = Math.Max(1, (count + stretches - 1) / stretches);
+        stretches = Math.Max(1, (count + stretchSize - 1) / stretchSize);
+        if (recordings.Length < stretches)
+        {
+            int old = recordings.Length;
+            Array.Resize(ref recordings, stretches);
+            for (int i = old; i < stretches; i++)
             {
-                if (failed.Add(material))
+                recordings[i] = new DrawRecording();
+            }
+        }
+        for (int i = 0; i < stretches; i++)
+        {
+            recordings[i].Begin(camera, pixelsPerUnit);
+        }
+        // Shared lazily made values are made here, before any pass can ask for them side by side.
+        _ = Texture2D.whiteTexture;
+        _ = Material.Default;
+        if (stretches == 1)
+        {
+            recorder.RunChunk(0, count);
+        }
+        else
+        {
+            crew.Run(recorder, count, stretchSize);
+        }
+        for (int i = 0; i < stretches; i++)
+        {
+            foreach (var failure in recordings[i].Failures)
+            {
+                Report(failure);
+            }
+        }
+        return recordings.AsSpan(0, stretches);
+    }
+
+    // Stretches of a crowd: two per worker, so a worker that starts late still finds some left.
+    private static int StretchOf(int items) => (items + WorkerCrew.Workers * 2 - 1) / (WorkerCrew.Workers * 2);
+
+    /// <summary>Fewest renderers a thread records at a time: below this, handing work over costs more than it saves.</summary>
+    private const int MinStretch = 256;
+
+    private readonly WorkerCrew crew = new();
+    private readonly StretchRecorder recorder;
+    private readonly StretchCollector collector;
+    private DrawRecording[] recordings = { new() };
+    private int stretchSize;
+
+    public RenderQueue()
+    {
+        recorder = new StretchRecorder(this);
+        collector = new StretchCollector(this);
+    }
+
+    /// <summary>Records one stretch of the queue into the recording of that stretch.</summary>
+    private sealed class StretchRecorder : IChunkWork
+    {
+        private readonly RenderQueue queue;
+
+        public StretchRecorder(RenderQueue queue)
+        {
+            this.queue = queue;
+        }
+
+        public void RunChunk(int from, int to)
+        {
+            var recording = queue.recordings[from / queue.stretchSize];
+            for (int i = from; i < to; i++)
+            {
+                if (queue.DrawItem(recording, i) is { } failure)
                 {
-                    Log.Error($"[Render] {material} failed drawing '{item.renderer.name}': {e.Message}");
-                    Log.Exception(e);
+                    recording.Fail(failure.material, failure.rendererName, failure.error);
                 }
             }
         }
     }
 
-    // Drops last frame's references so hidden objects are not kept alive by the queue.
-    private void ClearItems()
+    // One renderer's draw through its material; a failure is handed back for the drawing thread to report.
+    private DrawRecording.Failure? DrawItem(DrawContext context, int position)
     {
-        Array.Clear(items, 0, count);
-        count = 0;
+        ref readonly var item = ref items[keys[position].index];
+        var material = item.renderer.material ?? Material.Default;
+        var args = new RenderArgs(item.renderer, item.mesh, item.transform, item.renderer.Properties, item.texture, item.color);
+        try
+        {
+            material.Draw(context, args);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return new DrawRecording.Failure(material, item.renderer.name, e);
+        }
+    }
+
+    private void Report(in DrawRecording.Failure failure)
+    {
+        if (failed.Add(failure.material))
+        {
+            Log.Error($"[Render] {failure.material} failed drawing '{failure.rendererName}': {failure.error.Message}");
+            Log.Exception(failure.error);
+        }
     }
 }

@@ -12,13 +12,13 @@ namespace Engine;
 public sealed class SceneRenderer : IDisposable
 {
     private readonly GraphicsDevice device;
-    private readonly BatchDrawContext context;
+    private readonly GpuBatch batch;
     private readonly RenderQueue queue = new();
 
     public SceneRenderer(GraphicsDevice device)
     {
         this.device = device;
-        context = new BatchDrawContext(device);
+        batch = new GpuBatch(device);
     }
 
     /// <summary>Renderers drawn in the last frame.</summary>
@@ -28,7 +28,7 @@ public sealed class SceneRenderer : IDisposable
     public int LastDrawCalls { get; private set; }
 
     /// <summary>Main-thread time of the last frame inside the device's draw calls.</summary>
-    public double LastDriverMilliseconds => context.DriverTime.TotalMilliseconds;
+    public double LastDriverMilliseconds => batch.DriverTime.TotalMilliseconds;
 
     /// <summary>
     /// Whether meshes are drawn through their cheaper equivalents (<see cref="Mesh.standIn"/>, <see cref="Mesh.reshapeOf"/>).
@@ -57,12 +57,15 @@ public sealed class SceneRenderer : IDisposable
         var bg = camera.backgroundColor;
         device.Clear(new Xna.Color(bg.r, bg.g, bg.b, bg.a));
         queue.Collect(scene, camera);
-        context.Begin(camera);
-        queue.Execute(context);
-        context.End();
+        batch.Begin(camera);
+        foreach (var recording in queue.Record(camera, batch.PixelsPerUnit))
+        {
+            batch.Submit(recording);
+        }
+        batch.End();
         LastRendererCount = queue.Count;
-        LastDrawCalls = context.DrawCalls;
+        LastDrawCalls = batch.DrawCalls;
     }
 
-    public void Dispose() => context.Dispose();
+    public void Dispose() => batch.Dispose();
 }

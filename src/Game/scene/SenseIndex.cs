@@ -21,6 +21,12 @@ internal sealed class SenseIndex
     private SceneObject?[] known = Array.Empty<SceneObject?>();
     private CircleCollider2D?[] knownDiscs = Array.Empty<CircleCollider2D?>();
     private CellEntry?[] knownEntries = Array.Empty<CellEntry?>();
+    private Rigidbody2D?[] knownBodies = Array.Empty<Rigidbody2D?>();
+
+    // How many bodies ahead of the copy each part of a body is fetched: the copy waits on memory far more than it
+    // computes. The body's physics record is reached through its component, which must have arrived by then.
+    private const int PartsAhead = 8;
+    private const int PhysicsAhead = 3;
 
     // The live bodies, in the pool's order: the disc a look tests, and what a percept of the body says.
     private SceneObject[] members = Array.Empty<SceneObject>();
@@ -86,6 +92,7 @@ internal sealed class SenseIndex
         maxRadius = 0f;
         for (int i = 0; i < bodies.Count; i++)
         {
+            Prefetch(bodies, i);
             SceneObject body = bodies[i];
             if (!body.activeSelf || !body.activeInHierarchy)
             {
@@ -96,6 +103,7 @@ internal sealed class SenseIndex
                 known[i] = body;
                 knownDiscs[i] = body.GetComponent<CircleCollider2D>();
                 knownEntries[i] = body.GetComponent<CellEntry>();
+                knownBodies[i] = body.GetComponent<Rigidbody2D>();
             }
             int k = count++;
             members[k] = body;
@@ -145,6 +153,7 @@ internal sealed class SenseIndex
             Array.Resize(ref known, size);
             Array.Resize(ref knownDiscs, size);
             Array.Resize(ref knownEntries, size);
+            Array.Resize(ref knownBodies, size);
         }
         if (members.Length >= n)
         {
@@ -164,6 +173,23 @@ internal sealed class SenseIndex
         masses = new int[room];
         buckets = new int[room];
         byBucket = new int[room];
+    }
+
+    /// <summary>Asks memory for the parts of the bodies the copy reaches next (parts found before; a new body has none yet).</summary>
+    private void Prefetch(IReadOnlyList<SceneObject> bodies, int i)
+    {
+        int ahead = i + PartsAhead;
+        if (ahead < bodies.Count)
+        {
+            MemoryHint.Prefetch(bodies[ahead], 0, 192);
+            MemoryHint.Prefetch(knownDiscs[ahead], 0, 128);
+            MemoryHint.Prefetch(knownEntries[ahead], 0, 256);
+            knownBodies[ahead]?.Prefetch();
+        }
+        if (i + PhysicsAhead < bodies.Count)
+        {
+            knownBodies[i + PhysicsAhead]?.PrefetchPhysics();
+        }
     }
 
     /// <summary>The food particles are few: one query of the library's small index of them, on the calling thread.</summary>

@@ -278,6 +278,7 @@ public sealed class RendererTests : IDisposable
         {
             queue.Collect(Scene.Active, camera);
             queue.Execute(nothing);
+            queue.Record(camera, 72f);
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -285,6 +286,7 @@ public sealed class RendererTests : IDisposable
         {
             queue.Collect(Scene.Active, camera);
             queue.Execute(nothing);
+            queue.Record(camera, 72f);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
