@@ -74,6 +74,7 @@ public sealed class RenderQueue
             int size = Math.Max(n, items.Length * 2);
             Array.Resize(ref items, size);
             Array.Resize(ref keys, size);
+            Array.Resize(ref sortScratch, size);
             Array.Resize(ref slotKeys, size);
             Array.Resize(ref slotStates, size);
             Array.Resize(ref unsettledSlots, size);
@@ -132,7 +133,82 @@ public sealed class RenderQueue
             keys[count++] = slotKeys[i];
         }
         collecting = null;
-        keys.AsSpan(0, count).Sort();
+        SortKeys();
+    }
+
+    /// <summary>
+    /// Puts the keys in draw order. A crowd's keys are sorted in parts side by side, then merged pairwise, each
+    /// merge of a level side by side: every key differs (creation order breaks ties), so the order is the one a
+    /// single sort gives.
+    /// </summary>
+    private void SortKeys()
+    {
+        int parts = 1;
+        while (parts * 2 <= Math.Min(MaxSortParts, WorkerCrew.Workers) && count / (parts * 2) >= MinStretch * 2)
+        {
+            parts *= 2;
+        }
+        if (parts == 1)
+        {
+            keys.AsSpan(0, count).Sort();
+            return;
+        }
+        sorter.width = (count + parts - 1) / parts;
+        sorter.merging = false;
+        crew.Run(sorter, parts, 1);
+        sorter.merging = true;
+        for (; parts > 1; parts /= 2)
+        {
+            crew.Run(sorter, parts / 2, 1);
+            (keys, sortScratch) = (sortScratch, keys);
+            sorter.width *= 2;
+        }
+    }
+
+    /// <summary>Most parts a crowd's keys are sorted in: each level of merging halves them.</summary>
+    private const int MaxSortParts = 16;
+
+    private SortKey[] sortScratch = new SortKey[256];
+    private readonly KeySorter sorter;
+
+    /// <summary>Sorts part i of the keys, or merges parts 2i and 2i + 1 of the sorted width into the scratch keys.</summary>
+    private sealed class KeySorter : IChunkWork
+    {
+        private readonly RenderQueue queue;
+        public int width;
+        public bool merging;
+
+        public KeySorter(RenderQueue queue)
+        {
+            this.queue = queue;
+        }
+
+        public void RunChunk(int from, int to)
+        {
+            int n = queue.count;
+            for (int part = from; part < to; part++)
+            {
+                if (!merging)
+                {
+                    int start = Math.Min(n, part * width);
+                    queue.keys.AsSpan(start, Math.Min(n, start + width) - start).Sort();
+                    continue;
+                }
+                int a = Math.Min(n, 2 * part * width), middle = Math.Min(n, a + width), end = Math.Min(n, middle + width);
+                Merge(queue.keys.AsSpan(a, middle - a), queue.keys.AsSpan(middle, end - middle), queue.sortScratch.AsSpan(a, end - a));
+            }
+        }
+
+        private static void Merge(ReadOnlySpan<SortKey> left, ReadOnlySpan<SortKey> right, Span<SortKey> into)
+        {
+            int i = 0, j = 0, k = 0;
+            while (i < left.Length && j < right.Length)
+            {
+                into[k++] = left[i].CompareTo(right[j]) <= 0 ? left[i++] : right[j++];
+            }
+            left[i..].CopyTo(into[k..]);
+            right[j..].CopyTo(into[(k + left.Length - i)..]);
+        }
     }
 
     private enum SlotState : byte
@@ -284,6 +360,7 @@ public sealed class RenderQueue
     {
         recorder = new StretchRecorder(this);
         collector = new StretchCollector(this);
+        sorter = new KeySorter(this);
     }
 
     /// <summary>Records one stretch of the queue into the recording of that stretch.</summary>

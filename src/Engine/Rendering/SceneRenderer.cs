@@ -54,6 +54,8 @@ public sealed class SceneRenderer : IDisposable
             LastDrawCalls = 0;
             return;
         }
+        // The helpers that collect and record the frame side by side wake while the screen is cleared.
+        WorkerCrew.GetReady();
         var bg = camera.backgroundColor;
         device.Clear(new Xna.Color(bg.r, bg.g, bg.b, bg.a));
         queue.Collect(scene, camera);
