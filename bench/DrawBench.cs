@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Cellarium.App;
 using Cellarium.World;
+using Cellarium.WorldScene;
 using Engine;
 
 namespace Bench;
@@ -139,6 +140,9 @@ internal static class DrawBench
 
     private static IEnumerator Shoot(GameHost h, string folder, Action<string> report)
     {
+        // Every frame one sixtieth of a second and the looks seeded, so two builds' pictures show the same moment.
+        h.FixedFrameTime = 1f / 60f;
+        CellEntry.SeedLooks(Cells);
         for (var start = StartWorld(); start.MoveNext();)
         {
             yield return start.Current;

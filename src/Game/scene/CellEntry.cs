@@ -28,7 +28,14 @@ public class CellEntry : CellBody, IBesideStep
     private static Vector4[]? randoms;
 
     /// <summary>The look of a body's animation only: kept apart from the world's seeded streams.</summary>
-    private static readonly System.Random LookRandom = new();
+    private static System.Random LookRandom = new();
+
+    /// <summary>Makes the looks repeat from <paramref name="seed"/> (the bench, to compare pictures of two builds).</summary>
+    internal static void SeedLooks(int seed)
+    {
+        LookRandom = new System.Random(seed);
+        randoms = null;
+    }
 
     public static IReadOnlyList<Vector4> Randoms
     {
