@@ -115,10 +115,10 @@ public sealed partial class PhysicsWorld
     private readonly WriteBackWork writeBack = new();
 
     /// <summary>Bodies from which the write-back runs on workers (tests lower it to see a small world do so).</summary>
-    internal int writeBackSideBySideFrom = 1536;
+    public int writeBackSideBySideFrom { get; set; } = 1536;
 
     /// <summary>Touching pairs from which local handlers get their reports on workers (tests lower it likewise).</summary>
-    internal int localReportsSideBySideFrom = 512;
+    public int localReportsSideBySideFrom { get; set; } = 512;
 
     /// <summary>Steps taken since the world was made: every hook of one step's fixed pass sees the same number.</summary>
     public int stepsTaken => stepCount;

@@ -64,8 +64,8 @@ public sealed class DeterminismTests(ITestOutputHelper output)
         List<string> one = SeededRun.Run(7, 1f / 60f, Seconds, workers: 1);
         List<string> two = SeededRun.Run(7, 1f / 60f, Seconds, workers: 2);
         List<string> all = SeededRun.Run(7, 1f / 60f, Seconds);
-        // A crowd whose every slice of senses looks at the index and whose every frame tick steps its cells on the
-        // workers, on one worker, two and all.
+        // A crowd whose every slice of senses looks at the index, whose every frame tick steps its cells and whose
+        // every physics step writes back and reports on the workers, on one worker, two and all.
         List<string> crowdOne = SeededRun.Run(7, 1f / 60f, 30, placed: 400, workers: 1, everySliceSideBySide: true);
         List<string> crowdTwo = SeededRun.Run(7, 1f / 60f, 30, placed: 400, workers: 2, everySliceSideBySide: true);
         List<string> crowdAll = SeededRun.Run(7, 1f / 60f, 30, placed: 400, everySliceSideBySide: true);

@@ -29,8 +29,9 @@ internal static class SeededRun
     /// </remarks>
     /// <remarks>
     /// <paramref name="workers"/> is how many threads the world's work may use side by side (0: all there are); with
-    /// <paramref name="everySliceSideBySide"/> every slice of senses looks on them and every frame and second tick walks
-    /// its cells on them, however small the crowd; with <paramref name="stepsLastFirst"/> the frame and second ticks
+    /// <paramref name="everySliceSideBySide"/> every slice of senses looks on them, every frame and second tick walks
+    /// its cells on them and every physics step writes its bodies back and sends the cells' reports on them, however
+    /// small the crowd; with <paramref name="stepsLastFirst"/> the frame and second ticks
     /// walk their cells from the last chunk to the first.
     /// </remarks>
     public static List<string> Run(int seed, float frameSeconds, int seconds, int reloadAt = -1, bool roamCamera = false, int placed = 40,
@@ -56,6 +57,8 @@ internal static class SeededRun
                 world.View.cell.sideBySideFrom = 1;
                 manager.steps.frameSideBySideFrom = 1;
                 manager.steps.secondSideBySideFrom = 1;
+                Engine.Scene.Active.Physics.localReportsSideBySideFrom = 0;
+                Engine.Scene.Active.Physics.writeBackSideBySideFrom = 0;
             }
             manager.steps.lastChunkFirst = stepsLastFirst;
             manager.Start(info);
