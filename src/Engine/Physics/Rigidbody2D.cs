@@ -268,6 +268,9 @@ public sealed class Rigidbody2D : Component
         {
             // A reused (pooled) body starts at rest wherever its object now is.
             b.ResetDynamics();
+            // A push given before the switch-off belonged to the previous holder; the parts of a split step would
+            // otherwise hand it to the new one.
+            pendingForce = default;
             steppedVelocityValid = false;
             velocityValue = Vector2.zero;
             angularVelocityValue = 0f;

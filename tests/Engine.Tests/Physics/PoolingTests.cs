@@ -35,6 +35,25 @@ public sealed class PoolingTests
     }
 
     [Fact]
+    public void ABodyHandedOnInTheTickItWasPushedStartsWithoutThatPush()
+    {
+        var ball = PhysicsKit.Ball("ball", Vector2.zero, mass: 1f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.drag = 0f;
+        // A body far off racing fast makes the world split its next step into parts, each of which gets the pushes.
+        var racer = PhysicsKit.Ball("racer", new Vector2(50f, 50f));
+        racer.GetComponent<Rigidbody2D>()!.velocity = new Vector2(2000f, 0f);
+
+        rb.AddForce(new Vector2(100f, 0f)); // its cell pushed, then died in the same tick
+        ball.SetActive(false);
+        ball.SetActive(true); // and the pool handed the body to a newborn at once
+        PhysicsKit.Steps(1);
+
+        Assert.Equal(Vector2.zero, rb.velocity);
+        Assert.Equal(Vector2.zero, (Vector2)ball.position);
+    }
+
+    [Fact]
     public void SwitchedOffBodiesLeaveTheLibrarysWorldAndKeepWhatIsSetMeanwhile()
     {
         var library = Scene.Active.Physics.World;
