@@ -49,6 +49,16 @@ public sealed class Collision2D
         return index == 0 ? point0 : point1;
     }
 
+    /// <summary>
+    /// Lets go of the colliders of the last report: a report kept by a long-lived helper thread would otherwise keep a
+    /// closed world's objects alive.
+    /// </summary>
+    internal void Forget()
+    {
+        collider = null!;
+        otherCollider = null!;
+    }
+
     internal void Set(Collider2D other, Collider2D own, int count, Vector2 p0, Vector2 p1, Vector2 normal)
     {
         collider = other;

@@ -124,6 +124,7 @@ internal sealed class LocalReportWork : IChunkWork
             reports[e.reportSide >> 1].Fill(report, (e.reportSide & 1) == 1);
             e.listener.OnCollisionStay2D(report);
         }
+        report.Forget();
     }
 
     /// <summary>A report set aside: its index times two, plus one for side B (small entries keep the step's caches for the library).</summary>

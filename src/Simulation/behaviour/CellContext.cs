@@ -74,6 +74,17 @@ public class CellContext : ILuang
         return context;
     }
 
+    /// <summary>
+    /// Ends an evaluation: the thread's context lets go of the cell, which leads to its body and so to the whole scene
+    /// (helper threads live as long as the program, and a closed world must not stay in memory through them).
+    /// </summary>
+    internal void Release()
+    {
+        dna = null!;
+        cell = null!;
+        points = null;
+    }
+
     /// <summary>A context over the given percepts instead of a body's sensor, so rules can be evaluated without a scene.</summary>
     internal CellContext(CellDNA cellDNA, BaseCell cellBase, PointObject[]? percepts)
     {

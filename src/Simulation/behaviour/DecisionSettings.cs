@@ -39,6 +39,9 @@ public class DecisionSettings
         return settings;
     }
 
+    /// <summary>Ends an evaluation: the thread's settings let go of the cell (see <see cref="CellContext.Release"/>).</summary>
+    internal void Release() => cell = null!;
+
     /// <summary>
     /// A number in [0, 1) from the world's shared stream (seeded with the world, drawn in the cell table's order). On
     /// a worker nothing is drawn: the evaluation is marked to be made again and the answer is never used.

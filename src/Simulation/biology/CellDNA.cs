@@ -261,7 +261,10 @@ public partial class CellDNA : IDNASkillAction
         {
             cell.testInfo.result = cell.lastRules;
         }
-        return !settings.DrawAsked;
+        bool drewNothing = !settings.DrawAsked;
+        context.Release();
+        settings.Release();
+        return drewNothing;
     }
 
     public BaseCell.Data GetCellData(int size, Vector2 pos) => new(this, pos, size);

@@ -58,4 +58,45 @@ public class SecondOnWorkerTests : IDisposable
         alga.SecondStep(Make());
         Assert.Equal(new System.Random(11).Next(), SimpleRandom.Random.Next());
     }
+
+    /// <summary>
+    /// The helper threads live as long as the program: a cell whose rules one of them evaluated (and through its body,
+    /// a whole world) must not stay in memory after the world lets go of it.
+    /// </summary>
+    [Fact]
+    public void AThreadThatEvaluatedACellDoesNotKeepIt()
+    {
+        CellDNA alga = world.GetCellDNA("SystemDNA1")!;
+        WeakReference? evaluated = null;
+        using var done = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var helper = new Thread(() =>
+        {
+            evaluated = EvaluateOnce(alga);
+            done.Set();
+            release.Wait();
+        });
+        helper.Start();
+        done.Wait();
+        try
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Assert.False(evaluated!.IsAlive);
+        }
+        finally
+        {
+            release.Set();
+            helper.Join();
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference EvaluateOnce(CellDNA alga)
+    {
+        var cell = new BaseCell { config = "SystemDNA1", data = new BaseCell.Data(alga, new Vector2(3f, 3f)) };
+        alga.SecondStep(cell);
+        return new WeakReference(cell);
+    }
 }
