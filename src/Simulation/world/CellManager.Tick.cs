@@ -153,7 +153,7 @@ public partial class CellManager
                 cell.survive = false;
                 cell.data.energy += DeathBonus(cell.data.size, dna);
             }
-            poses.Add((BodyPosition(cell), dna.color));
+            poses.Add((position, dna.color));
         }
         steps.End();
 
